@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// What the draw pass hands to a host. Coordinates are virtual-screen pixels with y running up;
+/// the window host turns them into the drawing library's y-down space in one place.
+/// Every quad, textured or plain, goes through <see cref="DrawQuad"/> so the library can batch them.
+/// </summary>
+public interface IRenderer
+{
+    /// <summary>The size of the virtual screen in pixels.</summary>
+    Vector2 ScreenSize { get; }
+
+    /// <summary>
+    /// Draws a quad centred at <paramref name="center"/> with the given size in pixels, turned
+    /// counter-clockwise by <paramref name="rotation"/> degrees. A null texture draws a plain colour.
+    /// <paramref name="uv"/> is the part of the texture, in texture pixels from the top-left; a negative
+    /// width or height mirrors it.
+    /// </summary>
+    void DrawQuad(Texture texture, Rect uv, Vector2 center, Vector2 size, float rotation, Color color);
+
+    /// <summary>Draws a filled circle (a shape the batch cannot express as one quad).</summary>
+    void DrawCircle(Vector2 center, float radius, Color color);
+}

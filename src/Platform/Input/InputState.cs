@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// The input of the current frame, filled by the host (the window, or a script in headless runs)
+/// before anything else in the frame reads it. Pointer positions are in virtual-screen pixels
+/// with y running up from the bottom-left corner.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = 512;
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] wasHeld = new bool[KeyCount];
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    private bool pointerWasHeld;
+
+    /// <summary>The left stick of the first gamepad, each axis in [-1, 1], y up.</summary>
+    public Vector2 GamepadStick { get; private set; }
+
+    /// <summary>False while the window does not have the keyboard focus.</summary>
+    public bool HasFocus { get; private set; } = true;
+    public bool FocusLost { get; private set; }
+
+    public bool IsHeld(Key k) => (uint)k < KeyCount && held[(int)k];
+    public bool IsPressed(Key k) => (uint)k < KeyCount && held[(int)k] && !wasHeld[(int)k];
+    public bool IsReleased(Key k) => (uint)k < KeyCount && !held[(int)k] && wasHeld[(int)k];
+
+    /// <summary>The host calls this once per frame, then sets what is held now.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(held, wasHeld, KeyCount);
+        pointerWasHeld = PointerHeld;
+        PointerPressed = false;
+        PointerReleased = false;
+        FocusLost = false;
+    }
+
+    public void SetKey(Key k, bool down) { if ((uint)k < KeyCount) held[(int)k] = down; }
+
+    public void ReleaseAllKeys() => Array.Clear(held);
+
+    public void SetPointer(Vector2 position, bool down)
+    {
+        PointerPosition = position;
+        PointerHeld = down;
+        PointerPressed = down && !pointerWasHeld;
+        PointerReleased = !down && pointerWasHeld;
+    }
+
+    public void SetGamepadStick(Vector2 stick)
+    {
+        float x = float.IsFinite(stick.X) ? Math.Clamp(stick.X, -1f, 1f) : 0f;
+        float y = float.IsFinite(stick.Y) ? Math.Clamp(stick.Y, -1f, 1f) : 0f;
+        GamepadStick = new Vector2(x, y);
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus && !focused) FocusLost = true;
+        HasFocus = focused;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Collections;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// Runs routines once per frame after the frame hooks. A timed wait resumes in the first frame at
+/// which its time has run out, and the next wait counts from that exact deadline, so a routine
+/// that waits 0.5 s ten times ends at 5 s, not later. Routines resume in the order they started.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    // Clock values are sums of float frame lengths; this tolerance absorbs their rounding
+    // without ever letting a wait end a whole frame early.
+    private const double Tolerance = 1e-5;
+
+    private readonly GameTime time;
+    private readonly List<Routine> active = new();
+    private readonly Stack<Routine> spare = new();
+    private int stoppedInList;
+
+    public RoutineScheduler(GameTime time) { this.time = time; }
+
+    public int Count => active.Count - stoppedInList;
+
+    /// <summary>Starts a routine and runs it up to its first wait, now.</summary>
+    public RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        if (body == null) return RoutineHandle.None;
+        if (owner != null && (!owner.IsAlive || !owner.Entity.ActiveInHierarchy))
+        {
+            Log.Warning($"routine not started: {owner} is inactive");
+            return RoutineHandle.None;
+        }
+        var r = spare.Count > 0 ? spare.Pop() : new Routine(this);
+        r.running = true;
+        r.owner = owner;
+        r.Push(body);
+        if (owner != null) owner.routineCount++;
+        active.Add(r);
+        var handle = new RoutineHandle(r);
+        Advance(r, time.GameTimeExact, time.RealTimeExact);
+        return handle;
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (!r.running) return;
+        if (r.owner != null) r.owner.routineCount--;
+        r.Clear();
+        stoppedInList++;
+    }
+
+    public void StopOwnedBy(Component owner)
+    {
+        for (int i = 0; i < active.Count && owner.routineCount > 0; i++)
+            if (active[i].running && active[i].owner == owner) Stop(active[i]);
+    }
+
+    public void StopAll()
+    {
+        for (int i = 0; i < active.Count; i++) if (active[i].running) Stop(active[i]);
+    }
+
+    /// <summary>Resumes every routine whose wait is over. Routines started during the pass wait for the next frame.</summary>
+    public void Tick()
+    {
+        double game = time.GameTimeExact, real = time.RealTimeExact;
+        int end = active.Count;
+        for (int i = 0; i < end; i++)
+        {
+            var r = active[i];
+            if (!r.running) continue;
+            if (r.owner != null && (!r.owner.IsAlive || !r.owner.Entity.ActiveInHierarchy)) { Stop(r); continue; }
+            switch (r.wait)
+            {
+                case WaitKind.Frame:
+                    Advance(r, game, real);
+                    break;
+                case WaitKind.GameSeconds:
+                    if (game + Tolerance >= r.deadline) Advance(r, r.deadline, real);
+                    break;
+                case WaitKind.RealSeconds:
+                    if (real + Tolerance >= r.deadline) Advance(r, game, r.deadline);
+                    break;
+                case WaitKind.Routine:
+                    if (!r.awaited.IsRunning) Advance(r, game, real);
+                    break;
+            }
+        }
+        if (stoppedInList > 0) Sweep();
+    }
+
+    /// <summary>
+    /// Steps the routine until it yields a wait that is not over yet. <paramref name="gameBase"/> and
+    /// <paramref name="realBase"/> are the instants the last wait ended at, which the next wait counts from.
+    /// </summary>
+    private void Advance(Routine r, double gameBase, double realBase)
+    {
+        int version = r.version;
+        while (r.running && r.version == version)
+        {
+            var top = r.stack[r.depth - 1];
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                Log.Error($"routine of {r.owner?.ToString() ?? "(no owner)"} failed: {ex}");
+                Stop(r);
+                return;
+            }
+            if (!r.running || r.version != version) return; // stopped from inside its own step
+            if (!more)
+            {
+                r.stack[--r.depth] = null;
+                if (r.depth == 0) { Stop(r); return; }
+                continue; // the parent step goes on in the same frame
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.wait = WaitKind.Frame;
+                    return;
+                case Wait w:
+                    r.wait = w.Kind;
+                    if (w.Kind == WaitKind.GameSeconds) r.deadline = gameBase + w.Seconds;
+                    else if (w.Kind == WaitKind.RealSeconds) r.deadline = realBase + w.Seconds;
+                    if (w.Kind == WaitKind.Frame) return;
+                    // A zero-length wait is over at once: carry on this frame.
+                    if (w.Kind == WaitKind.GameSeconds && time.GameTimeExact + Tolerance >= r.deadline) { gameBase = r.deadline; continue; }
+                    if (w.Kind == WaitKind.RealSeconds && time.RealTimeExact + Tolerance >= r.deadline) { realBase = r.deadline; continue; }
+                    return;
+                case IEnumerator nested:
+                    r.Push(nested);
+                    continue;
+                case RoutineHandle other:
+                    if (!other.IsRunning) continue;
+                    r.wait = WaitKind.Routine;
+                    r.awaited = other;
+                    return;
+                default:
+                    r.wait = WaitKind.Frame;
+                    return;
+            }
+        }
+    }
+
+    private void Sweep()
+    {
+        int w = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var r = active[i];
+            if (r.running) active[w++] = r;
+            else spare.Push(r);
+        }
+        active.RemoveRange(w, active.Count - w);
+        stoppedInList = 0;
+    }
+}
