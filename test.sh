@@ -1,0 +1,55 @@
+#!/usr/bin/env bash
+# Builds the game and runs every test project; window tests run under a virtual X server.
+# Ends with one line "tests: N passed, M failed" summed over all projects.
+set -u
+cd "$(dirname "$0")"
+
+say() { echo "test.sh: $*" >&2; }
+
+missing_pkgs=()
+command -v xvfb-run >/dev/null 2>&1 || missing_pkgs+=(xvfb xauth)
+command -v rsvg-convert >/dev/null 2>&1 || true   # only the art script needs it
+ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || missing_pkgs+=(libgl1 libgl1-mesa-dri)
+fc-match -f '%{file}' sans 2>/dev/null | grep -qi '\.ttf' || missing_pkgs+=(fonts-dejavu-core fontconfig)
+if [ ${#missing_pkgs[@]} -gt 0 ]; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    say "installing ${missing_pkgs[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    if [ -z "$(ls -A /var/lib/apt/lists 2>/dev/null | grep -v lock)" ]; then apt-get update -qq >/dev/null; fi
+    apt-get install -y -qq --no-install-recommends "${missing_pkgs[@]}" >/dev/null 2>&1 \
+      || { apt-get update -qq >/dev/null && apt-get install -y -qq --no-install-recommends "${missing_pkgs[@]}" >/dev/null; } \
+      || say "could not install ${missing_pkgs[*]}; window tests will report no display"
+  else
+    say "missing ${missing_pkgs[*]} and cannot install them; window tests will report no display"
+  fi
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+if ! dotnet build Skitter.sln -c Release -nologo -v quiet >/tmp/skitter-build.log 2>&1; then
+  cat /tmp/skitter-build.log | grep -E ' error ' | sort -u | head -n 40
+  echo "tests: 0 passed, 1 failed"
+  exit 1
+fi
+
+run() {
+  if command -v xvfb-run >/dev/null 2>&1; then xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; else "$@"; fi
+}
+
+passed=0; failed=0; status=0
+for proj in tests/Platform.Tests tests/Game.Tests; do
+  log=$(mktemp)
+  run dotnet test "$proj" -c Release --no-build -nologo 2>&1 | tee "$log" | grep -E '^\s*(Failed|Passed|Skipped)[ !]|error|\[FAIL\]' | grep -v '^\s*Passed ' || true
+  line=$(grep -E '(Passed|Failed)!\s+-\s+Failed:' "$log" | tail -n 1)
+  if [ -z "$line" ]; then
+    say "$proj: no result line (the test run crashed?)"; tail -n 20 "$log"; failed=$((failed + 1)); status=1
+  else
+    f=$(echo "$line" | sed -E 's/.*Failed:\s*([0-9]+).*/\1/')
+    p=$(echo "$line" | sed -E 's/.*Passed:\s*([0-9]+).*/\1/')
+    passed=$((passed + p)); failed=$((failed + f))
+    [ "$f" -gt 0 ] && status=1
+  fi
+  rm -f "$log"
+done
+[ "$failed" -gt 0 ] && status=1
+echo "tests: $passed passed, $failed failed"
+exit $status
