@@ -1,0 +1,151 @@
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>
+/// Owns what the game keeps between runs: coins, coins ever collected, best score, item levels and
+/// the rating prompt's flag. Read once at creation; every change is written through to the store.
+/// </summary>
+public class DataManager : MonoSingleton<DataManager>
+{
+    public const string PLAYER_PREF = "Player";
+    public const string RATEUS_PREF = "RateUs";
+
+    /// <summary>Where an unreadable stored record is kept, so a later save never wipes what could be recovered.</summary>
+    public const string UNREADABLE_PLAYER_PREF = "Player.unreadable";
+
+    public PlayerJSON player;
+    public int rateUs;
+
+    private SettingsStore store;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        store = Scene.Settings;
+        if (store == null) Log.Warning("DataManager: no settings store; the player's record is kept in memory only");
+        player = LoadPlayer();
+        rateUs = LoadRateUs();
+    }
+
+    private PlayerJSON LoadPlayer()
+    {
+        if (store == null || !store.HasKey(PLAYER_PREF)) return new PlayerJSON();
+        string text = store.GetString(PLAYER_PREF, "");
+        var notes = new List<string>();
+        var record = PlayerRecordReader.Read(text, notes);
+        if (record == null)
+        {
+            string side = FreeSideKey();
+            store.SetString(side, text);
+            Log.Warning($"DataManager: the stored player record could not be read; its text is kept under '{side}' and a new record is used");
+            return new PlayerJSON();
+        }
+        if (notes.Count > 0) Log.Warning("DataManager: stored player record corrected: " + string.Join("; ", notes));
+        return record;
+    }
+
+    private string FreeSideKey()
+    {
+        string key = UNREADABLE_PLAYER_PREF;
+        for (int n = 2; store.HasKey(key); n++) key = UNREADABLE_PLAYER_PREF + "." + n;
+        return key;
+    }
+
+    private int LoadRateUs()
+    {
+        int flag = store?.GetInt(RATEUS_PREF, 0) ?? 0;
+        if (flag is < 0 or > 2)
+        {
+            Log.Warning($"DataManager: stored rating flag {flag} is not one of 0, 1, 2; using 0");
+            flag = 0;
+        }
+        // "Remind me later" lasts for one run only.
+        if (flag == 2)
+        {
+            flag = 0;
+            store.SetInt(RATEUS_PREF, 0);
+        }
+        return flag;
+    }
+
+    // ---- static relays ---------------------------------------------------------------
+
+    public static int GetBestScore() => Instance is { } i ? i._GetBestScore() : 0;
+    public static bool SetBestScore(int newScore) => Instance is { } i && i._SetBestScore(newScore);
+    public static int GetCoin() => Instance is { } i ? i._GetCoin() : 0;
+    public static void AddCoin(int coin) { if (Instance is { } i) i._AddCoin(coin); }
+    public static int GetItemLevel(int id) => Instance is { } i ? i._GetItemLevel(id) : 0;
+    public static void BuyOrUpgrade(int id, int price) { if (Instance is { } i) i._BuyOrUpgrade(id, price); }
+    public static int GetCollectCoins() => Instance is { } i ? i._GetCollectCoints() : 0;
+
+    // ---- instance operations ---------------------------------------------------------
+
+    public int _GetBestScore() => player.bestScore;
+
+    public bool _SetBestScore(int newScore)
+    {
+        if (newScore <= player.bestScore) return false;
+        player.bestScore = Math.Min(newScore, PlayerRecordReader.MaxAmount);
+        SavePlayer();
+        return true;
+    }
+
+    public int _GetCoin() => player.coin;
+
+    public void _AddCoin(int coin)
+    {
+        // Spending goes through purchases; a negative credit would lower the lifetime total.
+        if (coin <= 0) { if (coin < 0) Log.Warning($"DataManager: refused to credit {coin} coins"); return; }
+        player.coin = SaturatingAdd(player.coin, coin);
+        player.collectCoins = SaturatingAdd(player.collectCoins, coin);
+        SavePlayer();
+    }
+
+    public int _GetItemLevel(int id) => id >= 0 && id < player.shopItem.Length ? player.shopItem[id] : 0;
+
+    public void _BuyOrUpgrade(int id, int price)
+    {
+        if (id < 0 || id >= player.shopItem.Length)
+        {
+            Log.Warning($"DataManager: refused purchase of unknown item {id}");
+            return;
+        }
+        if (price < 0)
+        {
+            Log.Warning($"DataManager: refused purchase of item {id} at a negative price {price}");
+            return;
+        }
+        if (player.coin < price) return;
+        if (player.shopItem[id] >= PlayerRecordReader.MaxItemLevel) return;
+        player.coin -= price;
+        player.shopItem[id] += 1;
+        SavePlayer();
+        this.PostEvent(EventID.SyncItems);
+        this.PostEvent(EventID.SyncCoin);
+    }
+
+    public int _GetCollectCoints() => player.collectCoins;
+
+    public void SavePlayer()
+    {
+        store?.SetString(PLAYER_PREF, Utility.SerializeJSON(player, true));
+    }
+
+    public bool CanShowingRateUs() => rateUs == 0;
+
+    public void MakeLater()
+    {
+        rateUs = 2;
+        store?.SetInt(RATEUS_PREF, 2);
+    }
+
+    public void MakeNeverShow()
+    {
+        rateUs = 1;
+        store?.SetInt(RATEUS_PREF, 1);
+    }
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Min((long)a + b, PlayerRecordReader.MaxAmount);
+}
