@@ -1,0 +1,46 @@
+using System.Reflection;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Skitter.Platform.Tests.Storage;
+
+public class SettingsCrashTests
+{
+    readonly ITestOutputHelper _output;
+
+    public SettingsCrashTests(ITestOutputHelper output) => _output = output;
+
+    [Fact]
+    public void AProcessKilledWhileSavingAlwaysLeavesAWholeRecord()
+    {
+        if (OperatingSystem.IsWindows()) return; // Process.Kill is not SIGKILL there
+        using var temp = new TempFolder();
+        var result = CrashTrials.Run(SaveChildDll(), temp.Path, trials: 60, seed: 1234);
+
+        _output.WriteLine($"{result.Trials} trials, {result.Unreadable} unreadable, {result.KillsInsideSave} kills inside a save, " +
+            $"{result.LastCounter} saves, {result.Elapsed.TotalSeconds:F1} s");
+        Assert.Empty(result.Problems);
+        Assert.Equal(0, result.Unreadable);
+        Assert.Equal(60, result.Trials);
+        Assert.True(result.LastCounter >= 60, $"the saving process completed only {result.LastCounter} saves");
+    }
+
+    /// <summary>
+    /// The SaveChild program as built beside this test assembly's configuration
+    /// (tests/SaveChild/bin/&lt;configuration&gt;/&lt;framework&gt;/), found from the repository root.
+    /// </summary>
+    static string SaveChildDll()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = output.Name;
+        string configuration = typeof(SettingsCrashTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? output.Parent.Name;
+        for (var dir = output; dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Skitter.sln"))) continue;
+            string dll = Path.Combine(dir.FullName, "tests", "SaveChild", "bin", configuration, framework, "Skitter.SaveChild.dll");
+            Assert.True(File.Exists(dll), $"{dll} is missing: build Skitter.sln (or tests/SaveChild) first");
+            return dll;
+        }
+        throw new InvalidOperationException($"no Skitter.sln above {output.FullName}");
+    }
+}
