@@ -5,6 +5,8 @@ namespace Skitter;
 /// <summary>A weighted table of entity templates.</summary>
 public class ObjectPercentageTable : PercentageTable<ObjectPercentage, Template>
 {
+    public ObjectPercentageTable() { }
+
     public ObjectPercentageTable(List<ObjectPercentage> table) : base(table) { }
 
     /// <summary>The template chosen by <paramref name="percent"/>, or null when no entry covers it.</summary>

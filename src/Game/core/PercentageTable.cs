@@ -10,6 +10,8 @@ public class PercentageTable<T, K> where T : Percentage<K>
     /// <summary>The entries in walk order; the very list given to the constructor, shared with its owner.</summary>
     public List<T> table;
 
+    public PercentageTable() : this(null) { }
+
     public PercentageTable(List<T> table) { this.table = table ?? new List<T>(); }
 
     public void AddObject(T obj) => table.Add(obj);
