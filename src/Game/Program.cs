@@ -1,0 +1,28 @@
+using Skitter.Platform;
+
+namespace Skitter;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out string error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"skitter: {error}");
+            Console.Error.WriteLine("skitter: run with --help to see the options");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (!options.Headless && !DisplayCheck.HasDisplay(out string reason))
+        {
+            Console.Error.WriteLine($"skitter: no display to open a window on ({reason}); use --headless, or run under xvfb-run");
+            return 1;
+        }
+        return GameApp.Run(options);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Skitter;
+
+/// <summary>The game's command-line options.</summary>
+public sealed class CommandLine
+{
+    public int Frames;                 // 0: run until the window closes
+    public string Screenshot;
+    public int? Seed;
+    public string DataDir;
+    public bool Headless;
+    public bool Dev;
+    public bool Help;
+    public string TraceFile;
+    public int WindowWidth = 540;
+    public int WindowHeight = 960;
+
+    public const string Usage =
+@"Skitter — steer the critter, break the swarm.
+
+usage: skitter [options]
+
+  --frames N          quit after N frames (headless runs default to 600)
+  --screenshot FILE   save the last frame's 1080x1920 screen as a PNG
+  --seed S            seed of the game's random source (default: from the clock)
+  --data-dir DIR      keep the save file in DIR instead of the user's data folder
+  --headless          run without a window or sound (prints a JSON summary at exit)
+  --window WxH        initial window size in pixels (default 540x960)
+  --trace FILE        write one JSON line per game event and dialog change to FILE
+  --dev               developer keys and diagnostics
+  --help              show this help";
+
+    /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
+    public static CommandLine Parse(string[] args, out string error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"option {a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--frames": o.Frames = PositiveInt(a, Value()); break;
+                    case "--screenshot": o.Screenshot = Value(); break;
+                    case "--seed": o.Seed = AnyInt(a, Value()); break;
+                    case "--data-dir": o.DataDir = Value(); break;
+                    case "--headless": o.Headless = true; break;
+                    case "--dev": o.Dev = true; break;
+                    case "--trace": o.TraceFile = Value(); break;
+                    case "--window": ParseSize(a, Value(), o); break;
+                    case "--help": case "-h": o.Help = true; break;
+                    default: throw new ArgumentException($"unknown option '{a}'");
+                }
+            }
+            catch (ArgumentException ex)
+            {
+                error = ex.Message;
+                return null;
+            }
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string opt, string v)
+    {
+        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        throw new ArgumentException($"option {opt} needs a positive whole number, not '{v}'");
+    }
+
+    private static int AnyInt(string opt, string v)
+    {
+        if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
+        throw new ArgumentException($"option {opt} needs a whole number, not '{v}'");
+    }
+
+    private static void ParseSize(string opt, string v, CommandLine o)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 90 && h >= 160 && w <= 16384 && h <= 16384)
+        {
+            o.WindowWidth = w; o.WindowHeight = h; return;
+        }
+        throw new ArgumentException($"option {opt} needs a size like 540x960, not '{v}'");
+    }
+}

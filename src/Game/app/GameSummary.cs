@@ -1,0 +1,26 @@
+using System.Globalization;
+using System.Text;
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>The one-line JSON summary a headless run prints at exit, for comparing runs.</summary>
+public static class GameSummary
+{
+    /// <summary>Filled by the round once it exists: state name, round score, round coins.</summary>
+    public static Func<(string state, int score, int coins)> RoundProbe { get; set; }
+
+    public static string Json(Scene scene, int frames)
+    {
+        var (state, score, coins) = RoundProbe?.Invoke() ?? ("Preparing", 0, 0);
+        var sb = new StringBuilder();
+        sb.Append("{\"frames\":").Append(frames)
+          .Append(",\"gameSeconds\":").Append(scene.Time.GameTimeExact.ToString("0.###", CultureInfo.InvariantCulture))
+          .Append(",\"roundState\":\"").Append(state).Append('"')
+          .Append(",\"score\":").Append(score)
+          .Append(",\"coins\":").Append(coins)
+          .Append(",\"seed\":").Append(scene.Random.Seed)
+          .Append(",\"hash\":\"").Append(SceneHash.Compute(scene).ToString("x16")).Append("\"}");
+        return sb.ToString();
+    }
+}

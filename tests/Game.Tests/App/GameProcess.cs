@@ -1,0 +1,38 @@
+using System.Diagnostics;
+
+namespace Skitter.Game.Tests.App;
+
+/// <summary>Runs the built game as a child process, as a player or a script would.</summary>
+internal static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static string GameDll
+    {
+        get
+        {
+            // The tests are built with the same configuration as the game beside them.
+            string here = AppContext.BaseDirectory;
+            string config = here.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+            var dir = new DirectoryInfo(here);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Skitter.sln"))) dir = dir.Parent;
+            if (dir == null) throw new InvalidOperationException("repository root not found above " + here);
+            return Path.Combine(dir.FullName, "src", "Game", "bin", config, "net10.0", "Skitter.dll");
+        }
+    }
+
+    public static Result Run(IDictionary<string, string> env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit: " + string.Join(' ', args)); }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static Result Run(params string[] args) => Run(null, args);
+}

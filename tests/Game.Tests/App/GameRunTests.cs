@@ -1,0 +1,95 @@
+using System.Text.Json;
+using Xunit;
+
+namespace Skitter.Game.Tests.App;
+
+/// <summary>The game's command line and headless runs, through the real executable.</summary>
+public sealed class GameRunTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "skitter-run-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() { try { Directory.Delete(dataDir, true); } catch (IOException) { } }
+
+    private static JsonElement Summary(GameProcess.Result r)
+    {
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var line = r.Stdout.Trim().Split('\n')[^1];
+        return JsonDocument.Parse(line).RootElement;
+    }
+
+    [Fact]
+    public void A_headless_run_prints_its_summary_and_repeats_exactly_with_the_same_seed()
+    {
+        var a = Summary(GameProcess.Run("--headless", "--frames", "600", "--seed", "1", "--data-dir", dataDir));
+        var b = Summary(GameProcess.Run("--headless", "--frames", "600", "--seed", "1", "--data-dir", dataDir));
+        Assert.Equal(600, a.GetProperty("frames").GetInt32());
+        Assert.Equal(10.0, a.GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.Equal(1, a.GetProperty("seed").GetInt32());
+        Assert.False(string.IsNullOrEmpty(a.GetProperty("roundState").GetString()));
+        Assert.Equal(a.GetProperty("hash").GetString(), b.GetProperty("hash").GetString());
+        Assert.Equal(a.GetProperty("score").GetInt32(), b.GetProperty("score").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "-5")]
+    [InlineData("--seed")]
+    [InlineData("--window", "12")]
+    public void Bad_options_get_a_clear_message_and_exit_code_2(params string[] args)
+    {
+        var r = GameProcess.Run(args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("skitter:", r.Stderr);
+        Assert.Contains("--help", r.Stderr);
+    }
+
+    [Fact]
+    public void Help_lists_the_options()
+    {
+        var r = GameProcess.Run("--help");
+        Assert.Equal(0, r.ExitCode);
+        foreach (var opt in new[] { "--frames", "--screenshot", "--seed", "--data-dir", "--headless", "--dev", "--trace" })
+            Assert.Contains(opt, r.Stdout);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_mode_says_so_in_one_line_and_exits()
+    {
+        var env = new Dictionary<string, string> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var r = GameProcess.Run(env, "--frames", "5", "--data-dir", dataDir);
+        Assert.Equal(1, r.ExitCode);
+        var lines = r.Stderr.Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains("--headless", lines[0]);
+        Assert.Contains("xvfb-run", lines[0]);
+    }
+
+    [Fact]
+    public void A_save_file_damaged_by_hand_is_set_aside_and_the_game_starts()
+    {
+        Directory.CreateDirectory(dataDir);
+        var file = Path.Combine(dataDir, "settings.json");
+        File.WriteAllText(file, "{ \"version\": 1, \"strings\": { \"Player\": \"{\\\"coin\\\": 4");
+        var r = GameProcess.Run("--headless", "--frames", "30", "--seed", "2", "--data-dir", dataDir);
+        Summary(r);
+        Assert.Contains("damaged", r.Stderr);
+        var aside = Directory.GetFiles(dataDir, "settings.json.damaged-*");
+        Assert.Single(aside);
+        Assert.StartsWith("{ \"version\": 1", File.ReadAllText(aside[0]));
+    }
+
+    [Fact]
+    public void The_trace_holds_one_json_line_per_event()
+    {
+        var trace = Path.Combine(dataDir, "trace.jsonl");
+        Summary(GameProcess.Run("--headless", "--frames", "30", "--seed", "3", "--data-dir", dataDir, "--trace", trace));
+        Assert.True(File.Exists(trace));
+        foreach (var line in File.ReadAllLines(trace))
+        {
+            var e = JsonDocument.Parse(line).RootElement;
+            Assert.True(e.GetProperty("frame").GetInt32() >= 0);
+            Assert.False(string.IsNullOrEmpty(e.GetProperty("name").GetString()));
+        }
+    }
+}
