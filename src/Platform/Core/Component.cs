@@ -39,7 +39,9 @@ public abstract class Component
             if (enabled == value || destroyed) return;
             enabled = value;
             if (Entity == null || !Entity.ActiveInHierarchy) return;
-            if (value) Entity.Scene.EnableComponent(this);
+            // Through activation, so that a component switched on by a sibling's Awake, before the
+            // entity's own walk has reached it, is still woken before its first OnEnable.
+            if (value) Entity.Scene.ActivateComponent(this);
             else Entity.Scene.DisableComponent(this);
         }
     }

@@ -201,12 +201,20 @@ public sealed class Entity
         ActiveInHierarchy = now;
         // Hooks may change the tree while this runs; index loops re-read the lists and stop
         // as soon as another change has already carried this entity to a different state.
+        // A hook that removes an item shifts the rest of its list down under the walk: then the
+        // walk starts over, which is safe because switching an item already switched does nothing.
         for (int i = 0; i < components.Count && ActiveInHierarchy == now; i++)
         {
             var c = components[i];
             if (now) Scene.ActivateComponent(c); else Scene.DeactivateComponent(c);
+            if (i >= components.Count || components[i] != c) i = -1;
         }
-        for (int i = 0; i < children.Count && ActiveInHierarchy == now; i++) children[i].RefreshActive();
+        for (int i = 0; i < children.Count && ActiveInHierarchy == now; i++)
+        {
+            var child = children[i];
+            child.RefreshActive();
+            if (i >= children.Count || children[i] != child) i = -1;
+        }
     }
 
     internal void DestroyTree()
@@ -219,6 +227,9 @@ public sealed class Entity
             children[i].DestroyTree();
         }
         for (int i = 0; i < components.Count; i++) Scene.DestroyComponent(components[i]);
+        // A destruction hook may have hung something new under this entity (a parting effect):
+        // it goes too, rather than living on under a destroyed parent.
+        while (children.Count > 0) children[children.Count - 1].DestroyTree();
         IsDestroyed = true;
         ActiveInHierarchy = false;
         if (Parent != null) { Parent.children.Remove(this); Parent = null; }

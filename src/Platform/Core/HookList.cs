@@ -20,6 +20,7 @@ internal sealed class HookList<T> where T : class
 
     public void Add(Component owner, T hook)
     {
+        if ((fixedSlot ? owner.fixedSlot : owner.updateSlot) >= 0) return; // already in: one call per pass
         if (count == hooks.Length)
         {
             Array.Resize(ref hooks, count * 2);
@@ -61,8 +62,18 @@ internal sealed class HookList<T> where T : class
         }
     }
 
-    /// <summary>The raw pass, for the per-frame hooks where a delegate per call would cost too much.</summary>
-    public int BeginPass(out T[] items) { passes++; items = hooks; return count; }
+    /// <summary>
+    /// The raw pass, for the per-frame hooks where a delegate per call would cost too much: call
+    /// <see cref="At"/> for each index below the returned count, then <see cref="EndPass"/>.
+    /// </summary>
+    public int BeginPass() { passes++; return count; }
+
+    /// <summary>
+    /// The hook at a slot, or null for a hole. Read through the list on every call: a hook that
+    /// re-enables another may grow the arrays mid-pass, and a copy taken before would still hold
+    /// components removed since.
+    /// </summary>
+    public T At(int slot) => hooks[slot];
 
     public void EndPass()
     {

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Skitter.Platform;
 
 // Component hooks are opt-in: a component implements only the interfaces of the hooks it uses,
@@ -44,10 +46,13 @@ internal enum HookMask
     TriggerStay = 1 << 10,
 }
 
-/// <summary>Which hooks a component type implements, found out once per type.</summary>
+/// <summary>
+/// Which hooks a component type implements, found out once per type. Shared by every scene, and
+/// scenes may be built on several threads at once (test runs, tools), so the table is a concurrent one.
+/// </summary>
 internal static class HookCache
 {
-    private static readonly Dictionary<Type, HookMask> masks = new();
+    private static readonly ConcurrentDictionary<Type, HookMask> masks = new();
 
     public static HookMask Of(Component c)
     {
@@ -63,7 +68,7 @@ internal static class HookCache
         if (c is IOnDestroy) mask |= HookMask.Destroy;
         if (c is IApplicationQuit) mask |= HookMask.Quit;
         mask |= ContactHooks.MaskOf(c);
-        masks[type] = mask;
+        masks.TryAdd(type, mask);
         return mask;
     }
 }

@@ -59,8 +59,10 @@ public sealed partial class Scene
             steps++;
             RunPendingStarts();
         }
-        // Past the cap the backlog is dropped: the game slows down instead of spiralling.
-        if (stepAccumulator > step) stepAccumulator = step;
+        // Past the cap the backlog is dropped: the game slows down instead of spiralling. Only whole
+        // steps go; the part of a step already built up stays, as after any frame. Keeping a whole
+        // step instead would run it in the next frame even with the game frozen.
+        if (stepAccumulator + 1e-7 >= step) stepAccumulator -= Math.Floor((stepAccumulator + 1e-7) / step) * step;
         if (stepAccumulator < 0) stepAccumulator = 0;
         StepsLastFrame = steps;
     }

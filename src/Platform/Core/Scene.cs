@@ -222,15 +222,15 @@ public sealed partial class Scene
 
     internal void RunFixedUpdates()
     {
-        int n = fixedUpdates.BeginPass(out var items);
-        try { for (int i = 0; i < n; i++) items[i]?.FixedUpdate(); }
+        int n = fixedUpdates.BeginPass();
+        try { for (int i = 0; i < n; i++) fixedUpdates.At(i)?.FixedUpdate(); }
         finally { fixedUpdates.EndPass(); }
     }
 
     internal void RunUpdates()
     {
-        int n = updates.BeginPass(out var items);
-        try { for (int i = 0; i < n; i++) items[i]?.Update(); }
+        int n = updates.BeginPass();
+        try { for (int i = 0; i < n; i++) updates.At(i)?.Update(); }
         finally { updates.EndPass(); }
     }
 

@@ -52,8 +52,12 @@ public sealed class GameRandom
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max)
     {
-        float t = (NextUInt() >> 8) / 16777215f;
-        return min + (max - min) * t;
+        double t = (NextUInt() >> 8) / 16777215.0;
+        // In double, so a wide range cannot overflow; the clamp keeps the last rounding inside the
+        // ends (in float, min + (max - min) * 1 lands above max for about one range in six).
+        double v = min + ((double)max - min) * t;
+        double lo = Math.Min(min, max), hi = Math.Max(min, max);
+        return (float)Math.Clamp(v, lo, hi);
     }
 
     /// <summary>A float in [0, 1].</summary>

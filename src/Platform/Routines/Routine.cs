@@ -13,6 +13,7 @@ internal sealed class Routine
     internal int depth;
     internal WaitKind wait;
     internal double deadline;
+    internal int waitFrame;        // the frame a one-frame wait was yielded in
     internal RoutineHandle awaited;
 
     internal Routine(RoutineScheduler s) { scheduler = s; }

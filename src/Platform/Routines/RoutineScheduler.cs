@@ -17,6 +17,8 @@ public sealed class RoutineScheduler
     private readonly List<Routine> active = new();
     private readonly Stack<Routine> spare = new();
     private int stoppedInList;
+    private bool ticking;
+    private bool endedDuringTick;
 
     public RoutineScheduler(GameTime time) { this.time = time; }
 
@@ -48,6 +50,7 @@ public sealed class RoutineScheduler
         if (r.owner != null) r.owner.routineCount--;
         r.Clear();
         stoppedInList++;
+        if (ticking) endedDuringTick = true;
     }
 
     public void StopOwnedBy(Component owner)
@@ -65,27 +68,53 @@ public sealed class RoutineScheduler
     public void Tick()
     {
         double game = time.GameTimeExact, real = time.RealTimeExact;
+        int frame = time.FrameCount;
         int end = active.Count;
-        for (int i = 0; i < end; i++)
+        ticking = true;
+        endedDuringTick = false;
+        try
         {
-            var r = active[i];
-            if (!r.running) continue;
-            if (r.owner != null && (!r.owner.IsAlive || !r.owner.Entity.ActiveInHierarchy)) { Stop(r); continue; }
-            switch (r.wait)
+            for (int i = 0; i < end; i++)
             {
-                case WaitKind.Frame:
-                    Advance(r, game, real);
-                    break;
-                case WaitKind.GameSeconds:
-                    if (game + Tolerance >= r.deadline) Advance(r, r.deadline, real);
-                    break;
-                case WaitKind.RealSeconds:
-                    if (real + Tolerance >= r.deadline) Advance(r, game, r.deadline);
-                    break;
-                case WaitKind.Routine:
-                    if (!r.awaited.IsRunning) Advance(r, game, real);
-                    break;
+                var r = active[i];
+                if (!r.running) continue;
+                if (r.owner != null && (!r.owner.IsAlive || !r.owner.Entity.ActiveInHierarchy)) { Stop(r); continue; }
+                switch (r.wait)
+                {
+                    case WaitKind.Frame:
+                        // Not in the frame it was yielded in (a routine started from a frame hook).
+                        if (frame > r.waitFrame) Advance(r, game, real);
+                        break;
+                    case WaitKind.GameSeconds:
+                        if (game + Tolerance >= r.deadline) Advance(r, r.deadline, real);
+                        break;
+                    case WaitKind.RealSeconds:
+                        if (real + Tolerance >= r.deadline) Advance(r, game, r.deadline);
+                        break;
+                    case WaitKind.Routine:
+                        if (!r.awaited.IsRunning) Advance(r, game, real);
+                        break;
+                }
             }
+            // A routine that ended this frame frees those waiting on it in this same frame, even those
+            // the pass had already gone by (a parent waiting on a child started after it); each
+            // round may free further waiters down a chain.
+            while (endedDuringTick)
+            {
+                endedDuringTick = false;
+                for (int i = 0; i < end; i++)
+                {
+                    var r = active[i];
+                    if (!r.running || r.wait != WaitKind.Routine || r.awaited.IsRunning) continue;
+                    if (r.owner != null && (!r.owner.IsAlive || !r.owner.Entity.ActiveInHierarchy)) { Stop(r); continue; }
+                    Advance(r, game, real);
+                }
+            }
+        }
+        finally
+        {
+            ticking = false;
+            endedDuringTick = false;
         }
         if (stoppedInList > 0) Sweep();
     }
@@ -118,14 +147,17 @@ public sealed class RoutineScheduler
             switch (top.Current)
             {
                 case null:
-                    r.wait = WaitKind.Frame;
+                    WaitOneFrame(r);
                     return;
                 case Wait w:
+                    // A wait of no length waits one frame: carrying on at once would let a loop
+                    // around it spin forever inside this frame.
+                    if (w.Kind == WaitKind.Frame || w.Seconds <= 0) { WaitOneFrame(r); return; }
                     r.wait = w.Kind;
                     if (w.Kind == WaitKind.GameSeconds) r.deadline = gameBase + w.Seconds;
-                    else if (w.Kind == WaitKind.RealSeconds) r.deadline = realBase + w.Seconds;
-                    if (w.Kind == WaitKind.Frame) return;
-                    // A zero-length wait is over at once: carry on this frame.
+                    else r.deadline = realBase + w.Seconds;
+                    // A wait whose deadline has already gone by (short waits in a long frame) is over
+                    // at once: carry on this frame, counting the next wait from that deadline.
                     if (w.Kind == WaitKind.GameSeconds && time.GameTimeExact + Tolerance >= r.deadline) { gameBase = r.deadline; continue; }
                     if (w.Kind == WaitKind.RealSeconds && time.RealTimeExact + Tolerance >= r.deadline) { realBase = r.deadline; continue; }
                     return;
@@ -138,10 +170,16 @@ public sealed class RoutineScheduler
                     r.awaited = other;
                     return;
                 default:
-                    r.wait = WaitKind.Frame;
+                    WaitOneFrame(r);
                     return;
             }
         }
+    }
+
+    private void WaitOneFrame(Routine r)
+    {
+        r.wait = WaitKind.Frame;
+        r.waitFrame = time.FrameCount;
     }
 
     private void Sweep()

@@ -23,11 +23,22 @@ public sealed class GameTime
         set { if (float.IsFinite(value) && value > 0.0001f) fixedDeltaTime = value; }
     }
 
-    /// <summary>A real frame longer than this is clamped, so a stall never floods the physics.</summary>
-    public float MaxFrameTime { get; set; } = 0.1f;
+    private float maxFrameTime = 0.1f;
+    private int maxStepsPerFrame = 5;
 
-    /// <summary>At most this many physics steps run in one frame; the rest of the backlog is dropped.</summary>
-    public int MaxStepsPerFrame { get; set; } = 5;
+    /// <summary>A real frame longer than this is clamped, so a stall never floods the physics; always positive.</summary>
+    public float MaxFrameTime
+    {
+        get => maxFrameTime;
+        set { if (float.IsFinite(value) && value > 0) maxFrameTime = value; }
+    }
+
+    /// <summary>At most this many physics steps run in one frame (at least one); the rest of the backlog is dropped.</summary>
+    public int MaxStepsPerFrame
+    {
+        get => maxStepsPerFrame;
+        set => maxStepsPerFrame = Math.Max(1, value);
+    }
 
     /// <summary>The frame rate the window host aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;
