@@ -9,7 +9,8 @@ public sealed partial class Template
 {
     private readonly Action<Entity> build;
 
-    public string Name { get; }
+    /// <summary>The root's name: the file's "name", known once the file has been read.</summary>
+    public string Name { get; private set; }
 
     /// <summary>The resource path it was loaded from ("Templates/Player"), or a made-up name for code-built ones.</summary>
     public string Path { get; }

@@ -1,0 +1,82 @@
+using System.Text.Json;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// A template or scene file being read: where it came from (for error messages) and the store its
+/// references load from.
+/// </summary>
+internal sealed class DataFile
+{
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 64,
+    };
+
+    public DataFile(ResourceStore store, string resourcePath, string label, string fullPath)
+    {
+        Store = store;
+        ResourcePath = resourcePath;
+        Label = label;
+        FullPath = fullPath;
+    }
+
+    public ResourceStore Store { get; }
+
+    /// <summary>"Templates/Player", as code and other files name it.</summary>
+    public string ResourcePath { get; }
+
+    /// <summary>"Templates/Player.json", as errors name it.</summary>
+    public string Label { get; }
+
+    public string FullPath { get; }
+
+    /// <summary>The file behind a resource path, found with the .json extension; null when there is none.</summary>
+    public static DataFile Find(ResourceStore store, string path)
+    {
+        string full = store.FindFile(path, JsonExtension);
+        return full == null ? null : new DataFile(store, path, path + ".json", full);
+    }
+
+    private static readonly string[] JsonExtension = { ".json" };
+
+    /// <summary>Text that did not come from a file of the store (parsed directly).</summary>
+    public static DataFile ForText(ResourceStore store, string path) =>
+        new(store, path, path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json", null);
+
+    public TemplateException Error(string jsonPath, string detail, Exception inner = null) =>
+        new(Label, FullPath, jsonPath, detail, inner);
+
+    public string ReadText()
+    {
+        try { return File.ReadAllText(FullPath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw Error(null, "cannot be read: " + ex.Message, ex);
+        }
+    }
+
+    /// <summary>Parses the text, turning a syntax error into one that gives the line and byte (both from 1).</summary>
+    public JsonDocument Parse(string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException ex)
+        {
+            long line = (ex.LineNumber ?? 0) + 1, column = (ex.BytePositionInLine ?? 0) + 1;
+            throw Error($"line {line}, byte {column}", "malformed JSON: " + StripPosition(ex.Message), ex);
+        }
+    }
+
+    // The reader appends its own zero-based position; ours, counted from one, is already in front.
+    private static string StripPosition(string message)
+    {
+        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (at < 0) at = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return at < 0 ? message : message.Substring(0, at).TrimEnd();
+    }
+}
