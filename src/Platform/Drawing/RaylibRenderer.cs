@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// Draws the scene with the window library. Every quad — sprite, plain rectangle or circle — goes
+/// through one textured-quad call, so the library batches them (up to 8,192 quads a flush).
+/// The scene's space has y running up; the library's runs down, and this is the one place that flips it.
+/// Images are uploaded on first draw and unloaded when the renderer is disposed.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly List<Texture> uploaded = new();
+    private Texture2D shapes;
+    private bool disposed;
+
+    /// <summary>Needs the window to be open (it uploads the shape texture).</summary>
+    internal RaylibRenderer()
+    {
+        shapes = RaylibShapeTexture.Create();
+    }
+
+    public Vector2 ScreenSize => Screen.Size;
+
+    /// <summary>Quads handed to the library since the last <see cref="ResetCounters"/>.</summary>
+    public int QuadCount { get; private set; }
+
+    public void ResetCounters() => QuadCount = 0;
+
+    public void DrawQuad(Texture texture, Rect uv, Vector2 center, Vector2 size, float rotation, Color color)
+    {
+        if (disposed) return;
+        Texture2D native;
+        Rectangle source;
+        if (texture == null)
+        {
+            native = shapes;
+            source = RaylibShapeTexture.PlainPatch;
+        }
+        else
+        {
+            if (!TryGetNative(texture, out native)) return;
+            source = new Rectangle(uv.X, uv.Y, uv.Width, uv.Height);
+        }
+        Submit(native, source, center, size, rotation, color);
+    }
+
+    public void DrawCircle(Vector2 center, float radius, Color color)
+    {
+        if (disposed) return;
+        float d = 2f * MathF.Abs(radius);
+        Submit(shapes, RaylibShapeTexture.Disc, center, new Vector2(d, d), 0f, color);
+    }
+
+    private void Submit(Texture2D native, Rectangle source, Vector2 center, Vector2 size, float rotation, Color color)
+    {
+        float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
+        if (!(w > 0f) || !(h > 0f) || !float.IsFinite(w) || !float.IsFinite(h)
+            || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(rotation)) return;
+        // Mirroring comes from the source rectangle's sign; the destination is always positive.
+        var dest = new Rectangle(center.X, Screen.Height - center.Y, w, h);
+        Raylib.DrawTexturePro(native, source, dest, new Vector2(w * 0.5f, h * 0.5f), -rotation, ToNative(color));
+        QuadCount++;
+    }
+
+    private bool TryGetNative(Texture texture, out Texture2D native)
+    {
+        if (texture.NativeHandle is RaylibTextureHandle handle)
+        {
+            native = handle.Texture;
+            return !handle.Failed;
+        }
+        handle = new RaylibTextureHandle();
+        if (texture.File == null || !File.Exists(texture.File))
+        {
+            handle.Failed = true;
+            Log.Warning($"image '{texture.Path}' cannot be drawn: its file {texture.File ?? "(none)"} is missing");
+        }
+        else
+        {
+            handle.Texture = Raylib.LoadTexture(texture.File);
+            if (handle.Texture.Id == 0)
+            {
+                handle.Failed = true;
+                Log.Warning($"image '{texture.Path}' cannot be drawn: {texture.File} did not load as an image");
+            }
+            else Raylib.SetTextureFilter(handle.Texture, TextureFilter.Bilinear);
+        }
+        texture.NativeHandle = handle;
+        uploaded.Add(texture);
+        native = handle.Texture;
+        return !handle.Failed;
+    }
+
+    internal static RColor ToNative(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>Unloads every uploaded image and forgets it, so a later window uploads afresh.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var texture in uploaded)
+        {
+            if (texture.NativeHandle is RaylibTextureHandle handle && !handle.Failed) Raylib.UnloadTexture(handle.Texture);
+            texture.NativeHandle = null;
+        }
+        uploaded.Clear();
+        Raylib.UnloadTexture(shapes);
+        shapes = default;
+    }
+}

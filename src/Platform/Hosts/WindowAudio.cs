@@ -1,0 +1,39 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// Opens the sound device. On Linux machines without a sound card the ALSA library prints some
+/// forty lines of configuration errors while the device is looked for; the game says once that it
+/// runs silent instead, so its console stays readable.
+/// </summary>
+internal static class WindowAudio
+{
+    private static bool alsaQuieted;
+
+    public static bool Open()
+    {
+        if (OperatingSystem.IsLinux()) QuietAlsa();
+        Raylib.InitAudioDevice();
+        bool ready = Raylib.IsAudioDeviceReady();
+        if (!ready) Log.Info("no sound device: the game runs silent");
+        return ready;
+    }
+
+    private static unsafe void QuietAlsa()
+    {
+        if (alsaQuieted) return;
+        alsaQuieted = true;
+        // The sound library loads ALSA by this name; the handler is process-wide, so setting it here covers it.
+        if (!NativeLibrary.TryLoad("libasound.so.2", out nint alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out nint setHandler)) return;
+        var set = (delegate* unmanaged[Cdecl]<nint, int>)setHandler;
+        set((nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&IgnoreAlsaError);
+    }
+
+    // ALSA's handler takes printf-style extra arguments after these; a handler that ignores them is safe to call.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
+}

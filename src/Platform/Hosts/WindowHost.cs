@@ -1,0 +1,206 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// Runs a scene in a desktop window. The scene draws into a 1080×1920 picture of its own, which is
+/// then shown letterboxed in the window, so the game sees the same screen at any window size and
+/// screenshots are always the full virtual screen.
+/// Opening the window needs a display: ask <see cref="DisplayCheck.HasDisplay"/> first, because
+/// the window library ends the process when there is none.
+/// Only one window can be open in a process at a time.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    // A neutral dark for scenes that have no camera yet (a loading frame, a broken scene file).
+    private static readonly RColor NoCameraBackground = new(24, 24, 28, 255);
+    private static bool windowOpen;
+
+    private readonly WindowOptions options;
+    private RenderTexture2D picture;
+    private RaylibRenderer renderer;
+    private bool open;
+    private bool ran;
+
+    /// <summary>Opens the window (and the sound device, unless switched off).</summary>
+    /// <exception cref="InvalidOperationException">No display, another window is open, or the window failed to open.</exception>
+    public WindowHost(WindowOptions options = null)
+    {
+        this.options = options ?? new WindowOptions();
+        if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
+        if (!DisplayCheck.HasDisplay(out string reason)) throw new InvalidOperationException("cannot open a window: " + reason);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, this.options.Width), Math.Max(1, this.options.Height), this.options.Title ?? "Skitter");
+        if (!Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+            throw new InvalidOperationException("the window did not open (no usable OpenGL?)");
+        }
+        windowOpen = true;
+        open = true;
+        Raylib.SetWindowMinSize(this.options.MinWidth, this.options.MinHeight);
+        // Escape belongs to the game (it backs out of dialogs); only the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        if (this.options.Audio) AudioReady = WindowAudio.Open();
+
+        picture = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        // Into the picture, colour blends as usual but alpha accumulates towards opaque, so a
+        // translucent sprite never punches a see-through hole in the picture (or the screenshot).
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        renderer = new RaylibRenderer();
+    }
+
+    /// <summary>True when a sound device opened; without one, sound stays silent and every call is safe.</summary>
+    public bool AudioReady { get; }
+
+    /// <summary>The renderer the scene is drawn with (open only while the window is).</summary>
+    public RaylibRenderer Renderer => renderer;
+
+    /// <summary>Raised after each frame is shown in the window, with the number of frames shown so far (start-up timing, tracing).</summary>
+    public event Action<int> FramePresented;
+
+    /// <summary>Where the virtual screen sits in the window now.</summary>
+    public WindowLetterbox Letterbox => open ? WindowLetterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : default;
+
+    /// <summary>
+    /// Runs frames until the window is closed, the scene asks to quit, or <paramref name="maxFrames"/>
+    /// frames have run (0: no limit). With <paramref name="screenshotPath"/>, the last frame's
+    /// picture is saved there as a PNG of the virtual screen (its folder is made if need be).
+    /// Then the scene hears that the game quits, and the window closes.
+    /// Returns 0, or 1 when the screenshot could not be saved.
+    /// </summary>
+    public int Run(Scene scene, int maxFrames = 0, string screenshotPath = null)
+    {
+        if (scene == null) throw new ArgumentNullException(nameof(scene));
+        if (!open || ran) throw new InvalidOperationException("this window has already run and closed");
+        ran = true;
+        int result = 0;
+        try
+        {
+            int frames = 0;
+            int appliedFrameRate = int.MinValue;
+            while (!Raylib.WindowShouldClose())
+            {
+                int frameRate = scene.Time.TargetFrameRate;
+                if (frameRate != appliedFrameRate)
+                {
+                    Raylib.SetTargetFPS(Math.Max(0, frameRate));
+                    appliedFrameRate = frameRate;
+                }
+
+                var box = Letterbox;
+                WindowInput.Poll(scene.Input, box);
+                // The library's first frame time measures start-up, not a frame.
+                scene.RunFrame(frames == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                frames++;
+                bool last = scene.QuitRequested || (maxFrames > 0 && frames >= maxFrames);
+                DrawFrame(scene, box, last ? WindowCapturePath : null);
+                FramePresented?.Invoke(frames);
+                if (last) break;
+            }
+            if (screenshotPath != null && !SaveScreenshot(screenshotPath, frames)) result = 1;
+            scene.NotifyQuit();
+        }
+        finally
+        {
+            Close();
+        }
+        return result;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of a scene in a window and saves the last one as a PNG; returns as <see cref="Run"/> does.</summary>
+    public static int Screenshot(Scene scene, string path, int frames = 3, WindowOptions options = null)
+    {
+        using var host = new WindowHost(options ?? new WindowOptions { Audio = false });
+        return host.Run(scene, Math.Max(1, frames), path);
+    }
+
+    /// <summary>When set, the whole window (bars included) of the last frame is saved here too; tests check the letterbox with it.</summary>
+    internal string WindowCapturePath { get; set; }
+
+    private void DrawFrame(Scene scene, WindowLetterbox box, string windowCapture)
+    {
+        var camera = scene.MainCamera;
+        var background = camera != null && camera.IsAlive ? RaylibRenderer.ToNative(camera.Background.WithAlpha(1f)) : NoCameraBackground;
+
+        Raylib.BeginTextureMode(picture);
+        Raylib.ClearBackground(background);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        renderer.ResetCounters();
+        scene.Draw(renderer);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+        if (!box.IsEmpty)
+        {
+            // The picture is stored bottom-up, so it is read with a negative height.
+            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Screen.Width, -Screen.Height),
+                new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RColor.White);
+        }
+        if (windowCapture != null) CaptureWindow(windowCapture);
+        Raylib.EndDrawing();
+    }
+
+    private bool SaveScreenshot(string path, int frames)
+    {
+        if (frames == 0)
+        {
+            Log.Warning($"no frame was drawn, so no screenshot was saved to {path}");
+            return false;
+        }
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var image = Raylib.LoadImageFromTexture(picture.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            bool saved = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!saved) Log.Error($"the screenshot could not be written to {full}");
+            return saved;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"the screenshot could not be written to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    private static void CaptureWindow(string path)
+    {
+        // Read before the buffers swap: the back buffer holds this frame only until then.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, Path.GetFullPath(path));
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Closes the window without running (and after a run, does nothing).</summary>
+    public void Dispose() => Close();
+
+    private void Close()
+    {
+        if (!open) return;
+        open = false;
+        renderer.Dispose();
+        renderer = null;
+        Raylib.UnloadRenderTexture(picture);
+        picture = default;
+        if (AudioReady) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

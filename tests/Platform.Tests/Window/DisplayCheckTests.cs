@@ -1,0 +1,104 @@
+using System.Net;
+using System.Net.Sockets;
+using Xunit;
+
+namespace Skitter.Platform.Tests.Window;
+
+/// <summary>The display check against real sockets standing in for an X server or a compositor.</summary>
+public class DisplayCheckTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "skitter-display-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public DisplayCheckTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    Socket ListenUnix(string path)
+    {
+        var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        s.Bind(new UnixDomainSocketEndPoint(path));
+        s.Listen(1);
+        return s;
+    }
+
+    bool Check(string display, string wayland, out string reason) =>
+        DisplayCheck.HasDisplay(display, wayland, dir, dir, 300, out reason);
+
+    [Theory]
+    [InlineData(":7")]
+    [InlineData(":7.0")]
+    [InlineData("unix:7")]
+    [InlineData("unix/:7.1")]
+    public void ALocalXServerThatAcceptsIsADisplay(string display)
+    {
+        using var server = ListenUnix(Path.Combine(dir, "X7"));
+        Assert.True(Check(display, null, out string reason), reason);
+        Assert.Contains(display, reason);
+    }
+
+    [Fact]
+    public void ASocketFileWithNoServerListeningIsNoDisplay()
+    {
+        // Bound but never listening: the file is there and connecting is refused, as after a crashed X server.
+        string path = Path.Combine(dir, "X8");
+        using var dead = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        dead.Bind(new UnixDomainSocketEndPoint(path));
+        Assert.True(File.Exists(path));
+        Assert.False(Check(":8", null, out string reason));
+        Assert.Contains("does not answer", reason);
+    }
+
+    [Theory]
+    [InlineData(null, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData("", "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData("garbage", "not of the form")]
+    [InlineData(":", "not of the form")]
+    [InlineData(":x", "not of the form")]
+    [InlineData(":9", "does not answer")]
+    public void MissingOrBrokenDisplaysAreExplained(string display, string expected)
+    {
+        Assert.False(Check(display, null, out string reason));
+        Assert.Contains(expected, reason);
+    }
+
+    [Fact]
+    public void ARemoteXServerIsReachedOverTcp()
+    {
+        // Display numbers map to ports 6000 + n; take whichever high one is free.
+        TcpListener listener = null;
+        int n = 0;
+        for (n = 150; n < 250 && listener == null; n++)
+        {
+            try { listener = new TcpListener(IPAddress.Loopback, 6000 + n); listener.Start(); }
+            catch (SocketException) { listener = null; }
+        }
+        Assert.NotNull(listener);
+        n--;
+        try
+        {
+            Assert.True(Check($"127.0.0.1:{n}", null, out string reason), reason);
+        }
+        finally { listener.Stop(); }
+        Assert.False(Check($"127.0.0.1:{n}", null, out string after));
+        Assert.Contains($"127.0.0.1:{6000 + n}", after);
+    }
+
+    [Fact]
+    public void AWaylandCompositorIsADisplayEvenWithoutX()
+    {
+        using var compositor = ListenUnix(Path.Combine(dir, "wayland-3"));
+        Assert.True(Check(null, "wayland-3", out string reason), reason);
+        Assert.False(Check(null, "wayland-4", out string missing));
+        Assert.Contains("wayland-4", missing);
+    }
+
+    [Fact]
+    public void ADeadWaylandSocketFallsBackToX()
+    {
+        using var server = ListenUnix(Path.Combine(dir, "X5"));
+        Assert.True(Check(":5", "wayland-9", out string reason), reason);
+    }
+}
