@@ -19,6 +19,7 @@ public abstract class Component
     internal int updateSlot = -1;
     internal int fixedSlot = -1;
     internal int routineCount;
+    internal Routine routines;   // the newest of this component's running routines, linked to the others
 
     public Entity Entity { get; internal set; }
     public Scene Scene => Entity?.Scene;

@@ -15,6 +15,7 @@ internal sealed class Routine
     internal double deadline;
     internal int waitFrame;        // the frame a one-frame wait was yielded in
     internal RoutineHandle awaited;
+    internal Routine ownerPrev, ownerNext;   // the owner's routines, so stopping them all skips everyone else's
 
     internal Routine(RoutineScheduler s) { scheduler = s; }
 
@@ -29,6 +30,7 @@ internal sealed class Routine
         Array.Clear(stack, 0, depth);
         depth = 0;
         owner = null;
+        ownerPrev = ownerNext = null;
         awaited = default;
         running = false;
         version++;

@@ -37,7 +37,13 @@ public sealed class RoutineScheduler
         r.running = true;
         r.owner = owner;
         r.Push(body);
-        if (owner != null) owner.routineCount++;
+        if (owner != null)
+        {
+            owner.routineCount++;
+            r.ownerNext = owner.routines;
+            if (owner.routines != null) owner.routines.ownerPrev = r;
+            owner.routines = r;
+        }
         active.Add(r);
         var handle = new RoutineHandle(r);
         Advance(r, time.GameTimeExact, time.RealTimeExact);
@@ -47,16 +53,22 @@ public sealed class RoutineScheduler
     internal void Stop(Routine r)
     {
         if (!r.running) return;
-        if (r.owner != null) r.owner.routineCount--;
+        var owner = r.owner;
+        if (owner != null)
+        {
+            owner.routineCount--;
+            if (r.ownerPrev != null) r.ownerPrev.ownerNext = r.ownerNext; else owner.routines = r.ownerNext;
+            if (r.ownerNext != null) r.ownerNext.ownerPrev = r.ownerPrev;
+        }
         r.Clear();
         stoppedInList++;
         if (ticking) endedDuringTick = true;
     }
 
+    /// <summary>Stops the routines of one component: a walk of its own list, not of every routine.</summary>
     public void StopOwnedBy(Component owner)
     {
-        for (int i = 0; i < active.Count && owner.routineCount > 0; i++)
-            if (active[i].running && active[i].owner == owner) Stop(active[i]);
+        while (owner.routines != null) Stop(owner.routines);
     }
 
     public void StopAll()
@@ -78,23 +90,26 @@ public sealed class RoutineScheduler
             {
                 var r = active[i];
                 if (!r.running) continue;
-                if (r.owner != null && (!r.owner.IsAlive || !r.owner.Entity.ActiveInHierarchy)) { Stop(r); continue; }
+                double gameBase = game, realBase = real;
                 switch (r.wait)
                 {
                     case WaitKind.Frame:
                         // Not in the frame it was yielded in (a routine started from a frame hook).
-                        if (frame > r.waitFrame) Advance(r, game, real);
+                        if (frame <= r.waitFrame) continue;
                         break;
                     case WaitKind.GameSeconds:
-                        if (game + Tolerance >= r.deadline) Advance(r, r.deadline, real);
+                        if (game + Tolerance < r.deadline) continue;
+                        gameBase = r.deadline;
                         break;
                     case WaitKind.RealSeconds:
-                        if (real + Tolerance >= r.deadline) Advance(r, game, r.deadline);
+                        if (real + Tolerance < r.deadline) continue;
+                        realBase = r.deadline;
                         break;
                     case WaitKind.Routine:
-                        if (!r.awaited.IsRunning) Advance(r, game, real);
+                        if (r.awaited.IsRunning) continue;
                         break;
                 }
+                Resume(r, gameBase, realBase);
             }
             // A routine that ended this frame frees those waiting on it in this same frame, even those
             // the pass had already gone by (a parent waiting on a child started after it); each
@@ -106,8 +121,7 @@ public sealed class RoutineScheduler
                 {
                     var r = active[i];
                     if (!r.running || r.wait != WaitKind.Routine || r.awaited.IsRunning) continue;
-                    if (r.owner != null && (!r.owner.IsAlive || !r.owner.Entity.ActiveInHierarchy)) { Stop(r); continue; }
-                    Advance(r, game, real);
+                    Resume(r, game, real);
                 }
             }
         }
@@ -117,6 +131,15 @@ public sealed class RoutineScheduler
             endedDuringTick = false;
         }
         if (stoppedInList > 0) Sweep();
+    }
+
+    private void Resume(Routine r, double gameBase, double realBase)
+    {
+        // Deactivating or destroying the owner stops its routines there and then; this guard is for
+        // an owner that went away some other way. Checked only on resuming: a waiting routine costs
+        // no trip to its owner each frame.
+        if (r.owner != null && (!r.owner.IsAlive || !r.owner.Entity.ActiveInHierarchy)) { Stop(r); return; }
+        Advance(r, gameBase, realBase);
     }
 
     /// <summary>

@@ -120,13 +120,19 @@ public class RoutineLifetimeTests
     public void Deactivating_the_entity_stops_its_routines_for_good()
     {
         var bed = new RoutineBed();
-        var handle = bed.Start(bed.Forever(null));
         var other = bed.Scene.CreateEntity("other").AddComponent<RoutineOwner>();
         var unrelated = other.StartRoutine(bed.Forever(null, "other"));
+        var handle = bed.Start(bed.Forever(null));
+        var second = bed.Start(bed.Forever(new WaitForSeconds(1f), "second"));
+        var third = bed.Start(bed.Forever(new WaitForSeconds(1f), "third"));
+        var unrelated2 = other.StartRoutine(bed.Forever(null, "other"));
         bed.Run(2, 1 / 60f);
+        second.Stop(); // one gone from the middle of the owner's routines
 
         bed.Owner.Entity.SetActive(false);
-        Assert.False(handle.IsRunning);
+        Assert.False(handle.IsRunning || second.IsRunning || third.IsRunning);
+        Assert.True(unrelated.IsRunning && unrelated2.IsRunning);
+        Assert.Equal(2, bed.Scene.Routines.Count);
         bed.Owner.Entity.SetActive(true);
         bed.Run(2, 1 / 60f);
         Assert.Equal(new[] { "tick@1", "tick@2" }, bed.Marks.Where(m => m.StartsWith("tick")));
