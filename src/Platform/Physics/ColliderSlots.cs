@@ -1,0 +1,53 @@
+namespace Skitter.Platform;
+
+/// <summary>
+/// The colliders taking part in physics, each in a numbered slot. Contact bookkeeping names
+/// colliders by slot, so a freed slot is held back until the world says the step that may still
+/// mention it is over; only then can a newly enabled collider take it.
+/// </summary>
+internal sealed class ColliderSlots
+{
+    private Collider[] items = new Collider[64];
+    private int[] free = new int[16];
+    private int freeCount;
+    private int[] held = new int[16];
+    private int heldCount;
+
+    /// <summary>One past the highest slot ever used.</summary>
+    public int End { get; private set; }
+
+    public int Count { get; private set; }
+
+    public Collider this[int slot] => items[slot];
+
+    public int Add(Collider c)
+    {
+        int slot;
+        if (freeCount > 0) slot = free[--freeCount];
+        else
+        {
+            if (End == items.Length) Array.Resize(ref items, End * 2);
+            slot = End++;
+        }
+        items[slot] = c;
+        Count++;
+        return slot;
+    }
+
+    public void Remove(int slot)
+    {
+        items[slot] = null;
+        Count--;
+        if (heldCount == held.Length) Array.Resize(ref held, heldCount * 2);
+        held[heldCount++] = slot;
+    }
+
+    /// <summary>Makes the slots freed since the last call available again.</summary>
+    public void ReleaseHeld()
+    {
+        if (freeCount + heldCount > free.Length) Array.Resize(ref free, Math.Max(free.Length * 2, freeCount + heldCount));
+        // Reuse follows the order of release, so the same history always hands out the same slots.
+        for (int i = heldCount - 1; i >= 0; i--) free[freeCount++] = held[i];
+        heldCount = 0;
+    }
+}

@@ -1,0 +1,159 @@
+namespace Skitter.Platform;
+
+/// <summary>
+/// Finds every overlapping pair of colliders where at least one is a trigger, once per step,
+/// and tells which pairs are new since the step before. A sort-and-sweep along x: the colliders stay
+/// sorted by their left edge from step to step, so re-sorting is a short insertion pass.
+/// Pairs are named by their two slots (lower first) and kept in key order, so reports come out
+/// in the same order for the same history. Colliders of one entity, or of an entity and its
+/// ancestors, never pair: a thing does not touch itself.
+/// </summary>
+internal sealed class TriggerPairs
+{
+    private struct Entry
+    {
+        public float MinX, MaxX, MinY, MaxY;
+        public int Slot;
+        public bool Trigger;
+    }
+
+    private Entry[] entries = new Entry[64];
+    private int entryCount;
+    private bool[] listed = new bool[64];           // by slot: has an entry
+    private WorldShape[] shapes = new WorldShape[64]; // by slot: where the collider is this step
+    private long[] pairs = new long[64];            // this step's pairs, sorted (the last step's until Build)
+    private bool[] fresh = new bool[64];
+    private int pairCount;
+    private long[] scratch = new long[64];
+
+    public int Count => pairCount;
+    public long Key(int i) => pairs[i];
+    public bool IsNew(int i) => fresh[i];
+    public ref readonly WorldShape ShapeOf(int slot) => ref shapes[slot];
+
+    public static long MakeKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+    public static int Low(long key) => (int)(key >> 32);
+    public static int High(long key) => (int)(uint)key;
+
+    public void Build(ColliderSlots slots)
+    {
+        Refresh(slots);
+        SortByLeftEdge();
+        int found = Sweep(slots);
+        scratch.AsSpan(0, found).Sort();
+        MarkFresh(found);
+        (pairs, scratch) = (scratch, pairs);
+        pairCount = found;
+    }
+
+    /// <summary>Drops the pairs that name a collider gone since they were found (end of a step).</summary>
+    public void Forget(ColliderSlots slots)
+    {
+        int w = 0;
+        for (int i = 0; i < pairCount; i++)
+        {
+            long k = pairs[i];
+            if (slots[Low(k)] != null && slots[High(k)] != null) pairs[w++] = k;
+        }
+        pairCount = w;
+    }
+
+    private void Refresh(ColliderSlots slots)
+    {
+        int end = slots.End;
+        if (listed.Length < end)
+        {
+            int size = Math.Max(end, listed.Length * 2);
+            Array.Resize(ref listed, size);
+            Array.Resize(ref shapes, size);
+        }
+        int w = 0;
+        for (int i = 0; i < entryCount; i++)
+        {
+            var e = entries[i];
+            if (slots[e.Slot] == null) { listed[e.Slot] = false; continue; }
+            entries[w++] = e;
+        }
+        entryCount = w;
+        for (int s = 0; s < end; s++)
+        {
+            if (listed[s] || slots[s] == null) continue;
+            if (entryCount == entries.Length) Array.Resize(ref entries, entryCount * 2);
+            entries[entryCount++] = new Entry { Slot = s };
+            listed[s] = true;
+        }
+        for (int i = 0; i < entryCount; i++)
+        {
+            ref var e = ref entries[i];
+            var c = slots[e.Slot];
+            var shape = c.WorldShapeNow();
+            shapes[e.Slot] = shape;
+            e.Trigger = c.IsTrigger;
+            if (shape.IsFinite)
+            {
+                e.MinX = shape.Min.X; e.MaxX = shape.Max.X;
+                e.MinY = shape.Min.Y; e.MaxY = shape.Max.Y;
+            }
+            else
+            {
+                // Sorted to the end and reaching nothing.
+                e.MinX = float.MaxValue; e.MaxX = float.MinValue;
+                e.MinY = float.MaxValue; e.MaxY = float.MinValue;
+            }
+        }
+    }
+
+    private void SortByLeftEdge()
+    {
+        for (int i = 1; i < entryCount; i++)
+        {
+            var e = entries[i];
+            int j = i - 1;
+            while (j >= 0 && entries[j].MinX > e.MinX)
+            {
+                entries[j + 1] = entries[j];
+                j--;
+            }
+            entries[j + 1] = e;
+        }
+    }
+
+    private int Sweep(ColliderSlots slots)
+    {
+        int found = 0;
+        for (int i = 0; i < entryCount; i++)
+        {
+            ref readonly var a = ref entries[i];
+            for (int j = i + 1; j < entryCount && entries[j].MinX <= a.MaxX; j++)
+            {
+                ref readonly var b = ref entries[j];
+                if (!(a.Trigger | b.Trigger)) continue;
+                if (b.MinY > a.MaxY || a.MinY > b.MaxY) continue;
+                if (!ShapeOverlap.Test(shapes[a.Slot], shapes[b.Slot], out _, out _)) continue;
+                if (SameFamily(slots[a.Slot].Entity, slots[b.Slot].Entity)) continue;
+                if (found == scratch.Length) Array.Resize(ref scratch, found * 2);
+                scratch[found++] = MakeKey(a.Slot, b.Slot);
+            }
+        }
+        return found;
+    }
+
+    private void MarkFresh(int found)
+    {
+        if (fresh.Length < found) Array.Resize(ref fresh, Math.Max(found, fresh.Length * 2));
+        int p = 0;
+        for (int i = 0; i < found; i++)
+        {
+            long k = scratch[i];
+            while (p < pairCount && pairs[p] < k) p++;
+            fresh[i] = !(p < pairCount && pairs[p] == k);
+        }
+    }
+
+    private static bool SameFamily(Entity a, Entity b)
+    {
+        for (var e = a; e != null; e = e.Parent) if (e == b) return true;
+        for (var e = b.Parent; e != null; e = e.Parent) if (e == a) return true;
+        return false;
+    }
+}

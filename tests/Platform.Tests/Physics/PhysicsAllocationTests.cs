@@ -1,0 +1,72 @@
+using System.Numerics;
+using Xunit;
+
+namespace Skitter.Platform.Tests.Physics;
+
+[Collection("Physics")]
+public sealed class PhysicsAllocationTests
+{
+    /// <summary>Steers its body around a box by its own rule and counts what it hears.</summary>
+    private sealed class Roamer : Component, IFixedUpdate, ICollisionBegin, ITriggerBegin, ITriggerStay
+    {
+        public Vector2 Heading;
+        public int Heard;
+        public void FixedUpdate()
+        {
+            var p = Entity.Position;
+            if (p.X < -4 && Heading.X < 0 || p.X > 4 && Heading.X > 0) Heading.X = -Heading.X;
+            if (p.Y < -4 && Heading.Y < 0 || p.Y > 4 && Heading.Y > 0) Heading.Y = -Heading.Y;
+            GetComponent<Body>().Velocity = Heading;
+        }
+        public void OnCollisionBegin(Contact c) => Heard++;
+        public void OnTriggerBegin(Contact c) => Heard++;
+        public void OnTriggerStay(Contact c) => Heard++;
+    }
+
+    [Fact]
+    public void Steps_allocate_nothing_once_running_pool_returns_included()
+    {
+        var scene = new Scene(3);
+        try
+        {
+        var rng = new System.Random(5);
+        var roamers = new List<Roamer>();
+        for (int i = 0; i < 60; i++)
+        {
+            var e = scene.CreateEntity("r" + i);
+            e.Position = new Vector2(rng.NextSingle() * 8 - 4, rng.NextSingle() * 8 - 4);
+            e.AddComponent<Body>();
+            var c = e.AddComponent<CircleCollider>();
+            c.Radius = 0.3f;
+            c.IsTrigger = i % 2 == 0;
+            var r = e.AddComponent<Roamer>();
+            float a = rng.NextSingle() * MathF.Tau;
+            r.Heading = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 3;
+            roamers.Add(r);
+        }
+        var wall = scene.CreateEntity("wall");
+        wall.AddComponent<BoxCollider>().Size = new Vector2(1, 3);
+
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                // A pooled enemy goes back to the pool and comes out somewhere else.
+                var e = roamers[i / 7 % roamers.Count].Entity;
+                if (i % 7 == 0) e.SetActive(false);
+                if (i % 7 == 3) { e.Position = -e.Position; e.SetActive(true); }
+                scene.RunFrame(0.02f);
+            }
+        }
+
+        Run(600);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.True(roamers.Sum(r => r.Heard) > 0);
+        }
+        finally { scene.Dispose(); }
+    }
+}
