@@ -1,0 +1,9 @@
+namespace Skitter.Platform;
+
+public sealed partial class Scene
+{
+    private TweenRunner tweenRunner;
+
+    /// <summary>The scene's tweens; the runner joins the frame the first time it is asked for.</summary>
+    public TweenRunner Tweens => tweenRunner ??= new TweenRunner(this);
+}
