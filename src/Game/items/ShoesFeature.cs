@@ -1,0 +1,9 @@
+namespace Skitter;
+
+/// <summary>Parameters of one speed power-up: how long, and the factor on the player's speed.</summary>
+[Serializable]
+public struct ShoesFeature
+{
+    public float time;
+    public float speed;
+}
