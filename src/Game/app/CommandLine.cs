@@ -13,6 +13,8 @@ public sealed class CommandLine
     public bool Dev;
     public bool Help;
     public string TraceFile;
+    public bool AutoStart;
+    public string ScriptFile;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
 
@@ -28,6 +30,8 @@ usage: skitter [options]
   --headless          run without a window or sound (prints a JSON summary at exit)
   --window WxH        initial window size in pixels (default 540x960)
   --trace FILE        write one JSON line per game event and dialog change to FILE
+  --autostart         skip the home screen and start a round at once
+  --script FILE       play timed input from FILE (see README: scripted input)
   --dev               developer keys and diagnostics
   --help              show this help";
 
@@ -56,6 +60,8 @@ usage: skitter [options]
                     case "--headless": o.Headless = true; break;
                     case "--dev": o.Dev = true; break;
                     case "--trace": o.TraceFile = Value(); break;
+                    case "--autostart": o.AutoStart = true; break;
+                    case "--script": o.ScriptFile = Value(); break;
                     case "--window": ParseSize(a, Value(), o); break;
                     case "--help": case "-h": o.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");

@@ -21,6 +21,7 @@ public static class GameApp
         // Settings changed during a frame reach the disk at its end, once.
         scene.FrameEnded += () => { if (store.IsDirty) store.Save(); };
         GameOptions.Dev = options.Dev;
+        GameOptions.AutoStart = options.AutoStart;
         SceneLoader.Load(scene, StartScenePath);
         return scene;
     }
@@ -29,6 +30,16 @@ public static class GameApp
     {
         Scene scene;
         Trace trace = null;
+        InputScript script = null;
+        if (options.ScriptFile != null)
+        {
+            try { script = InputScript.Load(options.ScriptFile); }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"skitter: cannot use the input script: {ex.Message}");
+                return 2;
+            }
+        }
         try
         {
             scene = Create(options);
@@ -49,6 +60,7 @@ public static class GameApp
             if (options.Headless)
             {
                 var host = new HeadlessHost();
+                if (script != null) host.Script = (frame, input) => script.Apply(frame, host.FrameLength, input);
                 frames = host.Run(scene, options.Frames > 0 ? options.Frames : DefaultHeadlessFrames);
                 scene.NotifyQuit();
                 Console.WriteLine(GameSummary.Json(scene, frames));
@@ -57,7 +69,8 @@ public static class GameApp
             }
             else
             {
-                var host = new WindowHost(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = "Skitter" });
+                using var host = new WindowHost(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = "Skitter" });
+                if (script != null) host.Script = (frame, input) => script.Apply(frame, 1f / 60f, input);
                 host.Run(scene, options.Frames, options.Screenshot);
             }
             scene.Settings?.Save();

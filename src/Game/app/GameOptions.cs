@@ -5,4 +5,7 @@ public static class GameOptions
 {
     /// <summary>Developer keys and diagnostics (--dev).</summary>
     public static bool Dev { get; set; }
+
+    /// <summary>Skip the home screen and start a round at once (--autostart).</summary>
+    public static bool AutoStart { get; set; }
 }

@@ -8,11 +8,12 @@ namespace Skitter;
 public static class GameSummary
 {
     /// <summary>Filled by the round once it exists: state name, round score, round coins.</summary>
-    public static Func<(string state, int score, int coins)> RoundProbe { get; set; }
-
     public static string Json(Scene scene, int frames)
     {
-        var (state, score, coins) = RoundProbe?.Invoke() ?? ("Preparing", 0, 0);
+        var round = RoundManager.Existing;
+        string state = RoundManager.State.ToString();
+        int score = round?.TempScore ?? 0;
+        int coins = round?.TempCoin ?? 0;
         var sb = new StringBuilder();
         sb.Append("{\"frames\":").Append(frames)
           .Append(",\"gameSeconds\":").Append(scene.Time.GameTimeExact.ToString("0.###", CultureInfo.InvariantCulture))

@@ -19,6 +19,10 @@ public sealed class EventDispatcher : MonoSingleton<EventDispatcher>
     private Action<object>[][] snapshots = new Action<object>[4][];
     private int depth;
 
+    // An event nobody listens to is normal (the count-down has no listener until the interface
+    // shows one): a note for developers, once per event and run, not a warning every round.
+    private readonly HashSet<EventID> warnedUnheard = new();
+
     public void RegisterListener(EventID eventID, Action<object> callback)
     {
         if (!_listeners.TryGetValue(eventID, out var chain))
@@ -35,7 +39,7 @@ public sealed class EventDispatcher : MonoSingleton<EventDispatcher>
 
         if (!_listeners.TryGetValue(eventID, out var chain))
         {
-            Log.Warning(eventID + ": NO LISTENER");
+            if (warnedUnheard.Add(eventID)) Log.Info(eventID + ": NO LISTENER");
             return;
         }
         int count = chain.Count;

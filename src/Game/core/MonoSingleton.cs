@@ -55,6 +55,9 @@ public abstract class MonoSingleton<T> : Component, IAwake, IOnDestroy, IApplica
         }
     }
 
+    /// <summary>The service if one is alive in the running scene; never makes one (for probes and teardown).</summary>
+    public static T Existing => Alive(m_Instance) && m_Instance.Scene == Scene.Active ? m_Instance : null;
+
     void IAwake.Awake() => Awake();
 
     /// <summary>Records this component as the service, or destroys its entity when another already is.</summary>

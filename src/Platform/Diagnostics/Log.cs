@@ -12,6 +12,9 @@ public static class Log
     /// <summary>When false, nothing reaches the sink.</summary>
     public static bool Enabled { get; set; } = true;
 
+    /// <summary>Lines below this level are dropped (the game keeps only warnings and errors in play).</summary>
+    public static LogLevel Threshold { get; set; } = LogLevel.Info;
+
     /// <summary>Where lines go; defaults to standard error.</summary>
     public static Action<LogLevel, string> Sink { get; set; } = WriteToStdErr;
 
@@ -25,7 +28,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         Written?.Invoke(level, message);
-        if (Enabled) Sink?.Invoke(level, message);
+        if (Enabled && level >= Threshold) Sink?.Invoke(level, message);
     }
 
     public static void WriteToStdErr(LogLevel level, string message)

@@ -69,6 +69,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Raised after each frame is shown in the window, with the number of frames shown so far (start-up timing, tracing).</summary>
     public event Action<int> FramePresented;
 
+    /// <summary>Called each frame after the devices are read, with the frame number (1-based), to add scripted input.</summary>
+    public Action<int, InputState> Script { get; set; }
+
     /// <summary>Where the virtual screen sits in the window now.</summary>
     public WindowLetterbox Letterbox => open ? WindowLetterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : default;
 
@@ -100,6 +103,7 @@ public sealed class WindowHost : IDisposable
 
                 var box = Letterbox;
                 WindowInput.Poll(scene.Input, box);
+                Script?.Invoke(frames + 1, scene.Input);
                 // The library's first frame time measures start-up, not a frame.
                 scene.RunFrame(frames == 0 ? 1f / 60f : Raylib.GetFrameTime());
                 frames++;

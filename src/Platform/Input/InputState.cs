@@ -9,7 +9,8 @@ namespace Skitter.Platform;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = 512;
+    /// <summary>Key codes run below this.</summary>
+    public const int KeyCount = 512;
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] wasHeld = new bool[KeyCount];
 
@@ -59,9 +60,16 @@ public sealed class InputState
         GamepadStick = new Vector2(x, y);
     }
 
+    /// <summary>
+    /// The window's focus this frame. The first reading only records it: a window that never had the
+    /// focus (a virtual display without a window manager) has not lost it.
+    /// </summary>
     public void SetFocus(bool focused)
     {
-        if (HasFocus && !focused) FocusLost = true;
+        if (focusRead && HasFocus && !focused) FocusLost = true;
+        focusRead = true;
         HasFocus = focused;
     }
+
+    private bool focusRead;
 }

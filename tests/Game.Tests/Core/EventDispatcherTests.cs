@@ -32,10 +32,12 @@ public sealed class EventDispatcherTests : SceneTest
     private Listener Make(string name) => new(name, calls);
 
     [Fact]
-    public void Post_without_an_entry_warns_with_the_event_name_and_calls_nothing()
+    public void Post_without_an_entry_notes_the_event_name_once_and_calls_nothing()
     {
         bus.PostEvent(EventID.CountDown, 2f);
-        Assert.Equal(new[] { "CountDown: NO LISTENER" }, Lines(LogLevel.Warning));
+        bus.PostEvent(EventID.CountDown, 2f);   // every round posts it: said once, not every time
+        Assert.Equal(new[] { "CountDown: NO LISTENER" }, Lines(LogLevel.Info));
+        Assert.Empty(Lines(LogLevel.Warning));
     }
 
     [Fact]
@@ -109,16 +111,16 @@ public sealed class EventDispatcherTests : SceneTest
     }
 
     [Fact]
-    public void Emptied_chain_is_dropped_silently_by_the_next_post_then_warns()
+    public void Emptied_chain_is_dropped_silently_by_the_next_post_then_noted()
     {
         var a = Make("A");
         bus.RegisterListener(EventID.SyncItems, a.Handle);
         bus.RemoveListener(EventID.SyncItems, a.Handle);
 
         bus.PostEvent(EventID.SyncItems);
-        Assert.Empty(Lines(LogLevel.Warning));
+        Assert.Empty(Lines(LogLevel.Info));
         bus.PostEvent(EventID.SyncItems);
-        Assert.Equal(new[] { "SyncItems: NO LISTENER" }, Lines(LogLevel.Warning));
+        Assert.Equal(new[] { "SyncItems: NO LISTENER" }, Lines(LogLevel.Info));
         Assert.Empty(calls);
     }
 
@@ -189,7 +191,7 @@ public sealed class EventDispatcherTests : SceneTest
         bus.ClearAllListener();
         bus.PostEvent(EventID.StartRound);
         Assert.Empty(calls);
-        Assert.Equal(new[] { "StartRound: NO LISTENER" }, Lines(LogLevel.Warning));
+        Assert.Equal(new[] { "StartRound: NO LISTENER" }, Lines(LogLevel.Info));
     }
 
     [Fact]

@@ -1,0 +1,44 @@
+using System.Collections;
+using System.Numerics;
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>
+/// The shield ring, a child of the player: the player has a shield exactly while this entity is
+/// active. It keeps the running shield's parameters and switches itself off when their time is up.
+/// </summary>
+public sealed class ShieldCircle : Component, IAwake
+{
+    public Vector2 initialScale = Vector2.One;
+    public ShieldFeature shieldParams;
+
+    private RoutineHandle timer;
+
+    void IAwake.Awake() => initialScale = Entity.LocalScale;
+
+    public void ActiveShield(ShieldFeature shield)
+    {
+        Entity.SetActive(true);
+        Entity.LocalScale = initialScale;
+        timer.Stop();
+        shieldParams = shield;
+        timer = StartRoutine(Shield());
+    }
+
+    private IEnumerator Shield()
+    {
+        yield return new WaitForSeconds(shieldParams.time);
+        PrepareToDisappear();
+    }
+
+    /// <summary>Off at once; its timer stops with the entity.</summary>
+    public void PrepareToDisappear() => Entity.SetActive(false);
+
+    public void RemoveEffect() => Entity.SetActive(false);
+
+    public void IsDamaged()
+    {
+        if (shieldParams.canBeBroken) PrepareToDisappear();
+    }
+}

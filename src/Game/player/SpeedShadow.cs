@@ -1,0 +1,32 @@
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>While a speed boost runs, leaves a trail of still copies of the player's sprite, from the effect ring.</summary>
+public sealed class SpeedShadow : Component, IOnEnable, IOnDisable, IUpdate
+{
+    public SpriteRenderer reference;
+    public Template shadowPrefab;
+    public float updateRate = 0.7f;
+    public float updateTime;
+
+    void IOnEnable.OnEnable() => updateTime = Time.Time;
+
+    void IUpdate.Update()
+    {
+        if (!(Time.Time > updateTime) || shadowPrefab == null) return;
+        var copy = ObjectQueue.Spawn(shadowPrefab, Entity.Position, 0f);
+        var sprite = copy?.GetComponent<SpriteRenderer>();
+        if (sprite != null && reference != null)
+        {
+            sprite.Sprite = reference.Sprite;
+            sprite.FlipX = reference.FlipX;
+        }
+        updateTime = Time.Time + updateRate;
+    }
+
+    void IOnDisable.OnDisable()
+    {
+        if (shadowPrefab != null) ObjectQueue.DespawnAllPrefab(shadowPrefab);
+    }
+}

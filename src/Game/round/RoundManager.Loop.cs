@@ -1,0 +1,85 @@
+using System.Collections;
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>The round loop: prepare, pre-play, playing and end, one routine each, one after another.</summary>
+public sealed partial class RoundManager
+{
+    private RoutineHandle roundLoop;
+
+    /// <summary>True while a round loop runs (from Play or Restart to the end of its end phase).</summary>
+    public bool IsLoopRunning => roundLoop.IsRunning;
+
+    /// <summary>Starts a round. Does nothing while a round loop already runs: two loops would fight over the state.</summary>
+    public static void Play() => Instance?._Play();
+
+    /// <summary>Starts the next round, as <see cref="Play"/>.</summary>
+    public static void Restart() => Instance?._Restart();
+
+    private void _Play()
+    {
+        if (roundLoop.IsRunning) return;
+        roundLoop = StartRoutine(CR_RoundLoop());
+    }
+
+    private void _Restart() => _Play();
+
+    private IEnumerator CR_RoundLoop()
+    {
+        yield return StartRoutine(CR_Prepare());
+        yield return StartRoutine(CR_PrePlay());
+        yield return StartRoutine(CR_Playing());
+        yield return StartRoutine(CR_End());
+    }
+
+    private IEnumerator CR_Prepare()
+    {
+        State = RoundState.Preparing;
+        SpawnerManager.DespawnAllWithEffect();
+        yield return null;
+        player?.ToOriginPosition(prepareTime * 0.5f);
+        TempScore = 0;
+        TempCoin = 0;
+        comboSystem.ResetCombo();
+        rateUs = false;
+        hasAds = true;
+        yield return prepareDelay;
+    }
+
+    private IEnumerator CR_PrePlay()
+    {
+        this.PostEvent(EventID.CountDown, prepareTime - 1f);
+        player?.Reborn();
+        yield return prepareDelay;
+    }
+
+    private IEnumerator CR_Playing()
+    {
+        State = RoundState.Play;
+        this.PostEvent(EventID.StartRound);
+        // Checked by frames, so it runs on while the game is paused or a revival is offered.
+        while (player != null && player.State == PlayerState.Play) yield return null;
+    }
+
+    private IEnumerator CR_End()
+    {
+        State = RoundState.Finish;
+        this.PostEvent(EventID.EndRound);
+        yield return endDelay;
+        bool shown = UIManager.ShowDialog(GameDefines.loseDialogPath, new DialogInput { data = TempScore });
+        UIManager.HideDialog(GameDefines.playDialogPath);
+        if (rateUs && Scene.Random.Range(0, 3) == 0 && DataManager.Instance != null && DataManager.Instance.CanShowingRateUs())
+            UIManager.ShowDialog(GameDefines.rateUsDialogPath);
+        if (!shown) StartRoutine(CR_RestartLater());
+    }
+
+    // Without a game-over screen to press restart on, the next round starts by itself.
+    private IEnumerator CR_RestartLater()
+    {
+        yield return new WaitForSeconds(autoRestartDelay);
+        _Restart();
+    }
+
+    private static readonly WaitForSeconds endDelay = new(0.8f);
+}
