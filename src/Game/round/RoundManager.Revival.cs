@@ -34,7 +34,7 @@ public sealed partial class RoundManager
         failedCallback?.Invoke();
     }
 
-    private void AnswerRevival(bool reward)
+    internal void AnswerRevival(bool reward)
     {
         // The dialog and the video service may both answer; only the first answer of an open offer counts.
         if (!revivalInProgress) return;

@@ -1,0 +1,73 @@
+using Skitter.Platform;
+
+namespace Skitter.Game.Tests;
+
+/// <summary>
+/// The real game, headless: the start-up scene from the shipped data, a save folder of its own,
+/// frames of exactly 1/60 s, and a record of every posted event with the game time it was posted at.
+/// Input comes from <see cref="Input"/> (set per test) before each frame.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "skitter-game-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host = new() { FrameLength = Frame };
+    private int frame;
+
+    public GameFixture(int seed = 1, bool autostart = true, bool dev = false)
+    {
+        Log.Threshold = LogLevel.Info;
+        EventDispatcher.Posted = (id, payload) => Events.Add((id, payload, Scene?.Time.GameTimeExact ?? 0));
+        Scene = GameApp.Create(new CommandLine { Seed = seed, DataDir = dataDir, AutoStart = autostart, Dev = dev });
+        host.Script = (f, input) => Input?.Invoke(f, input);
+    }
+
+    public Scene Scene { get; }
+    public List<(EventID id, object payload, double time)> Events { get; } = new();
+    public Action<int, InputState> Input { get; set; }
+
+    public RoundManager Round => RoundManager.Existing;
+    public PlayerController Player => Round.Player;
+    public double Now => Scene.Time.GameTimeExact;
+    public int FrameNumber => frame;
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) host.Step(Scene, ++frame);
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds (checked after each frame); fails after <paramref name="maxSeconds"/>.</summary>
+    public void RunUntil(Func<bool> done, double maxSeconds = 30)
+    {
+        int limit = (int)(maxSeconds * 60);
+        for (int i = 0; i < limit; i++)
+        {
+            if (done()) return;
+            Frames(1);
+        }
+        if (!done()) throw new TimeoutException($"not reached within {maxSeconds} s of frames");
+    }
+
+    /// <summary>Runs until the playing phase begins.</summary>
+    public void UntilPlay() => RunUntil(() => RoundManager.State == RoundState.Play);
+
+    public double TimeOf(EventID id, int nth = 0)
+    {
+        int seen = 0;
+        foreach (var e in Events)
+            if (e.id == id && seen++ == nth) return e.time;
+        return double.NaN;
+    }
+
+    public int Count(EventID id) => Events.Count(e => e.id == id);
+
+    public void Dispose()
+    {
+        EventDispatcher.Posted = null;
+        Scene.NotifyQuit();
+        Scene.Dispose();
+        Log.Threshold = LogLevel.Info;
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}

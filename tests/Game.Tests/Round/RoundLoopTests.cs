@@ -1,0 +1,125 @@
+using Skitter.Platform;
+using Xunit;
+
+namespace Skitter.Game.Tests.Round;
+
+/// <summary>The round loop of the real game, headless: phases, their timings and events, one loop at a time.</summary>
+public sealed class RoundLoopTests
+{
+    // The loop starts in the first frame; the prepare phase waits one frame before its resets
+    // (frame 2), then 3 s (180 frames); the pre-play phase 3 s more. A wait ends in the first frame
+    // that reaches its deadline, not one later.
+    [Theory]
+    [InlineData(EventID.SyncTempScore, 2, 0)]
+    [InlineData(EventID.SyncTempCoin, 2, 0)]
+    [InlineData(EventID.UpCombo, 2, null)]
+    [InlineData(EventID.CountDown, 182, 2f)]
+    [InlineData(EventID.StartRound, 362, null)]
+    public void A_round_posts_its_events_at_the_phase_boundaries(EventID id, int frame, object payload)
+    {
+        using var g = new GameFixture();
+        g.Frames(400);
+        Assert.Equal(frame * (double)GameFixture.Frame, g.TimeOf(id), 6);
+        Assert.Equal(1, g.Count(id));
+        var posted = g.Events.First(e => e.id == id).payload;
+        if (payload != null) Assert.Equal(payload, posted);
+    }
+
+    [Fact]
+    public void The_state_is_preparing_until_play_begins_and_the_player_glides_home_meanwhile()
+    {
+        using var g = new GameFixture();
+        g.Frames(1);
+        g.Player.Entity.Position = new System.Numerics.Vector2(3, 5);   // left there by an earlier round
+        g.Frames(2);
+        Assert.Equal(RoundState.Preparing, RoundManager.State);
+        g.Frames(60 + 30);   // past the 1.5 s glide
+        Assert.Equal(System.Numerics.Vector2.Zero, g.Player.Entity.Position);
+        Assert.Equal(RoundState.Preparing, RoundManager.State);
+        g.UntilPlay();
+        Assert.Equal(PlayerState.Play, g.Player.State);
+    }
+
+    [Fact]
+    public void Play_and_restart_do_nothing_while_a_round_loop_runs()
+    {
+        using var g = new GameFixture();
+        g.Frames(30);
+        RoundManager.Play();
+        RoundManager.Restart();
+        g.UntilPlay();
+        RoundManager.Restart();
+        g.Frames(10);
+        Assert.Equal(1, g.Count(EventID.StartRound));
+        Assert.Equal(1, g.Count(EventID.CountDown));
+        Assert.Equal(RoundState.Play, RoundManager.State);
+    }
+
+    [Fact]
+    public void A_death_without_revival_ends_the_round_and_a_new_one_starts_a_moment_later()
+    {
+        using var g = new GameFixture();
+        g.UntilPlay();
+        g.Frames(30);
+        g.Player.CollideWithRed(null);
+        Assert.Equal(PlayerState.Revival, g.Player.State);
+        double died = g.Now;
+        g.Frames(1);
+        Assert.Equal(RoundState.Finish, RoundManager.State);
+        Assert.Equal(died + GameFixture.Frame, g.TimeOf(EventID.EndRound), 6);
+
+        // No game-over screen yet: the next round starts after the end wait and the restart delay.
+        g.RunUntil(() => g.Count(EventID.CountDown) == 2);
+        Assert.Equal(g.TimeOf(EventID.EndRound) + 0.8 + g.Round.autoRestartDelay + 3 + GameFixture.Frame, g.TimeOf(EventID.CountDown, 1), 2);
+        g.UntilPlay();
+        Assert.Equal(PlayerState.Play, g.Player.State);
+    }
+
+    [Fact]
+    public void Death_is_handled_once_and_only_in_play()
+    {
+        using var g = new GameFixture();
+        g.Frames(30);
+        g.Player.CollideWithRed(null);   // during the prepare phase: nothing happens
+        Assert.Equal(PlayerState.Revival, g.Player.State);
+        g.UntilPlay();
+        g.Frames(5);
+        Assert.Equal(RoundState.Play, RoundManager.State);
+
+        g.Player.Die(false);
+        g.Player.Die(false);             // a second enemy in the same step
+        g.Frames(1);
+        Assert.Equal(1, g.Count(EventID.EndRound));
+        g.Player.Die(false);             // already dead, round over
+        Assert.Equal(PlayerState.Revival, g.Player.State);
+        Assert.Equal(1, g.Count(EventID.EndRound));
+    }
+
+    [Fact]
+    public void An_answer_to_a_revival_that_is_not_open_changes_nothing()
+    {
+        using var g = new GameFixture();
+        g.UntilPlay();
+        g.Round.AnswerRevival(true);     // a late answer from the video service
+        g.Frames(1);
+        Assert.Equal(1f, g.Scene.Time.TimeScale);
+        Assert.Equal(0, g.Round.lightningCount);
+        Assert.Equal(RoundState.Play, RoundManager.State);
+    }
+
+    [Fact]
+    public void Score_outside_the_playing_phase_is_not_counted()
+    {
+        using var g = new GameFixture();
+        g.Frames(30);
+        Assert.Equal(0, g.Round.AddScore(10));
+        g.UntilPlay();
+        Assert.Equal(10, g.Round.AddScore(10));
+        Assert.Equal(10, g.Round.TempScore);
+        g.Player.Die(false);
+        g.Frames(1);
+        Assert.Equal(0, g.Round.AddScore(10));   // a blast after the end
+        Assert.Equal(10, g.Round.TempScore);
+        Assert.Equal(10, DataManager.GetBestScore());
+    }
+}
