@@ -84,16 +84,8 @@ public sealed partial class PlayerController : Component, IEnemyCollision, IOnEn
         var position = limiter != null ? limiter.ClampPosition(rigid2D.Position) : rigid2D.Position;
         if (position != rigid2D.Position) rigid2D.Position = position;
         var velocity = Geometry.SafeNormalize(moveVector) * speed;
-        rigid2D.Velocity = limiter != null ? KeepStepInside(position, velocity) : velocity;
+        rigid2D.Velocity = limiter != null ? limiter.KeepStepInside(position, velocity, Time.FixedDeltaTime) : velocity;
         normalizedOffset = Vector2.Zero;
-    }
-
-    /// <summary>Trims the velocity so this step ends inside the arena: the character slides along an edge instead of poking past it.</summary>
-    private Vector2 KeepStepInside(Vector2 position, Vector2 velocity)
-    {
-        float dt = Time.FixedDeltaTime;
-        var next = limiter.ClampPosition(position + velocity * dt);
-        return (next - position) / dt;
     }
 
     /// <summary>The movement direction of this frame, worked out once whichever hook asks first.</summary>

@@ -33,6 +33,16 @@ public class ViewLimitation : Component, IAwake, IStart
         measured = true;
     }
 
+    /// <summary>
+    /// The velocity trimmed so a step of <paramref name="dt"/> from <paramref name="position"/> ends
+    /// inside the box: a walker slides along an edge instead of poking past it between clamps.
+    /// </summary>
+    public Vector2 KeepStepInside(Vector2 position, Vector2 velocity, float dt)
+    {
+        if (!measured || !(dt > 0f)) return velocity;
+        return (ClampPosition(position + velocity * dt) - position) / dt;
+    }
+
     public Vector2 ClampPosition(Vector2 pos)
     {
         if (!measured) return pos;
