@@ -88,12 +88,18 @@ internal static class LevelPatternParser
             id = (EnemyID)value;
             return null;
         }
-        string written = r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray
-            ? Describe(r.TokenType)
-            : System.Text.Encoding.UTF8.GetString(r.ValueSpan.Length > 24 ? r.ValueSpan[..24] : r.ValueSpan);
+        string written = r.TokenType switch
+        {
+            JsonTokenType.StartObject or JsonTokenType.StartArray => Describe(r.TokenType),
+            JsonTokenType.String => "\"" + Shown(r.ValueSpan) + "\"",
+            _ => Shown(r.ValueSpan),
+        };
         r.Skip();
         return written;
     }
+
+    // Enough of a bad id to recognise it in a warning, not a whole line of garbage.
+    private static string Shown(ReadOnlySpan<byte> raw) => System.Text.Encoding.UTF8.GetString(raw.Length > 24 ? raw[..24] : raw);
 
     private static Vector3 ReadVector(ref Utf8JsonReader r, int index, string name)
     {

@@ -72,61 +72,86 @@ public static class LevelPatternReader
         return TryParse(utf8, skipped, out pattern, out reason);
     }
 
-    private static void ReadPieces(ReadOnlySpan<byte> text, string sourceName, List<LevelData> patterns, out int nonEmpty)
+    private static void ReadPieces(ReadOnlySpan<byte> all, string sourceName, List<LevelData> patterns, out int nonEmpty)
     {
         nonEmpty = 0;
         List<string> skipped = null;
-        int index = 0, line = 1;
+        int index = 0, line = 1, offset = 0, lineStart = 0;   // line and line start of all[offset]
         while (true)
         {
-            int end = text.IndexOf((byte)Separator);
-            var piece = end < 0 ? text : text[..end];
+            var rest = all[offset..];
+            int end = rest.IndexOf((byte)Separator);
+            var piece = end < 0 ? rest : rest[..end];
             var trimmed = piece.TrimStart(JsonWhiteSpace);
-            int pieceLine = line + piece[..(piece.Length - trimmed.Length)].Count((byte)'\n');
+            int lead = piece.Length - trimmed.Length;
             trimmed = trimmed.TrimEnd(JsonWhiteSpace);
 
             if (!trimmed.IsEmpty)
             {
                 nonEmpty++;
+                int pieceLine = line + piece[..lead].Count((byte)'\n');
+                int lastBreak = piece[..lead].LastIndexOf((byte)'\n');
+                int pieceColumn = offset + lead - (lastBreak < 0 ? lineStart : offset + lastBreak + 1);
+                string place = $"{sourceName}: piece at index {index} (line {pieceLine})";
                 skipped?.Clear();
                 skipped ??= new List<string>();
-                if (TryParse(trimmed, skipped, out var pattern, out string reason))
+                if (TryParse(trimmed, skipped, out var pattern, out string reason, out long? errorLine, out long? errorByte))
                 {
                     patterns.Add(pattern);
-                    foreach (var note in skipped) Log.Warning($"{sourceName}: piece at index {index} (line {pieceLine}): {note}");
+                    foreach (var note in skipped) Log.Warning($"{place}: {note}");
                 }
                 else
                 {
-                    Log.Warning($"{sourceName}: piece at index {index} (line {pieceLine}) is not a valid pattern and is skipped: {reason}");
+                    string at = errorLine is long l && errorByte is long b
+                        ? $" (line {pieceLine + l}, column {(l == 0 ? pieceColumn : 0) + b + 1})"
+                        : "";
+                    Log.Warning($"{place} is not a valid pattern and is skipped: {reason}{at}");
                 }
             }
 
             if (end < 0) break;
             line += piece.Count((byte)'\n');
-            text = text[(end + 1)..];
+            int lastInPiece = piece.LastIndexOf((byte)'\n');
+            if (lastInPiece >= 0) lineStart = offset + lastInPiece + 1;
+            offset += end + 1;
             index++;
         }
     }
 
-    private static bool TryParse(ReadOnlySpan<byte> utf8, List<string> skipped, out LevelData pattern, out string reason)
+    private static bool TryParse(ReadOnlySpan<byte> utf8, List<string> skipped, out LevelData pattern, out string reason) =>
+        TryParse(utf8, skipped, out pattern, out reason, out _, out _);
+
+    /// <summary>Parses one trimmed piece; a syntax error also gives its line and byte within the piece (from 0).</summary>
+    private static bool TryParse(ReadOnlySpan<byte> utf8, List<string> skipped, out LevelData pattern, out string reason,
+                                 out long? errorLine, out long? errorByte)
     {
+        pattern = null;
+        reason = null;
+        errorLine = errorByte = null;
         if (utf8.IsEmpty)
         {
-            pattern = null;
             reason = "the piece is empty";
             return false;
         }
         try
         {
             pattern = LevelPatternParser.Parse(utf8, skipped);
-            reason = null;
             return true;
         }
         catch (JsonException ex)
         {
-            pattern = null;
-            reason = ex.Message;
+            // The JSON reader appends its own place, counted within the piece; the caller gives the
+            // place in the file instead.
+            reason = ex.LineNumber != null ? TrimPlace(ex.Message) : ex.Message;
+            errorLine = ex.LineNumber;
+            errorByte = ex.BytePositionInLine;
             return false;
         }
+    }
+
+    private static string TrimPlace(string message)
+    {
+        int at = message.LastIndexOf(" LineNumber:", StringComparison.Ordinal);
+        return at < 0 ? message : message[..at];
     }
 }
