@@ -6,10 +6,11 @@ using Skitter.Platform;
 namespace Skitter.Bench;
 
 /// <summary>
-/// What reading the level patterns costs at start-up: a 1,000-pattern file (1 to 11 enemies each,
-/// as the shipped patterns have) read into records, against a floor that only walks the JSON tokens
-/// of the same pieces; writing the same file back; and the shipped file itself. The load runs once
-/// per run, inside the one frame the round manager waits, so the target is that frame.
+/// What reading the level patterns costs: a 1,000-pattern file (1 to 11 enemies each, as the shipped
+/// patterns have) read into records, first while the reader is still in its quickly compiled form
+/// (the game reads its file once, at start-up) and then warm, against a floor that only walks the
+/// JSON tokens of the same pieces; writing the same file back; and the shipped file. The target is
+/// the shipped file's first read fitting in one frame at 60 fps.
 /// </summary>
 public sealed class LevelLoadBench : IBenchmark
 {
@@ -43,15 +44,15 @@ public sealed class LevelLoadBench : IBenchmark
         var floor = Measure.Run(() => WalkTokens(utf8), 5, rounds: 9, warmup: 60);
 
         o.Note($"{Patterns} patterns, {enemies} enemies, {utf8.Length / 1024.0:F0} KB of text");
-        o.AtMost($"shipped file ({shippedCount} patterns), first read of the run", shippedColdMs, "ms", FrameMs);
-        o.Figure("first read of the run (reader compiled by the shipped read)", coldMs, "ms");
-        o.Figure("second read", secondMs, "ms");
-        o.Figure("read all, warm, per load", load.NanosecondsPerRun / 1e6, "ms");
-        o.Figure("read all, warm, per pattern", load.NanosecondsPerRun / 1e3 / Patterns, "us");
-        o.Figure("bytes allocated per load", load.BytesPerRun / 1024, "KB");
+        o.AtMost($"shipped file ({shippedCount} patterns), first read", shippedColdMs, "ms", FrameMs);
+        o.Figure("1,000 patterns, first read", coldMs, "ms");
+        o.Figure("1,000 patterns, second read", secondMs, "ms");
+        o.Figure("1,000 patterns, warm, per read", load.NanosecondsPerRun / 1e6, "ms");
+        o.Figure("warm, per pattern", load.NanosecondsPerRun / 1e3 / Patterns, "us");
+        o.Figure("bytes allocated per read", load.BytesPerRun / 1024, "KB");
         o.Figure("bytes allocated per enemy", load.BytesPerRun / enemies, "B");
         o.Figure("token walk of the same pieces (floor)", floor.NanosecondsPerRun / 1e6, "ms");
-        o.Figure("read all / token walk", load.NanosecondsPerRun / floor.NanosecondsPerRun, "x");
+        o.Figure("warm read / token walk", load.NanosecondsPerRun / floor.NanosecondsPerRun, "x");
 
         var write = Measure.Run(() => LevelPatternWriter.WriteAll(source), 5, rounds: 9, warmup: 60);
         o.Figure("write all, per file", write.NanosecondsPerRun / 1e6, "ms");
