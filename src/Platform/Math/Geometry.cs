@@ -66,5 +66,6 @@ public struct Rect
     public float Height => Size.Y;
     public float XMax => Position.X + Size.X;
     public float YMax => Position.Y + Size.Y;
+    public Vector2 Center => Position + Size * 0.5f;
     public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
 }

@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Numerics;
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>
+/// Wanders between random points, counts down and explodes, breaking every crab and red enemy in its
+/// blast (each credited) and hurting the player inside it. A touch by the player sets it off at once.
+/// It explodes once per life.
+/// </summary>
+public sealed class BomberAI : EnemyAI, IPlayerCollision, IAwake, IFixedUpdate
+{
+    public const float BLAST_RADIUS = 0.8f;
+
+    public Vector2 targetPosition;
+    public Vector2 wonderRate = new(1.5f, 2.5f);
+    public Vector2 moveRange = new(4f, 10f);
+    public float wonderTime = 1.5f;
+    public bool isReached;
+    public BombRange ranger;
+    public int boomRate = 7;
+    public ViewLimitation limiter;
+    public EnemyMovable controller;
+    /// <summary>The blast's picture, from the effect ring.</summary>
+    public Template blastPrefab;
+
+    private RoutineHandle countdown;
+    private bool exploded;
+    private static readonly WaitForSeconds oneSecond = new(1f);
+    private readonly List<Collider> inBlast = new();
+    private readonly List<Entity> hit = new();
+
+    void IAwake.Awake()
+    {
+        limiter ??= Entity.GetOrAddComponent<ViewLimitation>();
+        controller ??= Entity.GetOrAddComponent<EnemyMovable>();
+    }
+
+    protected override void OnEnabled()
+    {
+        exploded = false;
+        countdown = StartRoutine(CR_Boom());
+    }
+
+    void IFixedUpdate.FixedUpdate() => Wonder();
+
+    private void Wonder()
+    {
+        float now = Time.Time;
+        if (now > wonderTime)
+        {
+            GetRandomPosition();
+            wonderTime = now + Scene.Random.Range(wonderRate.X, wonderRate.Y);
+        }
+        else if (!isReached)
+        {
+            var to = targetPosition - Entity.Position;
+            if (to.Length() > 0.1f) controller.SetMoveVector(to);
+            else isReached = true;
+        }
+    }
+
+    private void GetRandomPosition()
+    {
+        var disc = Scene.Random.InsideUnitCircle();
+        float distance = Scene.Random.Range(moveRange.X, moveRange.Y);
+        targetPosition = limiter.ClampPosition(Entity.Position + disc * distance);
+        isReached = false;
+    }
+
+    private IEnumerator CR_Boom()
+    {
+        for (int i = boomRate; i > 0; i--)
+        {
+            ranger?.SetSeconds(i);
+            yield return oneSecond;
+        }
+        Boom();
+    }
+
+    public void CollideWithPlayer()
+    {
+        countdown.Stop();
+        Boom();
+    }
+
+    public void Boom()
+    {
+        if (exploded || IsGone) return;
+        exploded = true;
+        var at = Entity.Position;
+        if (blastPrefab != null) ObjectQueue.Spawn(blastPrefab, at, 0f);
+        Scene.Physics.OverlapCircle(at, BLAST_RADIUS, inBlast);
+        hit.Clear();
+        for (int i = 0; i < inBlast.Count; i++)
+        {
+            var e = inBlast[i].Entity;
+            // An entity with two colliders in the circle is hit once.
+            if (e == null || e == Entity || hit.Contains(e)) continue;
+            hit.Add(e);
+        }
+        for (int i = 0; i < hit.Count; i++)
+            if (hit[i].ActiveInHierarchy) hit[i].GetComponent<IEnemyCollision>()?.ExplodeWithBomber(Entity);
+        inBlast.Clear();
+        hit.Clear();
+        DespawnWithEffect(false);
+        if (RoundManager.State == RoundState.Play) SpawnItem();
+    }
+}
