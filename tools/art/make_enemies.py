@@ -354,7 +354,7 @@ def bomber_feet(frame_no, dy, forward, side_view=False):
     for i, x in enumerate((50, 78)):
         swing, lifted = phase(frame_no, i) if frame_no is not None else (0, False)
         if side_view:
-            fx, fy = x - 2 + swing * 6, 98 - (5 if lifted else 0)
+            fx, fy = x - 4 + swing * 7, 103 - (5 if lifted else 0)
             colour = BOOT_DARK if i == 0 else BOOT
             s += shape(f"M {f(fx - 10)} {f(fy + 5)} Q {f(fx - 11)} {f(fy - 7)} {f(fx)} {f(fy - 7)} "
                        f"Q {f(fx + 13)} {f(fy - 5)} {f(fx + 14)} {f(fy + 5)} Z", colour)

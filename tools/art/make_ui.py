@@ -25,7 +25,7 @@ BUTTONS = {
     "green": ("#4cc34a", "#2f8f34", "#8ee27f"),
     "orange": ("#ff8a3d", "#cf5f22", "#ffb47f"),
     "blue": ("#3a9bea", "#2169b3", "#8cc9ff"),
-    "neutral": ("#c9b999", "#9d8b6a", "#e6dbc4"),
+    "neutral": ("#a8987a", "#7a6a50", "#cfc3ab"),
     "red": ("#e8453c", "#a8262a", "#ff8f86"),
 }
 DISABLED = ("#bdb5a8", "#8f887c", "#d6d0c6")
