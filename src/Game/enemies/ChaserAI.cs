@@ -15,7 +15,15 @@ public abstract class ChaserAI : EnemyAI, IEnemyCollision, IPlayerCollision, ICo
 
     void IAwake.Awake() => controller ??= Entity.GetOrAddComponent<EnemyMovable>();
 
-    protected override void OnEnabled() => target = RoundManager.Existing?.Player;
+    // Set once this enemy has struck the player in this life, so the player's own report of the same
+    // contact does not strike a second time (a breakable shield would go and then the player with it).
+    private bool struckPlayer;
+
+    protected override void OnEnabled()
+    {
+        target = RoundManager.Existing?.Player;
+        struckPlayer = false;
+    }
 
     /// <summary>True when the player is there to be chased.</summary>
     protected bool HasTarget(out Vector2 aim)
@@ -31,7 +39,13 @@ public abstract class ChaserAI : EnemyAI, IEnemyCollision, IPlayerCollision, ICo
         if (RoundManager.State != RoundState.Play || IsGone) return;
         var other = contact.OtherEntity;
         if (other == null || !other.ActiveInHierarchy) return;
-        other.GetComponent<IEnemyCollision>()?.CollideWithRed(Entity);
+        var hit = other.GetComponent<IEnemyCollision>();
+        if (hit == null) return;
+        if (hit is PlayerController) struckPlayer = true;
+        hit.CollideWithRed(Entity);
+        // The physics tells neither side more of a contact once one side has left play, so the
+        // partner's own half of this contact never comes: answer for it, as its handler would.
+        if (!other.ActiveInHierarchy && hit is ChaserAI) CollideWithRed(other);
     }
 
     public void CollideWithRed(Entity other) => BrokenBy(other);
@@ -42,8 +56,17 @@ public abstract class ChaserAI : EnemyAI, IEnemyCollision, IPlayerCollision, ICo
 
     public void CollideWithPlayer()
     {
+        if (IsGone) return;
         var player = RoundManager.Existing?.Player;
-        DespawnWithEffect(player != null && player.hasShield);
+        bool shielded = player != null && player.hasShield;
+        DespawnWithEffect(shielded);
+        // When the player's report comes first, this enemy is gone before its own report, which
+        // would have struck the player: strike now, after the credit was decided on the shield.
+        if (!struckPlayer && player != null && RoundManager.State == RoundState.Play)
+        {
+            struckPlayer = true;
+            player.CollideWithRed(Entity);
+        }
     }
 
     private void BrokenBy(Entity other)
