@@ -15,13 +15,28 @@ public sealed class GameFixture : IDisposable
     private readonly HeadlessHost host = new() { FrameLength = Frame };
     private int frame;
 
-    public GameFixture(int seed = 1, bool autostart = true, bool dev = false)
+    public GameFixture(int seed = 1, bool autostart = true, bool dev = false, bool waves = true)
     {
         Log.Threshold = LogLevel.Info;
         EventDispatcher.Posted = (id, payload) => Events.Add((id, payload, Scene?.Time.GameTimeExact ?? 0));
         Scene = GameApp.Create(new CommandLine { Seed = seed, DataDir = dataDir, AutoStart = autostart, Dev = dev });
         host.Script = (f, input) => Input?.Invoke(f, input);
+        FloatingTextSpawner.Handler = (scene, template, text, at) => FloatingTexts.Add((text, at));
+        if (!waves)
+        {
+            Frames(2);   // the patterns load in the second frame; an empty list means no waves
+            SpawnerManager.Existing.SetupLevels(new List<LevelData>());
+        }
     }
+
+    /// <summary>The floating texts asked for (kills' scores), with where they rose from.</summary>
+    public List<(string text, System.Numerics.Vector2 at)> FloatingTexts { get; } = new();
+
+    public Template Template(string path) => Scene.Resources.LoadTemplate(path);
+
+    /// <summary>An enemy from the pool, as a spawner places one.</summary>
+    public T Spawn<T>(string kind, float x, float y) where T : EnemyAI =>
+        ObjectPool.Spawn(Template("Templates/" + kind), new System.Numerics.Vector2(x, y), 0f).GetComponent<T>();
 
     public Scene Scene { get; }
     public List<(EventID id, object payload, double time)> Events { get; } = new();
@@ -65,6 +80,7 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         EventDispatcher.Posted = null;
+        FloatingTextSpawner.Handler = null;
         Scene.NotifyQuit();
         Scene.Dispose();
         Log.Threshold = LogLevel.Info;

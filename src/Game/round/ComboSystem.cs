@@ -7,7 +7,7 @@ namespace Skitter;
 /// one level up (the multiplier is the level's place plus one) and an empty one drops back to the
 /// first level. Every change is posted for the combo display.
 /// </summary>
-public sealed class ComboSystem : Component, IAwake, IUpdate
+public sealed class ComboSystem : Component, IStart, IUpdate
 {
     public List<ComboLevel> comboLevels = new();
 
@@ -38,7 +38,7 @@ public sealed class ComboSystem : Component, IAwake, IUpdate
     /// <summary>The multiplier now.</summary>
     public int comboPoint => currentCombo + 1;
 
-    void IAwake.Awake() => EnsureLevels();
+    void IStart.Start() => EnsureLevels();
 
     /// <summary>Every operation indexes the list: an empty one gets a neutral level, with an error for whoever set up the scene.</summary>
     private void EnsureLevels()

@@ -35,11 +35,8 @@ public sealed class RoundEffect : Component, IAwake, IStart
     public void DoSlowMotion() => StartSlowMotion();
 
     /// <summary>The kill's score rising from where it happened, drawn above everything.</summary>
-    public void DoFloatingText(string text, Vector2 worldPosition)
-    {
-        if (floatingTextPrefab == null) return;
+    public void DoFloatingText(string text, Vector2 worldPosition) =>
         FloatingTextSpawner.Show(Scene, floatingTextPrefab, text, worldPosition);
-    }
 
     public void DoLightningAt(Vector2 pos)
     {

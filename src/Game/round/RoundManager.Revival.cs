@@ -56,7 +56,7 @@ public sealed partial class RoundManager
     private RoutineHandle lightningReset;
     private static readonly WaitForSeconds lightningResetDelay = new(2f);
 
-    private void _Lightning(int count)
+    internal void _Lightning(int count)
     {
         if (count == -1) count = ItemManager.GetLightningCount();
         lightningCount = count;

@@ -33,7 +33,7 @@ public sealed class PlayerMovementTests
     [InlineData(Device.Gamepad, 0.2, 0)]   // just outside the dead zone: still full pace
     public void Any_deflection_walks_at_full_pace_in_its_direction(Device device, float x, float y)
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         g.Input = Steer(device, new Vector2(x, y));
         g.Frames(2);                              // the joystick's base lands on the first press
@@ -49,7 +49,7 @@ public sealed class PlayerMovementTests
     [Fact]
     public void A_deflection_read_in_a_frame_moves_the_body_in_that_frames_step()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         var from = g.Player.Entity.Position;
         g.Input = Steer(Device.Keys, Vector2.UnitX);
@@ -60,7 +60,7 @@ public sealed class PlayerMovementTests
     [Fact]
     public void Outside_the_playing_phase_the_player_stands_still_facing_the_last_way()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         g.Input = Steer(Device.Keys, -Vector2.UnitX);
         g.Frames(20);
@@ -80,7 +80,7 @@ public sealed class PlayerMovementTests
     [InlineData(0, 1, float.NaN, 7.6f)]      // the top edge is lowered by half the sprite's height
     public void The_arena_edges_hold_the_player(float x, float y, float edgeX, float edgeY)
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         g.Input = Steer(Device.Keys, new Vector2(x, y));
         g.Frames(60 * 3);
@@ -96,7 +96,7 @@ public sealed class PlayerMovementTests
     [InlineData(0, -1, "walk_down", false)]
     public void Walking_plays_the_clip_of_its_direction_and_leaves_footprints(float x, float y, string clip, bool mirrored)
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         g.Input = Steer(Device.Keys, new Vector2(x, y));
         g.Frames(60);
@@ -116,7 +116,7 @@ public sealed class PlayerMovementTests
     [Fact]
     public void Standing_still_prints_nothing()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         g.Frames(120);
         Assert.Empty(Prints(g));
@@ -125,7 +125,7 @@ public sealed class PlayerMovementTests
     [Fact]
     public void A_ghost_push_of_no_direction_leaves_no_push_rather_than_nan()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         g.Player.CollideWithGhost(Vector3.Zero);
         g.Frames(5);
@@ -136,7 +136,7 @@ public sealed class PlayerMovementTests
     [Fact]
     public void A_ghost_push_carries_the_resting_player_for_one_step()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         g.Frames(2);
         var from = g.Player.Entity.Position;

@@ -8,7 +8,7 @@ public sealed class PlayerPowerUpTests
     [Fact]
     public void A_second_boost_restarts_from_the_base_speed_with_its_own_time()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         RoundManager.BoostSpeed(new ShoesFeature { speed = 2f, time = 3f });
         g.Frames(60);
@@ -25,7 +25,7 @@ public sealed class PlayerPowerUpTests
     [Fact]
     public void The_end_of_a_round_takes_every_effect_off_at_once()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         RoundManager.BoostSpeed(new ShoesFeature { speed = 2f, time = 10f });
         RoundManager.BoostShield(new ShieldFeature { canBeBroken = false, time = 10f });
@@ -41,7 +41,7 @@ public sealed class PlayerPowerUpTests
     [InlineData(false, true)]   // an unbreakable one takes any number
     public void A_shield_takes_an_enemy_hit_and_the_player_lives(bool canBeBroken, bool shieldAfter)
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         RoundManager.BoostShield(new ShieldFeature { canBeBroken = canBeBroken, time = 5f });
         g.Player.CollideWithRed(null);
@@ -58,7 +58,7 @@ public sealed class PlayerPowerUpTests
     [Fact]
     public void A_second_shield_replaces_the_first_and_its_time_counts_from_then()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         RoundManager.BoostShield(new ShieldFeature { time = 5f });
         g.Frames(180);
@@ -72,7 +72,7 @@ public sealed class PlayerPowerUpTests
     [Fact]
     public void Power_ups_outside_the_playing_phase_are_ignored()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.Frames(30);
         RoundManager.BoostShield(new ShieldFeature { time = 5f });
         RoundManager.BoostSpeed(new ShoesFeature { speed = 2f, time = 5f });

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Skitter.Platform;
+using Xunit;
+
+namespace Skitter.Game.Tests.Round;
+
+/// <summary>Camera shake, slow motion and the lightning's reset, in the running game.</summary>
+public sealed class RoundEffectTests
+{
+    [Fact]
+    public void A_shake_plays_on_real_time_is_not_lengthened_and_ends_at_rest()
+    {
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        var cam = g.Scene.MainCamera.Entity;
+        var rest = cam.Position;
+        RoundManager.DoShake();
+        RoundManager.PauseGame();          // it plays on while the game is frozen
+        g.Frames(10);
+        RoundManager.DoShake();            // a kill during the shake does not extend it
+        Assert.NotEqual(rest, cam.Position);
+        g.Frames(10);
+        Assert.Equal(rest, cam.Position);  // 0.1 / 0.3 s: about 20 frames
+    }
+
+    [Fact]
+    public void A_shake_with_no_decrease_still_ends()
+    {
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        var shaker = g.Scene.MainCamera.Entity.GetComponent<CameraController>() ?? g.Scene.MainCamera.Entity.AddComponent<CameraController>();
+        shaker.decreaseFactor = 0f;
+        shaker.ShakeCamera();
+        g.Frames(60);
+        Assert.False(shaker.isShaking);
+    }
+
+    [Fact]
+    public void Slow_motion_climbs_back_to_normal_speed_and_never_unfreezes_a_pause()
+    {
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        var slow = g.Round.RoundEffects.slowMotion;
+        RoundManager.DoSlowMotion();
+        Assert.Equal(0.1f, g.Scene.Time.TimeScale, 4);
+        g.Frames(30);
+        Assert.InRange(g.Scene.Time.TimeScale, 0.4f, 0.5f);
+        RoundManager.PauseGame();
+        g.Frames(60);
+        Assert.Equal(0f, g.Scene.Time.TimeScale);
+        RoundManager.ContinueGame();
+        g.Frames(60);
+        Assert.Equal(1f, g.Scene.Time.TimeScale);
+        Assert.False(slow.isWorking);
+        Assert.Equal(0.02f, g.Scene.Time.FixedDeltaTime);
+
+        g.Frames(70);                      // past the refusal window of a second
+        RoundManager.PauseGame();
+        RoundManager.DoSlowMotion();       // a start during a pause must not unfreeze
+        Assert.Equal(0f, g.Scene.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_second_lightning_is_not_cut_short_by_the_first_ones_reset()
+    {
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        g.Round._Lightning(5);
+        g.Frames(90);
+        g.Round._Lightning(5);
+        g.Frames(45);                      // 2.25 s after the first: its reset would have struck here
+        Assert.Equal(5, g.Round.lightningCount);
+        g.Frames(80);
+        Assert.Equal(0, g.Round.lightningCount);
+    }
+
+    [Fact]
+    public void Lightning_strikes_at_most_its_count_of_enemies_one_by_one_and_credits_them()
+    {
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        g.Player.Entity.Position = new Vector2(0, -7);
+        var crabs = Enumerable.Range(0, 4).Select(i => g.Spawn<CrabAI>("Crab", -3 + 2 * i, 6)).ToList();
+        foreach (var c in crabs) SpawnerManager.Existing.spawners[0].enemies.Add(c);
+        g.Round._Lightning(3);
+        Assert.Equal(1, crabs.Count(c => !c.Entity.ActiveInHierarchy));   // the first strike at once
+        g.Frames(30);
+        Assert.Equal(3, crabs.Count(c => !c.Entity.ActiveInHierarchy));
+        Assert.Equal(3, g.FloatingTexts.Count);
+    }
+}
