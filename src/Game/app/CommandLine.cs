@@ -14,6 +14,8 @@ public sealed class CommandLine
     public bool Help;
     public string TraceFile;
     public bool AutoStart;
+    public bool Bot;
+    public int Rounds;
     public string ScriptFile;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
@@ -32,6 +34,8 @@ usage: skitter [options]
   --trace FILE        write one JSON line per game event and dialog change to FILE
   --autostart         skip the home screen and start a round at once
   --script FILE       play timed input from FILE (see README: scripted input)
+  --bot               let a simple autoplayer steer (starts a round at once)
+  --rounds N          quit after N rounds have ended
   --dev               developer keys and diagnostics
   --help              show this help";
 
@@ -62,6 +66,8 @@ usage: skitter [options]
                     case "--trace": o.TraceFile = Value(); break;
                     case "--autostart": o.AutoStart = true; break;
                     case "--script": o.ScriptFile = Value(); break;
+                    case "--bot": o.Bot = true; o.AutoStart = true; break;
+                    case "--rounds": o.Rounds = PositiveInt(a, Value()); break;
                     case "--window": ParseSize(a, Value(), o); break;
                     case "--help": case "-h": o.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");

@@ -22,8 +22,21 @@ public static class GameApp
         scene.FrameEnded += () => { if (store.IsDirty) store.Save(); };
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
+        GameOptions.QuitAfterRounds = options.Rounds;
         SceneLoader.Load(scene, StartScenePath);
         return scene;
+    }
+
+    /// <summary>The input added to the devices' each frame: the script's, then the bot's steering.</summary>
+    private static Action<int, InputState> Input(Scene scene, CommandLine options, InputScript script, float frameLength)
+    {
+        var bot = options.Bot ? new Bot(scene) : null;
+        if (script == null && bot == null) return null;
+        return (frame, input) =>
+        {
+            script?.Apply(frame, frameLength, input);
+            bot?.Steer(input);
+        };
     }
 
     public static int Run(CommandLine options)
@@ -60,17 +73,19 @@ public static class GameApp
             if (options.Headless)
             {
                 var host = new HeadlessHost();
-                if (script != null) host.Script = (frame, input) => script.Apply(frame, host.FrameLength, input);
+                host.Script = Input(scene, options, script, host.FrameLength);
                 frames = host.Run(scene, options.Frames > 0 ? options.Frames : DefaultHeadlessFrames);
+                // Read before the quit notice: the services let go of their instances then.
+                string summary = GameSummary.Json(scene, frames);
                 scene.NotifyQuit();
-                Console.WriteLine(GameSummary.Json(scene, frames));
+                Console.WriteLine(summary);
                 if (options.Screenshot != null)
                     Console.Error.WriteLine("skitter: --screenshot needs a window; run under xvfb-run without --headless");
             }
             else
             {
                 using var host = new WindowHost(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = "Skitter" });
-                if (script != null) host.Script = (frame, input) => script.Apply(frame, 1f / 60f, input);
+                host.Script = Input(scene, options, script, 1f / 60f);
                 host.Run(scene, options.Frames, options.Screenshot);
             }
             scene.Settings?.Save();

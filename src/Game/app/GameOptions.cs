@@ -8,4 +8,7 @@ public static class GameOptions
 
     /// <summary>Skip the home screen and start a round at once (--autostart).</summary>
     public static bool AutoStart { get; set; }
+
+    /// <summary>End the run once this many rounds have ended (--rounds); 0: never.</summary>
+    public static int QuitAfterRounds { get; set; }
 }

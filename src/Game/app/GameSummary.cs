@@ -20,7 +20,19 @@ public static class GameSummary
           .Append(",\"roundState\":\"").Append(state).Append('"')
           .Append(",\"score\":").Append(score)
           .Append(",\"coins\":").Append(coins)
-          .Append(",\"seed\":").Append(scene.Random.Seed)
+          .Append(",\"seed\":").Append(scene.Random.Seed);
+        if (round != null)
+        {
+            var st = round.Stats;
+            sb.Append(",\"roundsFinished\":").Append(round.RoundsFinished)
+              .Append(",\"lastRound\":{\"length\":").Append(st.Length.ToString("0.###", CultureInfo.InvariantCulture))
+              .Append(",\"score\":").Append(st.Score)
+              .Append(",\"kills\":{\"crab\":").Append(st.Kills[0]).Append(",\"red\":").Append(st.Kills[1])
+              .Append(",\"ghost\":").Append(st.Kills[2]).Append(",\"bomber\":").Append(st.Kills[3]).Append('}')
+              .Append(",\"highestCombo\":").Append(st.HighestCombo)
+              .Append(",\"death\":\"").Append(st.Death).Append("\"}");
+        }
+        sb
           .Append(",\"hash\":\"").Append(SceneHash.Compute(scene).ToString("x16")).Append("\"}");
         return sb.ToString();
     }

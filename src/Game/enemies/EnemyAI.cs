@@ -57,6 +57,7 @@ public abstract class EnemyAI : Component, IComparable<EnemyAI>, IOnEnable
         if (RoundManager.State != RoundState.Play) return;
         var round = RoundManager.Instance;
         int n = round != null ? round.AddScore(value) : 0;
+        round?.Stats.Kill(id, round.Combo.comboPoint);
         if (n != 0) RoundManager.DoFloatingText(position, "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         RoundManager.DoShake();
         SpawnItem();

@@ -24,10 +24,15 @@ public sealed partial class PlayerController : ICollisionBegin, ITriggerBegin
         other.GetComponent<IPlayerCollision>()?.CollideWithPlayer();
     }
 
+    /// <summary>What last struck the unshielded player: "Crab", "Red" or "Blast" (for round figures).</summary>
+    public string LastHarm { get; private set; } = "";
+
     public void CollideWithRed(Entity other)
     {
         if (!hasShield)
         {
+            if (state == PlayerState.Play && RoundManager.State == RoundState.Play && !deathPending)
+                LastHarm = other?.GetComponent<EnemyAI>() is { } ai ? (ai.id == EnemyID.Bomber ? "Blast" : ai.id.ToString()) : "";
             Die(false);
             RoundManager.DoShake();
         }

@@ -118,6 +118,7 @@ public sealed partial class PlayerController : Component, IEnemyCollision, IOnEn
     {
         animator?.SetBool(DEAD_PARAM, false);
         state = PlayerState.Play;
+        LastHarm = "";
     }
 
     public void OffsetMoveVector(Vector2 normalizeDir) => normalizedOffset = normalizeDir;

@@ -8,6 +8,12 @@ public sealed partial class RoundManager
 {
     private RoutineHandle roundLoop;
 
+    /// <summary>The current or last round's figures.</summary>
+    public RoundStats Stats { get; } = new();
+
+    /// <summary>Rounds that reached their end phase in this run.</summary>
+    public int RoundsFinished { get; private set; }
+
     /// <summary>True while a round loop runs (from Play or Restart to the end of its end phase).</summary>
     public bool IsLoopRunning => roundLoop.IsRunning;
 
@@ -57,6 +63,7 @@ public sealed partial class RoundManager
     private IEnumerator CR_Playing()
     {
         State = RoundState.Play;
+        Stats.Reset(Scene.Time.GameTimeExact);
         this.PostEvent(EventID.StartRound);
         // Checked by frames, so it runs on while the game is paused or a revival is offered.
         while (player != null && player.State == PlayerState.Play) yield return null;
@@ -65,7 +72,12 @@ public sealed partial class RoundManager
     private IEnumerator CR_End()
     {
         State = RoundState.Finish;
+        Stats.Length = Scene.Time.GameTimeExact - Stats.StartedAt;
+        Stats.Score = TempScore;
+        if (player != null) Stats.Death = player.LastHarm;
+        RoundsFinished++;
         this.PostEvent(EventID.EndRound);
+        if (GameOptions.QuitAfterRounds > 0 && RoundsFinished >= GameOptions.QuitAfterRounds) Scene.Quit();
         yield return endDelay;
         bool shown = UIManager.ShowDialog(GameDefines.loseDialogPath, new DialogInput { data = TempScore });
         UIManager.HideDialog(GameDefines.playDialogPath);

@@ -115,9 +115,9 @@ public sealed class EnemyContactTests
         Assert.All(crabs, c => Assert.False(c.Entity.ActiveInHierarchy));
         Assert.True(outside.Entity.ActiveInHierarchy);
         Assert.False(bomber.Entity.ActiveInHierarchy);
-        // Fill 0.34 a kill: the third fills the meter and is already paid double.
-        Assert.Equal(new[] { "+1", "+1", "+2" }, g.FloatingTexts.Select(t => t.text));
-        Assert.Equal(4, g.Round.TempScore);
+        // Half a meter a kill at the first level: the second fills it and is already paid double.
+        Assert.Equal(new[] { "+1", "+2", "+2" }, g.FloatingTexts.Select(t => t.text));
+        Assert.Equal(5, g.Round.TempScore);
     }
 
     [Fact]

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>
+/// A simple autoplayer for demonstrations and balance runs. It looks only at what the screen shows
+/// (where the enemies are and which kind each is) and steers through the gamepad stick, the same
+/// two axes a player uses: away from the threats near it, weighted by how close they are, with a
+/// wide berth for bombers and a push off the walls. When threats close in from all sides, so that
+/// their pushes cancel, it sidesteps the nearest one: the chasers behind it then meet each other.
+/// </summary>
+public sealed class Bot
+{
+    private readonly List<EnemyAI> seen = new();
+    private readonly Scene scene;
+    private Vector2 heading;
+
+    public Bot(Scene scene) => this.scene = scene;
+
+    /// <summary>Sets this frame's stick from the scene as it is drawn now.</summary>
+    public void Steer(InputState input)
+    {
+        var player = RoundManager.Existing?.Player;
+        if (player == null || RoundManager.State != RoundState.Play) { input.SetGamepadStick(Vector2.Zero); return; }
+        var me = player.Entity.Position;
+
+        seen.Clear();
+        scene.FindComponents(seen);
+        var push = Vector2.Zero;
+        var nearest = Vector2.Zero;
+        float nearestDistance = float.MaxValue, pressure = 0f;
+        for (int i = 0; i < seen.Count; i++)
+        {
+            var e = seen[i];
+            if (!e.Entity.ActiveInHierarchy) continue;
+            var away = me - e.Entity.Position;
+            float d = Math.Max(away.Length(), 0.05f);
+            float reach = e.id switch { EnemyID.Bomber => 2.6f, EnemyID.Ghost => 1.4f, _ => 3.5f };
+            if (d > reach) continue;
+            float weight = e.id switch { EnemyID.Bomber => 2.5f, EnemyID.Ghost => 0.5f, EnemyID.Red => 1.3f, _ => 1f };
+            float w = weight * (reach - d) / reach / d;
+            push += away / d * w;
+            pressure += w;
+            if (e.id != EnemyID.Ghost && d < nearestDistance) { nearestDistance = d; nearest = away / d; }
+        }
+
+        var b = RoundManager.RoundBounds;
+        var wall = new Vector2(Wall(me.X - b.Min.X) - Wall(b.Max.X - me.X), Wall(me.Y - b.Min.Y) - Wall(b.Max.Y - me.Y));
+        push += wall * 1.5f;
+        push += -me * 0.02f;   // room to dodge is in the middle
+
+        // Surrounded: the pushes cancel. Step sideways past the nearest threat, on the side away from the walls.
+        if (pressure > 0.3f && push.Length() < 0.25f * pressure && nearestDistance < float.MaxValue)
+        {
+            var side = new Vector2(-nearest.Y, nearest.X);
+            if (Vector2.Dot(side, -me) < 0f) side = -side;
+            push = side * pressure + nearest * 0.3f * pressure;
+        }
+
+        var want = Geometry.SafeNormalize(push);
+        heading = Geometry.SafeNormalize(Vector2.Lerp(heading, want, 0.35f));
+        input.SetGamepadStick(push.LengthSquared() < 1e-4f ? Vector2.Zero : heading);
+    }
+
+    private static float Wall(float distance) => distance < 1.2f ? (1.2f - distance) / 1.2f / Math.Max(distance, 0.1f) : 0f;
+}

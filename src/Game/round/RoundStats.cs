@@ -1,0 +1,29 @@
+namespace Skitter;
+
+/// <summary>What one round came to: its length, its kills by kind, its best combo and what ended it. For the summary and balance runs.</summary>
+public sealed class RoundStats
+{
+    public double StartedAt;
+    public double Length;
+    public int Score;
+    public readonly int[] Kills = new int[4];
+    public int HighestCombo = 1;
+    /// <summary>"Crab", "Red", "Blast", or empty while the round runs.</summary>
+    public string Death = "";
+
+    public void Reset(double now)
+    {
+        StartedAt = now;
+        Length = 0;
+        Score = 0;
+        Array.Clear(Kills);
+        HighestCombo = 1;
+        Death = "";
+    }
+
+    public void Kill(EnemyID id, int comboLevel)
+    {
+        if ((uint)id < (uint)Kills.Length) Kills[(int)id]++;
+        if (comboLevel > HighestCombo) HighestCombo = comboLevel;
+    }
+}
