@@ -33,6 +33,14 @@ public sealed class BenchOutput
         writer.WriteLine($"{prefix}: {label,-44} {Format(value),10} {unit,-12} target <= {Format(target)}: {(met ? "met" : "MISSED")}");
     }
 
+    /// <summary>A figure that should stay at or above <paramref name="target"/>.</summary>
+    public void AtLeast(string label, double value, string unit, double target)
+    {
+        bool met = value >= target;
+        if (!met) Missed.Add($"{prefix}: {label} = {Format(value)} {unit} (target >= {Format(target)})");
+        writer.WriteLine($"{prefix}: {label,-44} {Format(value),10} {unit,-12} target >= {Format(target)}: {(met ? "met" : "MISSED")}");
+    }
+
     /// <summary>Two or three significant digits: 1234 → "1230", 12.34 → "12.3", 0.01234 → "0.0123".</summary>
     public static string Format(double value)
     {

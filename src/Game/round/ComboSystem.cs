@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Skitter.Platform;
 
 namespace Skitter;
@@ -11,6 +12,7 @@ public sealed class ComboSystem : Component, IStart, IUpdate
 {
     public List<ComboLevel> comboLevels = new();
 
+    private readonly object fillBox = 0f;
     private int currentCombo;
     private float percent;
 
@@ -31,7 +33,10 @@ public sealed class ComboSystem : Component, IStart, IUpdate
         {
             percent = value;
             if (value <= 0f) CurrentCombo = 0;
-            this.PostEvent(EventID.SyncCombo, percent);
+            // Posted every frame while the meter drains: one box, rewritten, instead of a new one each
+            // time. Listeners read the value when they are called, as with any payload.
+            Unsafe.Unbox<float>(fillBox) = percent;
+            this.PostEvent(EventID.SyncCombo, fillBox);
         }
     }
 
