@@ -37,13 +37,39 @@ def write_png(path, width, height, pixels):
         f.write(png)
 
 
+# A 3x5 pixel font for the plot's numbers and its two words, drawn at 3x.
+GLYPHS = {
+    "0": "111101101101111", "1": "010110010010111", "2": "111001111100111", "3": "111001111001111",
+    "4": "101101111001001", "5": "111100111001111", "6": "111100111101111", "7": "111001010010010",
+    "8": "111101111101111", "9": "111101111001111", "s": "000011110001110", " ": "000000000000000",
+    "r": "000110101100100", "o": "000010101101010", "u": "000101101101011", "n": "000110101101101",
+    "d": "001001011101011", "e": "000010111100011", "c": "000011100100011", "i": "010000010010010",
+    "v": "000101101101010", "a": "000011101101011", "l": "010010010010011", "m": "000111111101101",
+    "t": "010111010010001", "h": "100100110101101", "p": "000110101110100", ",": "000000000010100",
+    ":": "000010000010000", "(": "001010010010001", ")": "100010010010100",
+}
+
+
+def text(img, x, y, s, color, scale=3):
+    for ch in s:
+        g = GLYPHS.get(ch, GLYPHS[" "])
+        for i, bit in enumerate(g):
+            if bit == "1":
+                for dy in range(scale):
+                    for dx in range(scale):
+                        px, py = x + (i % 3) * scale + dx, y + (i // 3) * scale + dy
+                        if 0 <= py < len(img) and 0 <= px < len(img[0]):
+                            img[py][px] = color
+        x += 4 * scale
+
+
 def plot_survival(path, lengths, bin_seconds=10):
     """A histogram of round lengths: one bar per bin, a tick every 30 s, the median as a red line."""
     top = max(lengths) + bin_seconds
     bins = [0] * (int(top // bin_seconds) + 1)
     for x in lengths:
         bins[int(x // bin_seconds)] += 1
-    w, h, margin = 900, 420, 40
+    w, h, margin = 900, 440, 50
     sand, bar, axis, red = (243, 230, 200), (28, 181, 163), (60, 45, 35), (220, 60, 60)
     img = [[sand] * w for _ in range(h)]
     peak = max(bins)
@@ -61,9 +87,15 @@ def plot_survival(path, lengths, bin_seconds=10):
         x = int(margin + s / bin_seconds * bw)
         for y in range(h - margin, min(h, h - margin + 8)):
             if x < w: img[y][x] = axis
+        label = str(s)
+        text(img, x - len(label) * 6 + 2, h - margin + 12, label, axis)
     mx = int(margin + statistics.median(lengths) / bin_seconds * bw)
     for y in range(margin, h - margin):
         if mx < w: img[y][mx] = red
+    text(img, w // 2 - 150, h - 16, "seconds survived", axis)
+    text(img, margin, 14, f"rounds per {bin_seconds} s, {len(lengths)} rounds, median {statistics.median(lengths):.0f} s", axis)
+    text(img, mx + 6, margin + 4, "median", red)
+    text(img, margin - 30, margin, str(peak), axis)
     write_png(path, w, h, img)
 
 
