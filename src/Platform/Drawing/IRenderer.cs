@@ -5,7 +5,7 @@ namespace Skitter.Platform;
 /// <summary>
 /// What the draw pass hands to a host. Coordinates are virtual-screen pixels with y running up;
 /// the window host turns them into the drawing library's y-down space in one place.
-/// Every quad, textured or plain, goes through <see cref="DrawQuad"/> so the library can batch them.
+/// Every quad, textured or plain, goes through the DrawQuad calls so the library can batch them.
 /// </summary>
 public interface IRenderer
 {
@@ -22,4 +22,16 @@ public interface IRenderer
 
     /// <summary>Draws a filled circle (a shape the batch cannot express as one quad).</summary>
     void DrawCircle(Vector2 center, float radius, Color color);
+
+    /// <summary>
+    /// Draws a free-form quad (nine-slice pieces, pie fills, glyphs); corners may run either way round.
+    /// A null texture draws a plain colour and ignores the texture points.
+    /// </summary>
+    void DrawQuad(Texture texture, in Quad quad, Color color);
+
+    /// <summary>
+    /// The glyphs of a font at a pixel size, made on first use and kept. Never null: without the
+    /// font (or without a window) it gives the built-in font or <see cref="FontAtlas.Fallback"/>.
+    /// </summary>
+    FontAtlas GetFontAtlas(Font font, int pixelSize);
 }

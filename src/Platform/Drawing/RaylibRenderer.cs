@@ -13,6 +13,7 @@ namespace Skitter.Platform;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly List<Texture> uploaded = new();
+    private readonly RaylibFontAtlases fonts = new();
     private Texture2D shapes;
     private bool disposed;
 
@@ -53,6 +54,63 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float d = 2f * MathF.Abs(radius);
         Submit(shapes, RaylibShapeTexture.Disc, center, new Vector2(d, d), 0f, color);
     }
+
+    public void DrawQuad(Texture texture, in Quad quad, Color color)
+    {
+        if (disposed || !quad.IsFinite) return;
+        if (texture == null) { SubmitPlain(quad, color); return; }
+        if (!TryGetNative(texture, out var native)) return;
+        float area = quad.SignedArea2;
+        if (area == 0f) return;
+        float iw = 1f / native.Width, ih = 1f / native.Height;
+        BeginQuad(native.Id, color);
+        // The library culls clockwise faces; its y runs down, so our counter-clockwise order is what it wants.
+        if (area > 0f) { Vertex(quad.A, quad.UvA, iw, ih); Vertex(quad.B, quad.UvB, iw, ih); Vertex(quad.C, quad.UvC, iw, ih); Vertex(quad.D, quad.UvD, iw, ih); }
+        else { Vertex(quad.A, quad.UvA, iw, ih); Vertex(quad.D, quad.UvD, iw, ih); Vertex(quad.C, quad.UvC, iw, ih); Vertex(quad.B, quad.UvB, iw, ih); }
+        EndQuad();
+    }
+
+    private void SubmitPlain(in Quad quad, Color color)
+    {
+        float area = quad.SignedArea2;
+        if (area == 0f) return;
+        // Every corner samples the solid middle of the shape texture.
+        var patch = RaylibShapeTexture.PlainPatch;
+        var uv = new Vector2((patch.X + patch.Width * 0.5f) / shapes.Width, (patch.Y + patch.Height * 0.5f) / shapes.Height);
+        BeginQuad(shapes.Id, color);
+        if (area > 0f) { Vertex(quad.A, uv); Vertex(quad.B, uv); Vertex(quad.C, uv); Vertex(quad.D, uv); }
+        else { Vertex(quad.A, uv); Vertex(quad.D, uv); Vertex(quad.C, uv); Vertex(quad.B, uv); }
+        EndQuad();
+    }
+
+    private void BeginQuad(uint textureId, Color color)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+    }
+
+    private void EndQuad()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        QuadCount++;
+    }
+
+    private static void Vertex(Vector2 p, Vector2 uv, float iw, float ih)
+    {
+        Rlgl.TexCoord2f(uv.X * iw, uv.Y * ih);
+        Rlgl.Vertex2f(p.X, Screen.Height - p.Y);
+    }
+
+    private static void Vertex(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, Screen.Height - p.Y);
+    }
+
+    public FontAtlas GetFontAtlas(Font font, int pixelSize) =>
+        disposed ? FontAtlas.Fallback(pixelSize) : fonts.Get(font ?? Font.Default, pixelSize);
 
     private void Submit(Texture2D native, Rectangle source, Vector2 center, Vector2 size, float rotation, Color color)
     {
@@ -107,6 +165,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             texture.NativeHandle = null;
         }
         uploaded.Clear();
+        fonts.Dispose();
         Raylib.UnloadTexture(shapes);
         shapes = default;
     }

@@ -70,6 +70,14 @@ internal sealed partial class FieldBinder
             ?? throw file.Error(path, $"text resource '{resource}' not found under {file.Store.Root}");
     }
 
+    /// <summary>A font by its system name ("DejaVu Sans:bold"); the file is found when it is first drawn.</summary>
+    private Font FontName(JsonElement v, string path)
+    {
+        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
+            throw Expected(path, "a font name such as \"DejaVu Sans:bold\"", v);
+        return Font.Get(v.GetString());
+    }
+
     /// <summary>An enum by its exact name, or by a number that is one of its values (any mix of its bits for flags).</summary>
     private object Enum(JsonElement v, Type type, string path)
     {

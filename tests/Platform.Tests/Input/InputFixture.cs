@@ -64,5 +64,13 @@ public sealed class DrawCounter : IRenderer
         MaxAlpha = Math.Max(MaxAlpha, color.A);
     }
 
+    public void DrawQuad(Texture texture, in Quad quad, Color color)
+    {
+        Quads++;
+        MaxAlpha = Math.Max(MaxAlpha, color.A);
+    }
+
+    public FontAtlas GetFontAtlas(Font font, int pixelSize) => FontAtlas.Fallback(pixelSize);
+
     public void Clear() { Quads = Circles = 0; MaxAlpha = 0; }
 }

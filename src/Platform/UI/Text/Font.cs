@@ -1,0 +1,48 @@
+using System.Collections.Concurrent;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// A typeface by its system name ("DejaVu Sans", "DejaVu Sans:bold"). The file behind the name is
+/// looked up on this machine the first time something draws with it, never at load time, so headless
+/// runs need no fonts at all. One name gives one instance for the whole run.
+/// Data files name a font with a string: <c>"Font": "DejaVu Sans:bold"</c>.
+/// </summary>
+public sealed class Font
+{
+    public const string DefaultName = "DejaVu Sans";
+    public const string BoldName = "DejaVu Sans:bold";
+
+    private static readonly ConcurrentDictionary<string, Font> named = new(StringComparer.Ordinal);
+    private readonly Lazy<string> file;
+
+    private Font(string name)
+    {
+        Name = name;
+        file = new Lazy<string>(() => FontLocator.Find(name), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>The name as written: a family, optionally followed by ":bold" (or any fontconfig style).</summary>
+    public string Name { get; }
+
+    /// <summary>The font for a name; null or blank gives <see cref="Default"/>.</summary>
+    public static Font Get(string name)
+    {
+        name = string.IsNullOrWhiteSpace(name) ? DefaultName : name.Trim();
+        return named.GetOrAdd(name, n => new Font(n));
+    }
+
+    public static Font Default => Get(DefaultName);
+    public static Font Bold => Get(BoldName);
+
+    /// <summary>True when the name asks for a bold face.</summary>
+    public bool IsBold => Name.Contains("bold", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The font file found for this name on this machine, or null: the drawing library's built-in
+    /// font stands in then (with one warning). Looked up once, on first use.
+    /// </summary>
+    public string File => file.Value;
+
+    public override string ToString() => Name;
+}

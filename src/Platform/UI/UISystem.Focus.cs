@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Skitter.Platform;
+
+// The keyboard: Tab and the arrows move the focus among the buttons of the top-most open focus
+// scope, Enter and Space press the focused button, Escape is the back key.
+public sealed partial class UISystem
+{
+    private UIButton focused;
+    private UIFocusScope topScope;
+    private UIFocusScope lastTopScope;
+    private readonly List<UIButton> candidates = new();
+
+    /// <summary>The button with the keyboard focus, or null.</summary>
+    public UIButton Focused => focused;
+
+    /// <summary>The top-most open focus scope as last laid out, or null.</summary>
+    public UIFocusScope TopFocusScope => topScope != null && topScope.IsActiveAndEnabled ? topScope : null;
+
+    /// <summary>Raised when Escape is pressed, with the top-most open focus scope (null when none is open).</summary>
+    public event Action<UIFocusScope> BackPressed;
+
+    /// <summary>Gives a button the focus; it keeps it only while it is a focusable button of the top-most scope.</summary>
+    public void SetFocus(UIButton button) => focused = button;
+
+    private void HandleKeys()
+    {
+        var input = scene.Input;
+        if (input.IsPressed(Key.Escape))
+        {
+            try { BackPressed?.Invoke(TopFocusScope); }
+            catch (Exception ex) { Log.Error($"a back-key handler failed: {ex}"); }
+        }
+        var scope = TopFocusScope;
+        if (scope == null) return;
+        if (focused != null && !CanFocus(focused, scope)) focused = null;
+
+        bool shift = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+        if (input.IsPressed(Key.Tab)) MoveInOrder(scope, shift ? -1 : 1);
+        else if (input.IsPressed(Key.Right)) MoveToward(scope, Vector2.UnitX);
+        else if (input.IsPressed(Key.Left)) MoveToward(scope, -Vector2.UnitX);
+        else if (input.IsPressed(Key.Up)) MoveToward(scope, Vector2.UnitY);
+        else if (input.IsPressed(Key.Down)) MoveToward(scope, -Vector2.UnitY);
+
+        if ((input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) && focused != null) focused.Click();
+    }
+
+    /// <summary>After the layout: a newly top-most scope focuses its first button, and a focus that left the scope is dropped.</summary>
+    private void KeepFocus()
+    {
+        var scope = TopFocusScope;
+        if (!ReferenceEquals(scope, lastTopScope))
+        {
+            lastTopScope = scope;
+            focused = scope != null && scope.First != null && CanFocus(scope.First, scope) ? scope.First : null;
+            return;
+        }
+        if (focused != null && (scope == null || !CanFocus(focused, scope))) focused = null;
+    }
+
+    private static bool CanFocus(UIButton b, UIFocusScope scope)
+    {
+        if (!Component.Alive(b) || !b.IsActiveAndEnabled || !b.Focusable || !b.Interactable) return false;
+        if (!IsUnder(b.Entity, scope.Entity) || !InteractableInHierarchy(b.Entity)) return false;
+        var rect = b.Entity.GetComponent<UIRect>();
+        return rect != null && rect.IsLaidOut;
+    }
+
+    /// <summary>Tab: the next (or previous) button in drawing order, round the end.</summary>
+    private void MoveInOrder(UIFocusScope scope, int step)
+    {
+        Collect(scope);
+        if (candidates.Count == 0) return;
+        int at = focused != null ? candidates.IndexOf(focused) : -1;
+        if (at < 0) { focused = Default(scope, step < 0); return; }
+        focused = candidates[(at + step + candidates.Count) % candidates.Count];
+    }
+
+    /// <summary>An arrow: the nearest button that way, favouring ones straight ahead; none that way keeps the focus.</summary>
+    private void MoveToward(UIFocusScope scope, Vector2 direction)
+    {
+        Collect(scope);
+        if (candidates.Count == 0) return;
+        if (focused == null || !candidates.Contains(focused)) { focused = Default(scope, false); return; }
+        var from = CenterOf(focused);
+        UIButton best = null;
+        float bestScore = float.PositiveInfinity;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (c == focused) continue;
+            var v = CenterOf(c) - from;
+            float ahead = Vector2.Dot(v, direction);
+            if (ahead <= 1f) continue;
+            float aside = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
+            float score = ahead + 2f * aside;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        if (best != null) focused = best;
+    }
+
+    private UIButton Default(UIFocusScope scope, bool last)
+    {
+        if (scope.First != null && candidates.Contains(scope.First)) return scope.First;
+        return last ? candidates[^1] : candidates[0];
+    }
+
+    private static Vector2 CenterOf(UIButton b) => b.Entity.GetComponent<UIRect>().ScreenCenter;
+
+    private void Collect(UIFocusScope scope)
+    {
+        candidates.Clear();
+        CollectUnder(scope.Entity, scope);
+    }
+
+    private void CollectUnder(Entity e, UIFocusScope scope)
+    {
+        var comps = e.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIButton b && CanFocus(b, scope)) candidates.Add(b);
+        for (int i = 0; i < e.ChildCount; i++)
+        {
+            var child = e.GetChild(i);
+            if (child.ActiveInHierarchy) CollectUnder(child, scope);
+        }
+    }
+}
