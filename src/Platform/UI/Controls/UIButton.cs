@@ -140,7 +140,7 @@ public sealed class UIButton : Component, IUIPointerHandler, IAwake, IOnDisable
             _ => NormalColor,
         };
         if (!tintSet || !(FadeDuration > 0f)) { tint = wanted; tintSet = true; }
-        else tint = Color.Lerp(tint, wanted, Math.Min(1f, realDelta / FadeDuration));
+        else tint = Toward(tint, wanted, realDelta / FadeDuration);
         ApplyLook(state);
 
         float target = state == UIButtonState.Pressed ? 1f : 0f;
@@ -152,6 +152,13 @@ public sealed class UIButton : Component, IUIPointerHandler, IAwake, IOnDisable
         float eased = 1f - (1f - press) * (1f - press);
         Entity.LocalScale = restScale * (1f - (1f - PressScale) * eased);
     }
+
+    /// <summary>Each channel moves by at most <paramref name="step"/>, so a change of look takes <see cref="FadeDuration"/> at most.</summary>
+    private static Color Toward(Color from, Color to, float step) => new(
+        Step(from.R, to.R, step), Step(from.G, to.G, step), Step(from.B, to.B, step), Step(from.A, to.A, step));
+
+    private static float Step(float from, float to, float step) =>
+        from < to ? Math.Min(to, from + step) : Math.Max(to, from - step);
 
     private void ApplyLook(UIButtonState state)
     {

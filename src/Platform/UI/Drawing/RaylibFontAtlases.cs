@@ -45,7 +45,8 @@ internal sealed class RaylibFontAtlases : IDisposable
         string file = font.File;
         if (file == null) return null;
         var native = Raylib.LoadFontEx(file, pixelSize, Codepoints, Codepoints.Length);
-        if (native.Texture.Id == 0 || native.GlyphCount == 0)
+        // A file that does not read gives no font, or (in some library versions) the built-in one, which is not ours to unload.
+        if (native.Texture.Id == 0 || native.GlyphCount == 0 || native.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             if (warned.Add(font)) Log.Warning($"font '{font.Name}' ({file}) did not load: text is drawn with the built-in font");
             return null;

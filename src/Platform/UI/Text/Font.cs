@@ -22,6 +22,15 @@ public sealed class Font
         file = new Lazy<string>(() => FontLocator.Find(name), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
+    private Font(string name, string knownFile)
+    {
+        Name = name;
+        file = new Lazy<string>(() => knownFile);
+    }
+
+    /// <summary>A font read from a given file, outside the named ones (tests, tools).</summary>
+    internal static Font FromFile(string name, string file) => new(name, file);
+
     /// <summary>The name as written: a family, optionally followed by ":bold" (or any fontconfig style).</summary>
     public string Name { get; }
 
