@@ -1,0 +1,133 @@
+using System.Numerics;
+using Xunit;
+
+namespace Skitter.Platform.Tests.UI;
+
+/// <summary>The keyboard: focus moves among the buttons of the top-most open scope; Enter and Space press; Escape goes back.</summary>
+public sealed class FocusTests : IDisposable
+{
+    readonly UIStage s = new();
+    readonly UIFocusScope scope;
+    readonly UIGroup group;
+    readonly UIButton topLeft, topRight, bottomLeft, bottomRight;
+    readonly Dictionary<UIButton, int> clicks = new();
+
+    public FocusTests()
+    {
+        (group, scope) = s.Panel("dialog");
+        topLeft = Grid("top left", -200, 200);
+        topRight = Grid("top right", 200, 200);
+        bottomLeft = Grid("bottom left", -200, -200);
+        bottomRight = Grid("bottom right", 200, -200);
+        s.Idle();
+    }
+
+    public void Dispose() => s.Dispose();
+
+    UIButton Grid(string name, float x, float y)
+    {
+        var b = s.Button(name, scope.Entity, size: new Vector2(300, 120), offset: new Vector2(x, y));
+        clicks[b] = 0;
+        b.Clicked += () => clicks[b]++;
+        return b;
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Down }, "top left")]                               // the first key focuses the first button
+    [InlineData(new[] { Key.Down, Key.Right }, "top right")]
+    [InlineData(new[] { Key.Down, Key.Down }, "bottom left")]
+    [InlineData(new[] { Key.Down, Key.Right, Key.Down, Key.Left }, "bottom left")]
+    [InlineData(new[] { Key.Down, Key.Up }, "top left")]                       // nothing that way: the focus stays
+    [InlineData(new[] { Key.Tab, Key.Tab, Key.Tab }, "bottom left")]          // drawing order
+    [InlineData(new[] { Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab }, "top left")] // round the end
+    public void ArrowsMoveToTheNearestButtonThatWayAndTabGoesInOrder(Key[] keys, string expected)
+    {
+        foreach (var k in keys) s.Tap(k);
+        Assert.Equal(expected, s.UI.Focused?.Name);
+        Assert.Equal(UIButtonState.Hover, s.UI.Focused.State); // the focus shows
+    }
+
+    [Fact]
+    public void ShiftTabGoesBackwards()
+    {
+        s.Tap(Key.Tab);
+        s.Tap(Key.Tab, Key.LeftShift);
+        Assert.Same(bottomRight, s.UI.Focused);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void EnterAndSpacePressTheFocusedButtonOnly(Key key)
+    {
+        s.Tap(key);
+        Assert.All(clicks.Values, n => Assert.Equal(0, n)); // nothing focused yet
+        s.Tap(Key.Tab);
+        s.Tap(Key.Tab);
+        s.Tap(key);
+        Assert.Equal(1, clicks[topRight]);
+        Assert.Equal(1, clicks.Values.Sum());
+    }
+
+    [Fact]
+    public void OnlyTheTopMostOpenScopeIsNavigatedAndItsFirstButtonTakesTheFocus()
+    {
+        var (overGroup, over) = s.Panel("confirm");
+        var yes = s.Button("yes", over.Entity, offset: new Vector2(0, 100));
+        var no = s.Button("no", over.Entity, offset: new Vector2(0, -100));
+        over.First = no;
+        s.Idle();
+        Assert.Same(over, s.UI.TopFocusScope);
+        Assert.Same(no, s.UI.Focused);
+        s.Tap(Key.Up);
+        Assert.Same(yes, s.UI.Focused);
+        s.Tap(Key.Tab);
+        s.Tap(Key.Tab);
+        Assert.Same(yes, s.UI.Focused); // the dialog beneath is not reached
+
+        overGroup.BlocksTouches = false; // fading out: no longer open
+        s.Idle();
+        Assert.Same(scope, s.UI.TopFocusScope);
+        Assert.Null(s.UI.Focused);
+        s.Tap(Key.Tab);
+        Assert.Same(topLeft, s.UI.Focused);
+    }
+
+    [Fact]
+    public void EscapeRaisesTheBackEventWithTheTopMostScope()
+    {
+        var heard = new List<UIFocusScope>();
+        s.UI.BackPressed += heard.Add;
+        s.Tap(Key.Escape);
+        group.Entity.SetActive(false);
+        s.Idle();
+        s.Tap(Key.Escape);
+        Assert.Equal(new[] { scope, null }, heard);
+    }
+
+    [Fact]
+    public void TheFocusIsDroppedWhenItsButtonCannotBePressedOrATouchComes()
+    {
+        s.Tap(Key.Tab);
+        Assert.Same(topLeft, s.UI.Focused);
+        topLeft.Interactable = false;
+        s.Idle();
+        Assert.Null(s.UI.Focused);
+        s.Tap(Key.Tab);
+        Assert.Same(topRight, s.UI.Focused); // the switched-off button is skipped
+        s.Touch(new Vector2(100, 100));
+        Assert.Null(s.UI.Focused);
+    }
+
+    [Fact]
+    public void ButtonsOutsideEveryScopeAreNeverFocused()
+    {
+        group.Entity.SetActive(false);
+        var loose = s.Button("pause");
+        s.Idle();
+        s.Tap(Key.Tab);
+        s.Tap(Key.Enter);
+        Assert.Null(s.UI.Focused);
+        Assert.Equal(UIButtonState.Normal, loose.State);
+    }
+}
