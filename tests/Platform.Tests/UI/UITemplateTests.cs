@@ -80,6 +80,8 @@ public sealed class UITemplateTests
         s.Touch(new Vector2(540, 860));
         Assert.Equal(2, probe.Clicks);
         Assert.Equal(3, probe.LastAmount);
+        Assert.Null(s.UI.Focused);                             // the touch took the focus away
+        s.Tap(Key.Tab);
         s.Tap(Key.Enter);
         Assert.Equal(4, probe.Clicks);
     }
