@@ -128,7 +128,7 @@ public sealed class LayoutTests
         var text = s.Scene.CreateEntity("floating", popup).AddComponent<UIRect>();
         text.SizeDelta = new Vector2(200, 60);
 
-        text.ScreenPosition = new Vector2(300, 700); // before any frame has laid it out
+        text.PlaceAt(new Vector2(300, 700)); // before any frame has laid it out
         Near(new Vector2(300, 700), text.Entity.Position);
         text.Entity.TweenMove(text.Entity.Position + new Vector2(0, 100), 1f).SetEase(Ease.Linear);
         s.Idle(30);

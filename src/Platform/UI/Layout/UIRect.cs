@@ -119,24 +119,26 @@ public sealed class UIRect : Component
 
     public float ScreenRotation => screenRotation;
 
-    /// <summary>
-    /// The pivot on the virtual screen. Setting it places the element there at once (laying out its
-    /// parents first if need be): an element made at a point of the screen, such as a floating score.
-    /// </summary>
+    /// <summary>The pivot on the virtual screen (laid out first if it has not been yet).</summary>
     public Vector2 ScreenPosition
     {
         get { if (!laidOut) LayoutNow(); return screenPosition; }
-        set
-        {
-            LayoutNow();
-            var parent = ParentRect;
-            if (parent == null) { Entity.LocalPosition = value; return; }
-            if (!parent.TryFromScreen(value, out var inParent)) return;
-            AnchoredPosition += inParent - Entity.LocalPosition;
-            Entity.LocalPosition = inParent;
-            writtenLocal = inParent;
-            if (laidOut) Place(parent);
-        }
+    }
+
+    /// <summary>
+    /// Puts the pivot at a virtual-screen point at once, laying out the parents first if need be:
+    /// an element made at a point of the screen, such as a floating score over a broken enemy.
+    /// </summary>
+    public void PlaceAt(Vector2 screenPoint)
+    {
+        LayoutNow();
+        var parent = ParentRect;
+        if (parent == null) { Entity.LocalPosition = screenPoint; return; }
+        if (!parent.TryFromScreen(screenPoint, out var inParent)) return;
+        AnchoredPosition += inParent - Entity.LocalPosition;
+        Entity.LocalPosition = inParent;
+        writtenLocal = inParent;
+        if (laidOut) Place(parent);
     }
 
     /// <summary>Lays out this element and the chain of parents above it now, not waiting for the frame's layout.</summary>
