@@ -18,9 +18,12 @@ public sealed class Bot
 
     public Bot(Scene scene) => this.scene = scene;
 
-    /// <summary>Sets this frame's stick from the scene as it is drawn now.</summary>
+    private int enterHeld;
+
+    /// <summary>Sets this frame's stick (and, on a menu, the Enter key) from the scene as it is drawn now.</summary>
     public void Steer(InputState input)
     {
+        if (PressMenuButton(input)) return;
         var player = RoundManager.Existing?.Player;
         if (player == null || RoundManager.State != RoundState.Play) { input.SetGamepadStick(Vector2.Zero); return; }
         var me = player.Entity.Position;
@@ -62,6 +65,28 @@ public sealed class Bot
         heading = Geometry.SafeNormalize(Vector2.Lerp(heading, want, 0.35f));
         input.SetGamepadStick(push.LengthSquared() < 1e-4f ? Vector2.Zero : heading);
     }
+
+    /// <summary>
+    /// On the home screen or the game-over summary, once it is fully shown, Enter presses its
+    /// focused button (play, or play again), as a player at the keyboard would.
+    /// </summary>
+    private bool PressMenuButton(InputState input)
+    {
+        if (enterHeld > 0)
+        {
+            enterHeld--;
+            input.SetKey(Key.Enter, enterHeld > 0);
+            return true;
+        }
+        var menu = Ready(GameDefines.loseDialogPath) ?? Ready(GameDefines.homeDialogPath);
+        if (menu == null) return false;
+        input.SetGamepadStick(Vector2.Zero);
+        input.SetKey(Key.Enter, true);
+        enterHeld = 2;
+        return true;
+    }
+
+    private static BaseDialog Ready(string path) => UIManager.Find(path) is { state: DialogState.Ready } d ? d : null;
 
     private static float Wall(float distance) => distance < 1.2f ? (1.2f - distance) / 1.2f / Math.Max(distance, 0.1f) : 0f;
 }

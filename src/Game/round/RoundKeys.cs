@@ -3,8 +3,9 @@ using Skitter.Platform;
 namespace Skitter;
 
 /// <summary>
-/// The round's keys: Escape pauses and continues, a window that loses the focus pauses, and with
-/// --dev the A key toggles double speed. A is also a movement key (WASD), so without --dev it only moves.
+/// The round's keys: Escape pauses a round (as the pause button does) and, paused, goes on again;
+/// a window that loses the focus pauses a round. With --dev the A key toggles double speed; A is
+/// also a movement key (WASD), so without --dev it only moves.
 /// </summary>
 public sealed class RoundKeys : Component, IUpdate
 {
@@ -13,11 +14,25 @@ public sealed class RoundKeys : Component, IUpdate
         var input = Scene.Input;
         if (input.IsPressed(Key.Escape))
         {
-            if (RoundManager.isPause) RoundManager.ContinueGame();
-            else RoundManager.PauseGame();
+            if (RoundManager.isPause) Continue();
+            else if (RoundManager.State == RoundState.Play) Pause();
         }
-        if (input.FocusLost && RoundManager.State == RoundState.Play) RoundManager.PauseGame();
+        if (input.FocusLost && RoundManager.State == RoundState.Play && !RoundManager.isPause) Pause();
         if (GameOptions.Dev && input.IsPressed(Key.A))
             TimeScaleRule.GameplayScale = TimeScaleRule.GameplayScale == 2f ? 1f : 2f;
+    }
+
+    private static void Pause()
+    {
+        if (UIManager.Find(GameDefines.playDialogPath) is PlayDialog bar && bar.state != DialogState.Hide) bar.Pause();
+        else RoundManager.PauseGame();
+    }
+
+    // The pause screen's hide resumes the round when it has faded; without one, resume at once.
+    private static void Continue()
+    {
+        var screen = UIManager.Find(GameDefines.pauseDialogPath);
+        if (screen != null && screen.state != DialogState.Hide) screen.OnHide();
+        else RoundManager.ContinueGame();
     }
 }

@@ -79,14 +79,14 @@ public sealed partial class RoundManager
         this.PostEvent(EventID.EndRound);
         if (GameOptions.QuitAfterRounds > 0 && RoundsFinished >= GameOptions.QuitAfterRounds) Scene.Quit();
         yield return endDelay;
-        bool shown = UIManager.ShowDialog(GameDefines.loseDialogPath, new DialogInput { data = TempScore });
+        bool shown = UIManager.ShowDialog(GameDefines.loseDialogPath, new DialogInput(TempScore));
         UIManager.HideDialog(GameDefines.playDialogPath);
         if (rateUs && Scene.Random.Range(0, 3) == 0 && DataManager.Instance != null && DataManager.Instance.CanShowingRateUs())
             UIManager.ShowDialog(GameDefines.rateUsDialogPath);
         if (!shown) StartRoutine(CR_RestartLater());
     }
 
-    // Without a game-over screen to press restart on, the next round starts by itself.
+    // Without a game-over screen to press restart on (a broken dialog file), the next round starts by itself.
     private IEnumerator CR_RestartLater()
     {
         yield return new WaitForSeconds(autoRestartDelay);

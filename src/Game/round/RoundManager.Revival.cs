@@ -27,7 +27,7 @@ public sealed partial class RoundManager
             TimeScaleRule.SetRevivalOfferOpen(true);
             revivalAnswer ??= AnswerRevival;
             hasAds = false;
-            if (!UIManager.ShowDialog(GameDefines.revivalAdsDialogPath, new DialogInput { data = revivalAnswer }))
+            if (!UIManager.ShowDialog(GameDefines.revivalAdsDialogPath, new DialogInput(revivalAnswer)))
                 AnswerRevival(false);   // no offer can be shown: it counts as declined
             return;
         }

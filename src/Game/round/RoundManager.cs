@@ -83,11 +83,11 @@ public sealed partial class RoundManager : MonoSingleton<RoundManager>, IStart
 
     void IStart.Start()
     {
-        if (GameOptions.AutoStart || !UIManager.ShowDialog(GameDefines.homeDialogPath))
-        {
-            // Straight into a round: asked for, or there is no home screen to wait on.
-            _Play();
-        }
+        bool shown = GameOptions.AutoStart
+            ? UIManager.ShowDialog(GameDefines.playDialogPath, new DialogInput(showCallback: Play))
+            : UIManager.ShowDialog(GameDefines.homeDialogPath);
+        // Without a screen to wait on (a broken dialog file), the game still plays.
+        if (!shown) _Play();
         SoundManager.PlayMusic();
     }
 }

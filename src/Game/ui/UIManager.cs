@@ -1,9 +1,108 @@
+using System.Numerics;
+using Skitter.Platform;
+
 namespace Skitter;
 
-/// <summary>The dialog relays. The game has no dialogs yet: showing one reports false so callers can carry on without it.</summary>
-public static class UIManager
+/// <summary>
+/// Creates each dialog from its template on first show, under the popup root, and keeps it for
+/// every later show of the same path. There is no stack: callers show and hide what they mean to.
+/// </summary>
+public sealed class UIManager : MonoSingleton<UIManager>
 {
-    public static bool ShowDialog(string path, DialogInput input = null) => false;
+    /// <summary>Where dialogs and floating texts are made; the scene's popup root when not set.</summary>
+    public Entity popup;
 
-    public static void HideDialog(string path) { }
+    private readonly Dictionary<string, BaseDialog> dialogs = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDuplicate) return;
+        FloatingTextSpawner.Handler = ShowFloatingText;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (FloatingTextSpawner.Handler == (Action<Scene, Template, string, Vector2>)ShowFloatingText) FloatingTextSpawner.Handler = null;
+    }
+
+    private Entity Popup => popup != null && !popup.IsDestroyed ? popup : (popup = Scene.UI.PopupRoot);
+
+    public static T ShowDialog<T>(string path, DialogInput input = null) where T : BaseDialog =>
+        Existing?._ShowDialog<T>(path, input);
+
+    /// <summary>Shows the dialog at <paramref name="path"/>; false when there is none to show (no manager, a broken template).</summary>
+    public static bool ShowDialog(string path, DialogInput input = null) => ShowDialog<BaseDialog>(path, input) != null;
+
+    public static void HideDialog(string path) => Existing?._HideDialog(path);
+
+    public static void HideDialog(BaseDialog dialog) => Existing?._HideDialog(dialog);
+
+    /// <summary>The dialog made for <paramref name="path"/>, if it has been shown once and still exists.</summary>
+    public static BaseDialog Find(string path) =>
+        Existing is { } m && m.dialogs.TryGetValue(path, out var d) && d.IsAlive ? d : null;
+
+    private T _ShowDialog<T>(string path, DialogInput input) where T : BaseDialog
+    {
+        if (dialogs.TryGetValue(path, out var held))
+        {
+            if (held.IsAlive)
+            {
+                if (held is not T typed)
+                {
+                    Log.Error($"UIManager: the dialog at '{path}' is a {held.GetType().Name}, not a {typeof(T).Name}");
+                    return null;
+                }
+                held.Entity.SetActive(true);
+                held.OnShow(input);
+                return typed;
+            }
+            dialogs.Remove(path);
+        }
+
+        Template template;
+        try { template = Scene.Resources.LoadTemplate(path); }
+        catch (TemplateException ex)
+        {
+            Log.Error($"UIManager: cannot show '{path}': {ex.Message}");
+            return null;
+        }
+        var entity = Scene.Instantiate(template, Vector2.Zero, 0f, Popup);
+        var dialog = entity?.GetComponent<T>();
+        if (dialog == null)
+        {
+            // A dialog that cannot be driven must not stay up catching touches.
+            Log.Error($"UIManager: the template '{path}' has no {typeof(T).Name} on its root; it is not shown");
+            if (entity != null) Scene.Destroy(entity);
+            return null;
+        }
+        entity.SetActive(true);
+        dialog.OnShow(input);
+        dialogs[path] = dialog;
+        return dialog;
+    }
+
+    private void _HideDialog(string path)
+    {
+        if (dialogs.TryGetValue(path, out var d) && d.IsAlive && d.state != DialogState.Hide) d.OnHide();
+    }
+
+    private void _HideDialog(BaseDialog dialog)
+    {
+        if (dialog == null || !dialog.IsAlive || dialog.state == DialogState.Hide) return;
+        foreach (var d in dialogs.Values)
+            if (d == dialog) { d.OnHide(); return; }
+    }
+
+    /// <summary>A kill's score rising from the world point where it happened, above the dialogs.</summary>
+    private void ShowFloatingText(Scene scene, Template template, string text, Vector2 worldPosition)
+    {
+        if (template == null || scene != Scene) return;
+        var cam = Scene.MainCamera;
+        if (cam == null) return;
+        var e = Scene.Instantiate(template, Vector2.Zero, 0f, Popup);
+        e.GetComponent<UIRect>()?.PlaceAt(cam.WorldToScreenPoint(worldPosition));
+        e.GetComponent<FloatingText>()?.SetupData(text);
+    }
 }

@@ -1,0 +1,50 @@
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>The combo bar: its fill follows the meter and takes the colour of the current level; a level-up shakes it.</summary>
+public sealed class ComboSlider : Component, IAwake, IOnEnable, IOnDisable
+{
+    public UIImage fill;
+    public UISlider slider;
+
+    private Action<object> onFill, onLevel;
+    private Tween shake;
+
+    void IAwake.Awake()
+    {
+        slider ??= GetComponent<UISlider>();
+        onFill = SyncCombo;
+        onLevel = UpCombo;
+    }
+
+    void IOnEnable.OnEnable()
+    {
+        this.RegisterListener(EventID.SyncCombo, onFill);
+        this.RegisterListener(EventID.UpCombo, onLevel);
+        var round = RoundManager.Existing;
+        if (round != null && fill != null) fill.Color = round.currentComboLevel.color;
+    }
+
+    void IOnDisable.OnDisable()
+    {
+        this.RemoveListener(EventID.SyncCombo, onFill);
+        this.RemoveListener(EventID.UpCombo, onLevel);
+    }
+
+    private void SyncCombo(object percent)
+    {
+        if (slider != null && percent is float p) slider.Value = p;
+    }
+
+    private void UpCombo(object combo)
+    {
+        if (combo is not ComboLevel level) return;
+        if (fill != null) fill.Color = level.color;
+        if (level.level >= 2)
+        {
+            if (shake != null && shake.IsActive) shake.Kill(true);
+            shake = Entity.TweenShakeScale(0.2f, 1f, 10);
+        }
+    }
+}

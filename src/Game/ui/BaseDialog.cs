@@ -1,0 +1,60 @@
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>
+/// Every screen besides the arena is a dialog: loaded once from its template, kept, shown and
+/// hidden by the callers that mean to. Shown, it takes every touch on its area and sits above the
+/// other dialogs; hidden, it lets go of touches at once and deactivates when its hide has finished.
+/// </summary>
+public abstract class BaseDialog : Component, IAwake
+{
+    public DialogState state = DialogState.Hide;
+    public DialogInput input;
+
+    protected UIGroup alphaGroup;
+
+    void IAwake.Awake() => Awake();
+
+    protected virtual void Awake() => alphaGroup = Entity.GetOrAddComponent<UIGroup>();
+
+    public UIGroup AlphaGroup => alphaGroup;
+
+    public virtual void OnShow(DialogInput input)
+    {
+        this.input = input ?? new DialogInput();
+        state = DialogState.Show;
+        alphaGroup.BlocksTouches = true;
+        alphaGroup.Interactable = true;
+        Entity.SetAsLastSibling();
+        FinishShow();
+    }
+
+    /// <summary>Hides the dialog. Hiding one already hidden (or hiding) does nothing: its hide callback runs once.</summary>
+    public virtual void OnHide()
+    {
+        if (state == DialogState.Hide) return;
+        state = DialogState.Hide;
+        alphaGroup.BlocksTouches = false;
+        alphaGroup.Interactable = false;
+        FinishHide();
+    }
+
+    protected virtual void FinishShow() => CompleteShow(input);
+
+    protected virtual void FinishHide() => CompleteHide(input);
+
+    /// <summary>The end of a show: the callback of the input that show was given, then ready.</summary>
+    protected void CompleteShow(DialogInput of)
+    {
+        of?.showCallback?.Invoke();
+        if (state == DialogState.Show) state = DialogState.Ready;
+    }
+
+    /// <summary>The end of a hide: the callback of the input the hidden show was given, then the entity goes.</summary>
+    protected void CompleteHide(DialogInput of)
+    {
+        of?.hideCallback?.Invoke();
+        if (state == DialogState.Hide) Entity.SetActive(false);
+    }
+}

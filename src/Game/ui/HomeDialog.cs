@@ -1,0 +1,56 @@
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>The home screen: best score, coin balance, play, shop, settings and leaderboard.</summary>
+public sealed class HomeDialog : BaseTweenDialog
+{
+    public UILabel bestScore;
+    public UILabel coin;
+
+    private Action<object> onCoin;
+    private bool listening;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        onCoin = _ => SyncCoin();
+    }
+
+    public override void OnShow(DialogInput input)
+    {
+        base.OnShow(input);
+        bestScore?.SetNumber(DataManager.GetBestScore());
+        coin?.SetNumber(DataManager.GetCoin());
+        // Shown again without a hide in between, it must not listen twice.
+        if (!listening) { this.RegisterListener(EventID.SyncCoin, onCoin); listening = true; }
+    }
+
+    public override void OnHide()
+    {
+        if (listening) { this.RemoveListener(EventID.SyncCoin, onCoin); listening = false; }
+        base.OnHide();
+    }
+
+    public void PlayGame()
+    {
+        UIManager.ShowDialog<PlayDialog>(GameDefines.playDialogPath, new DialogInput(showCallback: RoundManager.Play));
+        OnHide();
+    }
+
+    public void OpenShop()
+    {
+        UIManager.ShowDialog(GameDefines.shopDialogPath);
+        SoundManager.PlayFx(SoundName.button);
+    }
+
+    public void OpenSetting()
+    {
+        UIManager.ShowDialog(GameDefines.settingDialogPath);
+        SoundManager.PlayFx(SoundName.button);
+    }
+
+    public void OpenLeaderboard() => GameCenterManager.ShowLeaderboard();
+
+    public void SyncCoin() => coin?.SetNumber(DataManager.GetCoin());
+}

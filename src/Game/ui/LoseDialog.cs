@@ -1,0 +1,68 @@
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>The game-over summary: the round's score and coins counted up, the best score, the balance; restart, home, settings.</summary>
+public sealed class LoseDialog : BaseTweenDialog
+{
+    public UILabel tempScore;
+    public UILabel bestScore;
+    public UILabel coinEarn;
+    public UILabel coin;
+
+    private Action<object> onCoin;
+    private Action<int> showScore, showCoins;
+    private bool listening;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        onCoin = _ => SyncCoin();
+        showScore = v => tempScore?.SetNumber(v);
+        showCoins = v => coinEarn?.SetNumber(v);
+    }
+
+    public override void OnShow(DialogInput input)
+    {
+        base.OnShow(input);
+        var round = RoundManager.Existing;
+        AnimateTempScore(round?.TempScore ?? 0);
+        AnimateTempCoin(round?.TempCoin ?? 0);
+        bestScore?.SetNumber(DataManager.GetBestScore());
+        coin?.SetNumber(DataManager.GetCoin());
+        if (!listening) { this.RegisterListener(EventID.SyncCoin, onCoin); listening = true; }
+    }
+
+    public override void OnHide()
+    {
+        if (listening) { this.RemoveListener(EventID.SyncCoin, onCoin); listening = false; }
+        base.OnHide();
+    }
+
+    public void Restart()
+    {
+        SoundManager.PlayFx(SoundName.button);
+        UIManager.ShowDialog<PlayDialog>(GameDefines.playDialogPath, new DialogInput(showCallback: RoundManager.Restart));
+        OnHide();
+    }
+
+    public void GoHome()
+    {
+        SoundManager.PlayFx(SoundName.button);
+        UIManager.ShowDialog(GameDefines.homeDialogPath);
+        OnHide();
+    }
+
+    public void OpenSetting()
+    {
+        SoundManager.PlayFx(SoundName.button);
+        UIManager.ShowDialog(GameDefines.settingDialogPath);
+    }
+
+    public void SyncCoin() => coin?.SetNumber(DataManager.GetCoin());
+
+    // The labels are first written by the count's first update: a count from zero, on game time.
+    private void AnimateTempScore(int newScore) => Tweens.Count(0, newScore, 1f, showScore).SetLink(Entity);
+
+    private void AnimateTempCoin(int coins) => Tweens.Count(0, coins, 1f, showCoins).SetLink(Entity);
+}

@@ -1,0 +1,54 @@
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>The bar that stays up during a round: the round's coins, the pause button, and the count-down before play.</summary>
+public sealed class PlayDialog : BaseDialog, IOnEnable, IOnDisable
+{
+    public UILabel coin;
+    public CountDownText countDown;
+
+    private Action<object> onCoin, onCountDown;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        onCoin = SyncTempCoin;
+        onCountDown = StartCountDown;
+    }
+
+    void IOnEnable.OnEnable()
+    {
+        this.RegisterListener(EventID.SyncTempCoin, onCoin);
+        this.RegisterListener(EventID.CountDown, onCountDown);
+    }
+
+    void IOnDisable.OnDisable()
+    {
+        this.RemoveListener(EventID.SyncTempCoin, onCoin);
+        this.RemoveListener(EventID.CountDown, onCountDown);
+        countDown?.Stop();
+    }
+
+    /// <summary>
+    /// Pauses and shows the pause screen. Pressed again while that screen fades out, it shows it
+    /// again: the fade is cancelled, so its resume never runs, and the game stays paused.
+    /// </summary>
+    public void Pause()
+    {
+        SoundManager.PlayFx(SoundName.button);
+        RoundManager.PauseGame();
+        UIManager.ShowDialog(GameDefines.pauseDialogPath, new DialogInput(hideCallback: RoundManager.ContinueGame));
+    }
+
+    public void SyncTempCoin(object tempCoin) => coin?.SetNumber(tempCoin is int n ? n : 0);
+
+    // The pre-play phase lasts the prepare time; the event carries that time less one, so the
+    // numbers run prepare time, ..., 1 and the last one goes as play begins.
+    private void StartCountDown(object payload)
+    {
+        if (countDown == null || payload is not float seconds) return;
+        countDown.Stop();
+        countDown.CountDown((int)MathF.Round(seconds) + 1);
+    }
+}
