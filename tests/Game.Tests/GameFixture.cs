@@ -21,7 +21,8 @@ public sealed class GameFixture : IDisposable
         EventDispatcher.Posted = (id, payload) => Events.Add((id, payload, Scene?.Time.GameTimeExact ?? 0));
         Scene = GameApp.Create(new CommandLine { Seed = seed, DataDir = dataDir, AutoStart = autostart, Dev = dev });
         host.Script = (f, input) => Input?.Invoke(f, input);
-        FloatingTextSpawner.Handler = (scene, template, text, at) => FloatingTexts.Add((text, at));
+        var shown = FloatingTextSpawner.Handler;   // the interface's, which makes the texts
+        FloatingTextSpawner.Handler = (scene, template, text, at) => { FloatingTexts.Add((text, at)); shown?.Invoke(scene, template, text, at); };
         if (!waves)
         {
             Frames(2);   // the patterns load in the second frame; an empty list means no waves
@@ -62,6 +63,13 @@ public sealed class GameFixture : IDisposable
             Frames(1);
         }
         if (!done()) throw new TimeoutException($"not reached within {maxSeconds} s of frames");
+    }
+
+    /// <summary>After a round ended: waits for the game-over summary and presses its restart button.</summary>
+    public void PressRestart()
+    {
+        RunUntil(() => UIManager.Find(GameDefines.loseDialogPath) is { state: not DialogState.Hide }, 10);
+        ((LoseDialog)UIManager.Find(GameDefines.loseDialogPath)).Restart();
     }
 
     /// <summary>Runs until the playing phase begins.</summary>

@@ -23,6 +23,9 @@ public sealed class EventDispatcher : MonoSingleton<EventDispatcher>
     // shows one): a note for developers, once per event and run, not a warning every round.
     private readonly HashSet<EventID> warnedUnheard = new();
 
+    /// <summary>How many listeners an event has now (diagnostics and tests).</summary>
+    public int ListenerCount(EventID eventID) => _listeners.TryGetValue(eventID, out var chain) ? chain.Count : 0;
+
     public void RegisterListener(EventID eventID, Action<object> callback)
     {
         if (!_listeners.TryGetValue(eventID, out var chain))

@@ -113,6 +113,7 @@ public sealed class WaveLoopTests
         g.Frames(30);   // the marker shows; the crab is due at 1.5 s
         g.Player.Die(false);
         manager.SetupLevels(new List<LevelData>());
+        g.PressRestart();
         g.RunUntil(() => g.Count(EventID.StartRound) == 2, 20);
         g.Frames(120);
         Assert.Equal(0, manager.spawners.Sum(s => s.enemyCount));
@@ -131,7 +132,7 @@ public sealed class WaveLoopTests
             g.UntilPlay();
             g.Frames(60 * 25);
             if (RoundManager.State == RoundState.Play) g.Player.Die(false);
-            g.RunUntil(() => RoundManager.State == RoundState.Preparing, 20);
+            g.PressRestart();
             g.Frames(10);
             sizes.Add(g.Scene.EntityCount);
         }

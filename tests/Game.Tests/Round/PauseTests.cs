@@ -54,6 +54,8 @@ public sealed class PauseTests
         Assert.True(RoundManager.isPause);
         Assert.Equal(0f, g.Scene.Time.TimeScale);
         Tap(g, Key.Escape);
+        Assert.True(RoundManager.isPause);          // the pause screen fades out first (0.2 s, real time)
+        g.Frames(12);
         Assert.False(RoundManager.isPause);
         Assert.Equal(1f, g.Scene.Time.TimeScale);
     }

@@ -56,11 +56,12 @@ public sealed class RoundLoopTests
     }
 
     [Fact]
-    public void A_death_without_revival_ends_the_round_and_a_new_one_starts_a_moment_later()
+    public void A_death_without_revival_ends_the_round_with_the_summary_and_restart_plays_again()
     {
-        using var g = new GameFixture();
+        using var g = new GameFixture(waves: false);
         g.UntilPlay();
         g.Frames(30);
+        g.Round.AddScore(3);
         g.Player.CollideWithRed(null);
         Assert.Equal(PlayerState.Revival, g.Player.State);
         double died = g.Now;
@@ -68,11 +69,20 @@ public sealed class RoundLoopTests
         Assert.Equal(RoundState.Finish, RoundManager.State);
         Assert.Equal(died + GameFixture.Frame, g.TimeOf(EventID.EndRound), 6);
 
-        // No game-over screen yet: the next round starts after the end wait and the restart delay.
-        g.RunUntil(() => g.Count(EventID.CountDown) == 2);
-        Assert.Equal(g.TimeOf(EventID.EndRound) + 0.8 + g.Round.autoRestartDelay + 3 + GameFixture.Frame, g.TimeOf(EventID.CountDown, 1), 2);
+        // The summary comes 0.8 s after the end, with the round's score; the play bar goes.
+        g.Frames(47);
+        Assert.Null(UIManager.Find(GameDefines.loseDialogPath));
+        g.Frames(1);
+        var lose = (LoseDialog)UIManager.Find(GameDefines.loseDialogPath);
+        Assert.Equal(3, lose.input.data);
+        Assert.Equal(DialogState.Hide, UIManager.Find(GameDefines.playDialogPath).state);
+
+        lose.Restart();
+        Assert.Equal(RoundState.Preparing, RoundManager.State);
+        Assert.Equal(DialogState.Ready, UIManager.Find(GameDefines.playDialogPath).state);
         g.UntilPlay();
-        Assert.Equal(PlayerState.Play, g.Player.State);
+        Assert.Equal(2, g.Count(EventID.StartRound));
+        Assert.Equal(0, g.Round.TempScore);
     }
 
     [Fact]
