@@ -141,9 +141,9 @@ def lose():
         text("ScoreCaption", "SCORE", 40, (0.5, 1), (0, -110), (400, 60), CAPTION),
         node("Score", rect((0.5, 1), (600, 150), (0, -210)), label("0", 120, INK)),
         node("Earned", rect((0.5, 1), (700, 110), (0, -360)), children=[
-            node("Icon", rect((0.5, 0.5), (84, 84), (-170, 0)), image("ui_coin", raycast=False)),
-            node("Plus", rect((0.5, 0.5), (60, 100), (-105, 0)), label("+", 64, INK)),
-            node("Value", rect((0.5, 0.5), (300, 100), (40, 0)), label("0", 72, INK, 0, "MiddleLeft"))]),
+            node("Icon", rect((0.5, 0.5), (84, 84), (-120, 0)), image("ui_coin", raycast=False)),
+            node("Plus", rect((0.5, 0.5), (60, 100), (-45, 0)), label("+", 64, INK)),
+            node("Value", rect((0.5, 0.5), (300, 100), (-15, 0), pivot=(0, 0.5)), label("0", 72, INK, 0, "MiddleLeft"))]),
         node("BestBox", rect((0.5, 0), (700, 220), (0, 200)), image("ui_inset", "#f3e2b8", {"Left": 36, "Right": 36, "Top": 36, "Bottom": 36}), children=[
             node("StarIcon", rect((0, 0.5), (84, 84), (90, 40)), image("ui_star_on", raycast=False)),
             text("BestCaption", "BEST", 40, (0, 0.5), (230, 40), (200, 60), CAPTION, align="MiddleLeft"),
@@ -156,9 +156,9 @@ def lose():
         {"tempScore": {"ref": "Panel/Score"}, "coinEarn": {"ref": "Panel/Earned/Value"},
          "bestScore": {"ref": "Panel/BestBox/Best"}, "coin": {"ref": "Panel/BestBox/Coins"}},
         [
-            node("Ribbon", rect((0.5, 1), (860, 215), (0, -330)), image("ui_ribbon_blue", sliced={"Left": 200, "Right": 200, "Top": 0, "Bottom": 0}), children=[
-                node("Title", rect(stretch=(60, 40, 60, 30)), label("GAME OVER", 84, WHITE, 10))]),
             panel,
+            node("Ribbon", rect((0.5, 1), (860, 215), (0, -240)), image("ui_ribbon_blue", sliced={"Left": 200, "Right": 200, "Top": 0, "Bottom": 0}), children=[
+                node("Title", rect(stretch=(60, 40, 60, 30)), label("GAME OVER", 84, WHITE, 10))]),
             button("Restart", "LoseDialog", "Restart", "orange", "AGAIN", "icon_restart", (0.5, 0), (-150, 330), (480, 180)),
             button("Home", "LoseDialog", "GoHome", "blue", icon="icon_home", anchor=(0.5, 0), pos=(210, 330), size=(176, 176), round_=True),
             button("Settings", "LoseDialog", "OpenSetting", "neutral", icon="icon_settings", anchor=(0.5, 0), pos=(390, 330), size=(150, 150), round_=True),

@@ -67,6 +67,8 @@ public sealed class InputState
     public void SetFocus(bool focused)
     {
         if (focusRead && HasFocus && !focused) FocusLost = true;
+        // Set again within the frame (a script over the window's reading): what holds at the end counts.
+        else if (focused) FocusLost = false;
         focusRead = true;
         HasFocus = focused;
     }
