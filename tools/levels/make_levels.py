@@ -74,18 +74,17 @@ PATTERNS = [
     # A gentle start: one crab at a time, from different sides.
     (5, [crab(0, 6.5)]),
     (5, [crab(-3.5, -6)]),
-    (5, [crab(3.5, 5)]),
-    # Pairs from opposite sides: step out of the line between them and they walk into each other.
+    # A pair from opposite sides: step out of the line between them and they walk into each other.
     (5, [crab(-4, 0), crab(4, 0)]),
-    (5, [crab(0, -7), crab(0, 7)]),
-    # The first chaser, alone, then a pair on a diagonal.
+    # The first chaser, alone; then a ghost crossing beside a crab: a shove into a crab is the danger.
     (5, [red(3.5, -6.5)]),
-    (4.5, [red(-3.5, 6.5), red(3.5, -6.5)]),
-    # A ghost crosses: it only shoves, but a shove into a crab is the danger.
-    (4, [ghost_up(-2)]),
-    (4.5, [crab(-1.2, 7), red(1.2, 7)]),
-    # A bomber beside a group: lead the crabs past it before it goes off.
+    (4.5, [ghost_up(-2), crab(3.5, 5)]),
+    (4.5, [crab(0, -7), crab(0, 7)]),
+    # The first bomber, beside a group: lead the crabs past it before it goes off.
     (5, cluster(CRAB, -2.6, 5.8) + [bomber(-1.2, 4.4)]),
+    (4.5, [red(-3.5, 6.5), red(3.5, -6.5)]),
+    # A crab and a chaser side by side: the chaser's lag brings it round into the crab.
+    (4.5, [crab(-1.2, 7), red(1.2, 7)]),
     (4, [ghost_down(3), ghost_up(-3)]),
     (4.5, ring(CRAB, 4, 3.8, 6.8, 1 / 8)),
     (4.5, [red(-4, 3), crab(4, -3), ghost_down(0)]),

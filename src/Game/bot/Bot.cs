@@ -19,6 +19,7 @@ public sealed class Bot
     public Bot(Scene scene) => this.scene = scene;
 
     private int enterHeld;
+    private int sidestep;   // the side a cornered bot steps to (+1 or -1), 0 when not cornered
 
     /// <summary>Sets this frame's stick (and, on a menu, the Enter key) from the scene as it is drawn now.</summary>
     public void Steer(InputState input)
@@ -53,13 +54,15 @@ public sealed class Bot
         push += wall * 1.5f;
         push += -me * 0.02f;   // room to dodge is in the middle
 
-        // Surrounded: the pushes cancel. Step sideways past the nearest threat, on the side away from the walls.
+        // Surrounded: the pushes cancel. Step sideways past the nearest threat, and keep to the side
+        // chosen until the pushes no longer cancel: turning back and forth there is how it gets caught.
         if (pressure > 0.3f && push.Length() < 0.25f * pressure && nearestDistance < float.MaxValue)
         {
             var side = new Vector2(-nearest.Y, nearest.X);
-            if (Vector2.Dot(side, -me) < 0f) side = -side;
-            push = side * pressure + nearest * 0.3f * pressure;
+            if (sidestep == 0) sidestep = Vector2.Dot(side, -me) < -0.01f ? -1 : 1;
+            push = side * sidestep * pressure + nearest * 0.3f * pressure;
         }
+        else sidestep = 0;
 
         var want = Geometry.SafeNormalize(push);
         heading = Geometry.SafeNormalize(Vector2.Lerp(heading, want, 0.35f));
