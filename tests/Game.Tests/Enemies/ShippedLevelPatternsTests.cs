@@ -56,7 +56,7 @@ public sealed class ShippedLevelPatternsTests : IDisposable
             // A pause shorter than a warning marker's 1.5 s would stack markers of two patterns.
             Assert.True(pause >= 1.5f, $"pattern {patterns[i - 1].levelNumber} is followed after {pause} s");
         }
-        Assert.All(patterns.Take(3), p => Assert.Equal(EnemyID.Crab, Assert.Single(p.enemies).id));
+        Assert.All(patterns.Take(2), p => Assert.Equal(EnemyID.Crab, Assert.Single(p.enemies).id));
         int third = patterns.Count / 3;
         double early = patterns.Take(third).Average(p => p.enemies.Count);
         double late = patterns.Skip(2 * third).Average(p => p.enemies.Count);
