@@ -24,6 +24,7 @@ public abstract class BaseDialog : Component, IAwake
     {
         this.input = input ?? new DialogInput();
         state = DialogState.Show;
+        Trace.Write("dialog", GetType().Name, "show");
         alphaGroup.BlocksTouches = true;
         alphaGroup.Interactable = true;
         Entity.SetAsLastSibling();
@@ -35,6 +36,7 @@ public abstract class BaseDialog : Component, IAwake
     {
         if (state == DialogState.Hide) return;
         state = DialogState.Hide;
+        Trace.Write("dialog", GetType().Name, "hide");
         alphaGroup.BlocksTouches = false;
         alphaGroup.Interactable = false;
         FinishHide();

@@ -83,13 +83,16 @@ public sealed class GameRunTests : IDisposable
     public void The_trace_holds_one_json_line_per_event()
     {
         var trace = Path.Combine(dataDir, "trace.jsonl");
-        Summary(GameProcess.Run("--headless", "--frames", "30", "--seed", "3", "--data-dir", dataDir, "--trace", trace));
+        Summary(GameProcess.Run("--headless", "--frames", "400", "--seed", "3", "--data-dir", dataDir, "--trace", trace));
         Assert.True(File.Exists(trace));
+        var names = new List<string>();
         foreach (var line in File.ReadAllLines(trace))
         {
             var e = JsonDocument.Parse(line).RootElement;
             Assert.True(e.GetProperty("frame").GetInt32() >= 0);
-            Assert.False(string.IsNullOrEmpty(e.GetProperty("name").GetString()));
+            names.Add(e.GetProperty("name").GetString());
         }
+        Assert.Contains("HomeDialog", names);   // the home screen shown at the first frame
+        Assert.DoesNotContain(null, names);
     }
 }
