@@ -8,13 +8,12 @@ public sealed class HomeDialog : BaseTweenDialog
     public UILabel bestScore;
     public UILabel coin;
 
-    private Action<object> onCoin;
-    private bool listening;
+    private HeldListener coinListener;
 
     protected override void Awake()
     {
         base.Awake();
-        onCoin = _ => SyncCoin();
+        coinListener = new HeldListener(this, EventID.SyncCoin, _ => SyncCoin());
     }
 
     public override void OnShow(DialogInput input)
@@ -22,13 +21,12 @@ public sealed class HomeDialog : BaseTweenDialog
         base.OnShow(input);
         bestScore?.SetNumber(DataManager.GetBestScore());
         coin?.SetNumber(DataManager.GetCoin());
-        // Shown again without a hide in between, it must not listen twice.
-        if (!listening) { this.RegisterListener(EventID.SyncCoin, onCoin); listening = true; }
+        coinListener.On();   // once, even when shown again without a hide in between
     }
 
     public override void OnHide()
     {
-        if (listening) { this.RemoveListener(EventID.SyncCoin, onCoin); listening = false; }
+        coinListener.Off();
         base.OnHide();
     }
 

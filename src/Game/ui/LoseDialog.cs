@@ -10,14 +10,13 @@ public sealed class LoseDialog : BaseTweenDialog
     public UILabel coinEarn;
     public UILabel coin;
 
-    private Action<object> onCoin;
+    private HeldListener coinListener;
     private Action<int> showScore, showCoins;
-    private bool listening;
 
     protected override void Awake()
     {
         base.Awake();
-        onCoin = _ => SyncCoin();
+        coinListener = new HeldListener(this, EventID.SyncCoin, _ => SyncCoin());
         showScore = v => tempScore?.SetNumber(v);
         showCoins = v => coinEarn?.SetNumber(v);
     }
@@ -30,12 +29,12 @@ public sealed class LoseDialog : BaseTweenDialog
         AnimateTempCoin(round?.TempCoin ?? 0);
         bestScore?.SetNumber(DataManager.GetBestScore());
         coin?.SetNumber(DataManager.GetCoin());
-        if (!listening) { this.RegisterListener(EventID.SyncCoin, onCoin); listening = true; }
+        coinListener.On();
     }
 
     public override void OnHide()
     {
-        if (listening) { this.RemoveListener(EventID.SyncCoin, onCoin); listening = false; }
+        coinListener.Off();
         base.OnHide();
     }
 
