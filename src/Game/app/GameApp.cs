@@ -24,6 +24,7 @@ public static class GameApp
         GameOptions.AutoStart = options.AutoStart;
         GameOptions.QuitAfterRounds = options.Rounds;
         SceneLoader.Load(scene, StartScenePath);
+        if (options.Dev) scene.CreateEntity("Dev").AddComponent<DevOverlay>();
         return scene;
     }
 
