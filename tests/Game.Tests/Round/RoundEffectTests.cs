@@ -61,6 +61,25 @@ public sealed class RoundEffectTests
     }
 
     [Fact]
+    public void A_slow_motion_of_no_length_ends_at_once_and_the_physics_step_never_reaches_zero()
+    {
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        var slow = g.Round.RoundEffects.slowMotion;
+        slow.slowdownFactor = 0f;
+        RoundManager.DoSlowMotion();
+        Assert.True(g.Scene.Time.TimeScale > 0f);
+        g.Frames(1);
+        Assert.True(g.Scene.Time.FixedDeltaTime > 0f);
+        slow.slowdownLength = 0f;
+        g.Frames(70);
+        RoundManager.DoSlowMotion();
+        g.Frames(1);
+        Assert.False(slow.isWorking);
+        Assert.Equal(1f, g.Scene.Time.TimeScale);
+    }
+
+    [Fact]
     public void A_second_lightning_is_not_cut_short_by_the_first_ones_reset()
     {
         using var g = new GameFixture(waves: false);
