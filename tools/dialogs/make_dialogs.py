@@ -60,7 +60,7 @@ def button(name, dialog, method, colour, caption=None, icon=None, anchor=(0.5, 0
     sprite = f"ui_button_round_{colour}" if round_ else f"ui_button_{colour}"
     img = image(sprite, sliced=None if round_ else BUTTON_BORDER)
     btn = {"type": "UIButton", "PressedSprite": {"image": f"Sprites/{sprite}_pressed"}, "PressScale": 0.92,
-           "HoverColor": "#f4f4f4", "OnClick": [{"Target": {"ref": ".", "component": dialog}, "Method": method}]}
+           "HoverColor": "#e2e2e2", "OnClick": [{"Target": {"ref": ".", "component": dialog}, "Method": method}]}
     kids = []
     if caption:
         kids.append(node("Caption", rect(stretch=(20, 16, 20, 10)), label(caption, 72 if size[0] > 480 else 60, WHITE, 8)))
