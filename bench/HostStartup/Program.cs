@@ -26,19 +26,24 @@ if (!DisplayCheck.HasDisplay(out string reason))
     return 3;
 }
 
-var scene = new Scene(seed: 1);
-var camera = scene.CreateEntity("Main Camera").AddComponent<Camera>();
-camera.Background = Color.Hex("#e9d7a8");
-AddShape(scene, new Vector2(0, 0), new Vector2(6, 6), ShapeKind.Circle, "#d9c38c", 0);
-AddShape(scene, new Vector2(0, 0), new Vector2(0.8f, 0.8f), ShapeKind.Circle, "#2f9be0", 2);
-AddShape(scene, new Vector2(-2.5f, 4f), new Vector2(1f, 1f), ShapeKind.Rectangle, "#e04f3a", 1, 30f);
-AddShape(scene, new Vector2(2.5f, -4f), new Vector2(1.2f, 0.6f), ShapeKind.Rectangle, "#6cc04a", 1, -15f);
-AddShape(scene, new Vector2(0, 7.5f), new Vector2(9f, 1f), ShapeKind.Rectangle, "#3a2f28", 3);
-
-using var host = new WindowHost(new WindowOptions { Width = width, Height = height, Audio = audio });
+// As the game does: the scene is built while the window opens.
+using var host = WindowHost.OpenWhileBuilding(new WindowOptions { Width = width, Height = height, Audio = audio }, Build, out var scene);
 // The start-up script reads this stamp to time process start to the first frame on screen.
 host.FramePresented += n => { if (n == 1) Console.WriteLine("first frame presented at " + UnixMicroseconds()); };
 return host.Run(scene, frames, screenshot);
+
+static Scene Build()
+{
+    var scene = new Scene(seed: 1);
+    var camera = scene.CreateEntity("Main Camera").AddComponent<Camera>();
+    camera.Background = Color.Hex("#e9d7a8");
+    AddShape(scene, new Vector2(0, 0), new Vector2(6, 6), ShapeKind.Circle, "#d9c38c", 0);
+    AddShape(scene, new Vector2(0, 0), new Vector2(0.8f, 0.8f), ShapeKind.Circle, "#2f9be0", 2);
+    AddShape(scene, new Vector2(-2.5f, 4f), new Vector2(1f, 1f), ShapeKind.Rectangle, "#e04f3a", 1, 30f);
+    AddShape(scene, new Vector2(2.5f, -4f), new Vector2(1.2f, 0.6f), ShapeKind.Rectangle, "#6cc04a", 1, -15f);
+    AddShape(scene, new Vector2(0, 7.5f), new Vector2(9f, 1f), ShapeKind.Rectangle, "#3a2f28", 3);
+    return scene;
+}
 
 static long UnixMicroseconds() => (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) / 10;
 

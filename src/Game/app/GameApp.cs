@@ -43,6 +43,7 @@ public static class GameApp
     public static int Run(CommandLine options)
     {
         Scene scene;
+        WindowHost window = null;
         Trace trace = null;
         InputScript script = null;
         if (options.ScriptFile != null)
@@ -56,7 +57,10 @@ public static class GameApp
         }
         try
         {
-            scene = Create(options);
+            if (options.Headless) scene = Create(options);
+            // Starting OpenGL takes the window about 100 ms: the scene is built meanwhile.
+            else window = WindowHost.OpenWhileBuilding(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = "Skitter" },
+                () => Create(options), out scene);
         }
         catch (TemplateException ex)
         {
@@ -85,15 +89,17 @@ public static class GameApp
             }
             else
             {
-                using var host = new WindowHost(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = "Skitter" });
-                host.Script = Input(scene, options, script, 1f / 60f);
-                host.Run(scene, options.Frames, options.Screenshot);
+                window.Script = Input(scene, options, script, 1f / 60f);
+                // The start-up benchmark (bench/startup.sh) reads this line.
+                if (options.Dev) window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10}"); };
+                window.Run(scene, options.Frames, options.Screenshot);
             }
             scene.Settings?.Save();
             return 0;
         }
         finally
         {
+            window?.Dispose();
             EventDispatcher.Posted = null;
             trace?.Dispose();
             scene.Dispose();

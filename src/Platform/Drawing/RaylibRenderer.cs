@@ -125,31 +125,45 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private bool TryGetNative(Texture texture, out Texture2D native)
     {
-        if (texture.NativeHandle is RaylibTextureHandle handle)
+        var handle = texture.NativeHandle as RaylibTextureHandle;
+        if (handle is { Resolved: true })
         {
             native = handle.Texture;
             return !handle.Failed;
         }
-        handle = new RaylibTextureHandle();
-        if (texture.File == null || !File.Exists(texture.File))
-        {
-            handle.Failed = true;
-            Log.Warning($"image '{texture.Path}' cannot be drawn: its file {texture.File ?? "(none)"} is missing");
-        }
-        else
-        {
-            handle.Texture = Raylib.LoadTexture(texture.File);
-            if (handle.Texture.Id == 0)
-            {
-                handle.Failed = true;
-                Log.Warning($"image '{texture.Path}' cannot be drawn: {texture.File} did not load as an image");
-            }
-            else Raylib.SetTextureFilter(handle.Texture, TextureFilter.Bilinear);
-        }
+        handle ??= new RaylibTextureHandle();
+        Upload(texture, handle);
         texture.NativeHandle = handle;
         uploaded.Add(texture);
         native = handle.Texture;
         return !handle.Failed;
+    }
+
+    private static void Upload(Texture texture, RaylibTextureHandle handle)
+    {
+        handle.Resolved = true;
+        Image image;
+        if (handle.HasDecoded)
+        {
+            image = handle.Decoded;
+            handle.HasDecoded = false;
+            handle.Decoded = default;
+        }
+        else if (texture.File == null || !File.Exists(texture.File))
+        {
+            handle.Failed = true;
+            Log.Warning($"image '{texture.Path}' cannot be drawn: its file {texture.File ?? "(none)"} is missing");
+            return;
+        }
+        else image = Raylib.LoadImage(texture.File);
+        handle.Texture = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
+        Raylib.UnloadImage(image);
+        if (handle.Texture.Id == 0)
+        {
+            handle.Failed = true;
+            Log.Warning($"image '{texture.Path}' cannot be drawn: {texture.File} did not load as an image");
+        }
+        else Raylib.SetTextureFilter(handle.Texture, TextureFilter.Bilinear);
     }
 
     internal static RColor ToNative(Color c) => new(c.R8, c.G8, c.B8, c.A8);

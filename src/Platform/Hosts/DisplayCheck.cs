@@ -38,7 +38,7 @@ public static class DisplayCheck
             string path = Path.IsPathRooted(waylandDisplay) || string.IsNullOrEmpty(runtimeDir)
                 ? waylandDisplay
                 : Path.Combine(runtimeDir, waylandDisplay);
-            if (ConnectUnix(path, abstractName: false))
+            if (UnixSocketProbe.Accepts(path, abstractName: false))
             {
                 reason = $"Wayland display {waylandDisplay}";
                 return true;
@@ -65,7 +65,7 @@ public static class DisplayCheck
             string path = Path.Combine(x11SocketDir, "X" + number);
             where = path;
             // The X server listens on the socket file and, on Linux, on an abstract socket of the same name.
-            answered = ConnectUnix(path, abstractName: false) || ConnectUnix(path, abstractName: true);
+            answered = UnixSocketProbe.Accepts(path, abstractName: false) || UnixSocketProbe.Accepts(path, abstractName: true);
         }
         else
         {
@@ -100,21 +100,6 @@ public static class DisplayCheck
         int dot = rest.IndexOf('.');
         if (dot >= 0) rest = rest.Slice(0, dot);
         return rest.Length > 0 && int.TryParse(rest, System.Globalization.NumberStyles.None, null, out number) && number < 60000;
-    }
-
-    private static bool ConnectUnix(string path, bool abstractName)
-    {
-        if (!abstractName && !File.Exists(path)) return false;
-        try
-        {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(new UnixDomainSocketEndPoint(abstractName ? "\0" + path : path));
-            return true;
-        }
-        catch (Exception ex) when (ex is SocketException or ArgumentException or IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 
     private static bool ConnectTcp(string host, int port, int timeoutMs)

@@ -23,8 +23,9 @@ public sealed class WindowHost : IDisposable
     private RaylibRenderer renderer;
     private bool open;
     private bool ran;
+    private List<Texture> decodedAhead;
 
-    /// <summary>Opens the window (and the sound device, unless switched off).</summary>
+    /// <summary>Opens the window. The sound device (unless switched off) opens once the first frame is shown.</summary>
     /// <exception cref="InvalidOperationException">No display, another window is open, or the window failed to open.</exception>
     public WindowHost(WindowOptions options = null)
     {
@@ -32,7 +33,7 @@ public sealed class WindowHost : IDisposable
         if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
         if (!DisplayCheck.HasDisplay(out string reason)) throw new InvalidOperationException("cannot open a window: " + reason);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        QuietLibraryLog();
         var flags = (ConfigFlags)0;
         if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -50,8 +51,6 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game (it backs out of dialogs); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        if (this.options.Audio) AudioReady = WindowAudio.Open();
-
         picture = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
         Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
         // Into the picture, colour blends as usual but alpha accumulates towards opaque, so a
@@ -60,8 +59,62 @@ public sealed class WindowHost : IDisposable
         renderer = new RaylibRenderer();
     }
 
-    /// <summary>True when a sound device opened; without one, sound stays silent and every call is safe.</summary>
-    public bool AudioReady { get; }
+    /// <summary>
+    /// True when a sound device opened; without one, sound stays silent and every call is safe.
+    /// The device opens right after the first frame is shown (looking for it can take tens of
+    /// milliseconds), so this is false until then.
+    /// </summary>
+    public bool AudioReady { get; private set; }
+
+    /// <summary>
+    /// Opens the window while <paramref name="build"/> makes the scene on a worker thread, and
+    /// decodes the images the scene has loaded there too. Starting OpenGL keeps the main thread
+    /// busy for about 100 ms, and reading the scene's data, compiling its code and decoding its
+    /// pictures fit in that time instead of following it. The build must not touch the window
+    /// library (data, entities and resources only, as a headless scene needs).
+    /// If the build throws, the window closes and the build's exception is rethrown; if the window
+    /// cannot open, the built scene is disposed and the window's exception is thrown.
+    /// </summary>
+    public static WindowHost OpenWhileBuilding(WindowOptions options, Func<Scene> build, out Scene scene)
+    {
+        if (build == null) throw new ArgumentNullException(nameof(build));
+        // The image decoder logs through the library too: quiet it before the worker starts.
+        QuietLibraryLog();
+        var building = Task.Run(() =>
+        {
+            var built = build() ?? throw new InvalidOperationException("the scene builder returned no scene");
+            return (built, RaylibImageDecoder.DecodeAhead(built.Resources));
+        });
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(options);
+        }
+        catch
+        {
+            // The build finishes before the caller hears of the failure, so nothing of it runs on behind their back.
+            try
+            {
+                var (orphan, images) = building.GetAwaiter().GetResult();
+                RaylibImageDecoder.Release(images);
+                orphan.Dispose();
+            }
+            catch (Exception) { /* the window's failure is the one to report */ }
+            throw;
+        }
+        try
+        {
+            (scene, host.decodedAhead) = building.GetAwaiter().GetResult();
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    private static void QuietLibraryLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
     /// <summary>The renderer the scene is drawn with (open only while the window is).</summary>
     public RaylibRenderer Renderer => renderer;
@@ -104,13 +157,14 @@ public sealed class WindowHost : IDisposable
                 var box = Letterbox;
                 WindowInput.Poll(scene.Input, box);
                 Script?.Invoke(frames + 1, scene.Input);
-                // The library's first frame time measures start-up, not a frame.
-                scene.RunFrame(frames == 0 ? 1f / 60f : Raylib.GetFrameTime());
+                // The library's first frame times measure start-up and the opening of the sound device, not frames.
+                scene.RunFrame(frames < 3 ? 1f / 60f : Raylib.GetFrameTime());
                 frames++;
                 bool last = scene.QuitRequested || (maxFrames > 0 && frames >= maxFrames);
                 DrawFrame(scene, box, last ? WindowCapturePath : null);
                 FramePresented?.Invoke(frames);
                 if (last) break;
+                if (frames == 1 && options.Audio) AudioReady = WindowAudio.Open();
             }
             if (screenshotPath != null && !SaveScreenshot(screenshotPath, frames)) result = 1;
             scene.NotifyQuit();
@@ -201,6 +255,8 @@ public sealed class WindowHost : IDisposable
         open = false;
         renderer.Dispose();
         renderer = null;
+        RaylibImageDecoder.Release(decodedAhead);
+        decodedAhead = null;
         Raylib.UnloadRenderTexture(picture);
         picture = default;
         if (AudioReady) Raylib.CloseAudioDevice();

@@ -63,6 +63,13 @@ public sealed class ResourceStore
         return value;
     }
 
+    /// <summary>Adds every image loaded so far to <paramref name="into"/> (the window host decodes them ahead of drawing).</summary>
+    internal void CollectTextures(List<Texture> into)
+    {
+        foreach (var value in cache.Values)
+            if (value is Texture t) into.Add(t);
+    }
+
     public void Forget(string kind, string path) => cache.Remove(kind + ":" + path);
 
     /// <summary>Resource paths are relative and never climb out of the resources folder.</summary>
