@@ -20,7 +20,7 @@ internal static class RaylibImageDecoder
         store.CollectTextures(textures);
         textures.RemoveAll(t => t.NativeHandle != null || t.File == null);
         var decoded = new Image[textures.Count];
-        Parallel.For(0, textures.Count, i => decoded[i] = Raylib.LoadImage(textures[i].File));
+        Parallel.For(0, textures.Count, i => decoded[i] = RaylibImageFiles.Load(textures[i].File));
         var kept = new List<Texture>(textures.Count);
         for (int i = 0; i < textures.Count; i++)
         {

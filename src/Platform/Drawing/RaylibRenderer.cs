@@ -155,7 +155,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Log.Warning($"image '{texture.Path}' cannot be drawn: its file {texture.File ?? "(none)"} is missing");
             return;
         }
-        else image = Raylib.LoadImage(texture.File);
+        else image = RaylibImageFiles.Load(texture.File);
         handle.Texture = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
         Raylib.UnloadImage(image);
         if (handle.Texture.Id == 0)

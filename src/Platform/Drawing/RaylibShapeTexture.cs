@@ -18,18 +18,28 @@ internal static class RaylibShapeTexture
 
     public static readonly Rectangle Disc = new(0, 0, Size, Size);
 
-    public static unsafe Texture2D Create()
+    private static readonly Lazy<Image> pixels = new(MakePixels);
+
+    /// <summary>Makes the pixels now if they are not made yet (needs no window; any thread).</summary>
+    public static void Prepare() => _ = pixels.Value;
+
+    /// <summary>Uploads the texture (the pixels are made once per process and kept).</summary>
+    public static Texture2D Create()
+    {
+        var texture = Raylib.LoadTextureFromImage(pixels.Value);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private static unsafe Image MakePixels()
     {
         var image = Raylib.GenImageColor(Size, Size, new RColor(255, 255, 255, 0));
         Fill((RColor*)image.Data);
         // Small circles read from the smaller levels, so their rims stay smooth instead of shimmering.
         // The levels are made here rather than by the GPU: software GL takes over 100 ms for that.
         Raylib.ImageMipmaps(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        return image;
     }
 
     // Runs once at start-up; compiled optimised at once, as unoptimised code takes several times as long.

@@ -51,8 +51,16 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game (it backs out of dialogs); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        picture = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
-        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        try
+        {
+            picture = WindowPicture.Create(Screen.Width, Screen.Height);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            windowOpen = open = false;
+            throw;
+        }
         // Into the picture, colour blends as usual but alpha accumulates towards opaque, so a
         // translucent sprite never punches a see-through hole in the picture (or the screenshot).
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
@@ -80,6 +88,8 @@ public sealed class WindowHost : IDisposable
         if (build == null) throw new ArgumentNullException(nameof(build));
         // The image decoder logs through the library too: quiet it before the worker starts.
         QuietLibraryLog();
+        // The shape texture's pixels too (the renderer waits for them if they are not ready).
+        Task.Run(RaylibShapeTexture.Prepare);
         var building = Task.Run(() =>
         {
             var built = build() ?? throw new InvalidOperationException("the scene builder returned no scene");

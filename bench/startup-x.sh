@@ -1,0 +1,77 @@
+#!/usr/bin/env bash
+# Start-up benchmark: from process start to the first frame on screen, and to the process's end,
+# for (a) the bare window library opening a window and presenting one frame (bench/MinimalWindow),
+# (b) the engine's window host doing the same with a small scene (bench/HostStartup) and
+# (c) the game itself (src/Game, `Skitter --frames 1 --dev`, which prints the moment of its first frame).
+# The three run in turn, a b c a b c ..., after one warm-up each, so a drift of the machine's speed
+# touches all alike; the ratios b/a and c/a are taken run by run and their medians printed.
+#
+#   bench/startup.sh [RUNS]                   RUNS rounds (default 15)
+#   HOST_ARGS="--no-audio" bench/startup.sh   extra arguments for the host program
+#   GAME_ARGS="--seed 3" bench/startup.sh     extra arguments for the game
+#
+# Without a display it re-runs itself under a virtual X server (xvfb-run). Software OpenGL speed
+# follows the core count, so LP_NUM_THREADS is pinned (default 4). The game keeps its save file
+# in a temporary folder, so the run leaves the player's own saves alone.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${1:-15}
+
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
+  command -v xvfb-run >/dev/null || { echo "startup.sh: no display and no xvfb-run" >&2; exit 2; }
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
+fi
+export LP_NUM_THREADS=${LP_NUM_THREADS:-4}
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+for p in bench/MinimalWindow bench/HostStartup src/Game; do
+  dotnet build "$p" -c Release -nologo -v quiet >/tmp/skitter-startup-build.log 2>&1 \
+    || { grep -E ' error ' /tmp/skitter-startup-build.log | sort -u | head -n 20; exit 1; }
+done
+bare=bench/MinimalWindow/bin/Release/net10.0/Skitter.MinimalWindow
+host=bench/HostStartup/bin/Release/net10.0/Skitter.HostStartup
+game=${GAME_BIN:-src/Game/bin/Release/net10.0/Skitter}
+data=$(mktemp -d)
+rows=$(mktemp)
+trap 'rm -rf "$rows" "$data"' EXIT
+read -r -a host_args <<<"${HOST_ARGS:-}"
+read -r -a game_args <<<"--frames 1 --dev --data-dir $data ${GAME_ARGS:-}"
+
+# One run: prints "<ms to first frame> <ms to exit>"; the program prints the moment its frame was shown.
+measure() {
+  local start end out shown
+  start=${EPOCHREALTIME/[.,]/}
+  out=$("$@" 2>/dev/null) || { echo "startup.sh: '$*' failed" >&2; exit 1; }
+  end=${EPOCHREALTIME/[.,]/}
+  shown=$(sed -n 's/^first frame presented at \([0-9]*\)$/\1/p' <<<"$out")
+  [ -n "$shown" ] || { echo "startup.sh: '$*' printed no frame stamp" >&2; exit 1; }
+  awk -v s="$start" -v f="$shown" -v e="$end" 'BEGIN { printf "%.1f %.1f\n", (f - s) / 1000, (e - s) / 1000 }'
+}
+
+measure "$bare" >/dev/null
+measure "$host" "${host_args[@]}" >/dev/null
+measure "$game" "${game_args[@]}" >/dev/null
+for ((i = 0; i < runs; i++)); do
+  read -r af ae < <(measure "$bare")
+  read -r bf be < <(measure "$host" "${host_args[@]}")
+  read -r cf ce < <(measure "$game" "${game_args[@]}")
+  echo "$af $ae $bf $be $cf $ce" >>"$rows"
+done
+
+stats() { # a column of $rows, or the ratio of two columns run by run -> "min median max"
+  awk -v c="$1" -v d="${2:-0}" '{ printf "%.6f\n", d ? $c / $d : $c }' "$rows" | sort -g |
+    awk '{ v[NR] = $1 } END { m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2
+      printf "%8.2f %8.2f %8.2f", v[1], m, v[NR] }'
+}
+echo "start-up, $runs rounds, LP_NUM_THREADS=$LP_NUM_THREADS, $(nproc) cores; host args: ${HOST_ARGS:-none}; game args: ${game_args[*]}"
+printf "%-34s %8s %8s %8s\n" "" min median max
+printf "%-34s %s\n" "bare library, to first frame (ms)" "$(stats 1)"
+printf "%-34s %s\n" "window host, to first frame (ms)" "$(stats 3)"
+printf "%-34s %s\n" "game, to first frame (ms)" "$(stats 5)"
+printf "%-34s %s\n" "ratio host/bare, to first frame" "$(stats 3 1)"
+printf "%-34s %s   target <= 1.50\n" "ratio game/bare, to first frame" "$(stats 5 1)"
+printf "%-34s %s\n" "bare library, whole process (ms)" "$(stats 2)"
+printf "%-34s %s\n" "window host, whole process (ms)" "$(stats 4)"
+printf "%-34s %s\n" "game, whole process (ms)" "$(stats 6)"
+printf "%-34s %s\n" "ratio host/bare, whole process" "$(stats 4 2)"
+printf "%-34s %s\n" "ratio game/bare, whole process" "$(stats 6 2)"
