@@ -4,9 +4,13 @@ using System.Runtime.InteropServices;
 namespace Skitter.Platform;
 
 /// <summary>
-/// Whether something accepts connections on a Unix socket. On Linux this asks the C library
-/// directly: the check runs before the window opens, on the way to the first frame, and the
-/// runtime's socket classes take some 20 ms to load and start up for this one connection.
+/// Whether something accepts connections on a Unix socket. On Linux the kernel's table of sockets
+/// is read first: a socket listed as listening at that name answers, and no connection is made.
+/// Connecting and hanging up is not harmless to an X server with no other client (a virtual one,
+/// as under xvfb-run): it resets itself, and the window's own connection then waits some 30 ms for
+/// the reset. Where the table does not tell (another network namespace, a name given through a
+/// link), a connection is tried, through the C library, as the runtime's socket classes take some
+/// 20 ms to load for this one call.
 /// </summary>
 internal static class UnixSocketProbe
 {
@@ -18,7 +22,34 @@ internal static class UnixSocketProbe
     public static bool Accepts(string path, bool abstractName)
     {
         if (!abstractName && !File.Exists(path)) return false;
-        return OperatingSystem.IsLinux() ? AcceptsLinux(path, abstractName) : AcceptsPortable(path, abstractName);
+        if (!OperatingSystem.IsLinux()) return AcceptsPortable(path, abstractName);
+        return ListedAsListening(path, abstractName) || AcceptsLinux(path, abstractName);
+    }
+
+    /// <summary>
+    /// True when /proc/net/unix lists a listening stream socket of this name. Its lines read
+    /// "Num RefCount Protocol Flags Type St Inode Path", an abstract name written with a leading '@'.
+    /// </summary>
+    internal static bool ListedAsListening(string path, bool abstractName, string table = "/proc/net/unix")
+    {
+        const int acceptingConnections = 0x10000;   // __SO_ACCEPTCON: the socket listens
+        string name = abstractName ? "@" + path : path;
+        try
+        {
+            using var reader = new StreamReader(table);
+            reader.ReadLine();   // the header
+            for (string line; (line = reader.ReadLine()) != null;)
+            {
+                if (!line.EndsWith(name, StringComparison.Ordinal)) continue;
+                var fields = line.Split(' ', 8, StringSplitOptions.RemoveEmptyEntries);
+                if (fields.Length < 8 || fields[7] != name) continue;
+                if (int.TryParse(fields[3], System.Globalization.NumberStyles.HexNumber, null, out int flags)
+                    && (flags & acceptingConnections) != 0 && fields[4] == "0001")
+                    return true;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return false;
     }
 
     private static unsafe bool AcceptsLinux(string path, bool abstractName)

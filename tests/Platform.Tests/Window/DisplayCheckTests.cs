@@ -101,4 +101,34 @@ public class DisplayCheckTests : IDisposable
         using var server = ListenUnix(Path.Combine(dir, "X5"));
         Assert.True(Check(":5", "wayland-9", out string reason), reason);
     }
+
+    [Fact]
+    public void ALocalServerIsFoundWithoutConnectingToIt()
+    {
+        // An X server with no other client resets when a client hangs up, and the game's window
+        // then waits for it: the check must leave the server's queue of connections empty.
+        using var server = ListenUnix(Path.Combine(dir, "X6"));
+        Assert.True(Check(":6", null, out string reason), reason);
+        Assert.False(server.Poll(0, SelectMode.SelectRead), "the check connected to the server");
+    }
+
+    [Theory]
+    [InlineData("00010000 0001 01 1001 /d/X1", "/d/X1", false, true)]    // listening stream socket
+    [InlineData("00010000 0001 01 1002 @/d/X1", "/d/X1", true, true)]    // the abstract twin
+    [InlineData("00010000 0001 01 1002 @/d/X1", "/d/X1", false, false)]  // abstract is not the path
+    [InlineData("00000000 0001 01 1003 /d/X1", "/d/X1", false, false)]   // bound, not listening
+    [InlineData("00010000 0002 01 1004 /d/X1", "/d/X1", false, false)]   // datagram
+    [InlineData("00010000 0001 01 1005 /e/d/X1", "/d/X1", false, false)] // a longer name ending alike
+    [InlineData("00010000 0001 01 1006 /d/with space", "/d/with space", false, true)]
+    public void TheKernelsSocketTableIsReadByNameFlagsAndType(string row, string path, bool abstractName, bool listed)
+    {
+        string table = Path.Combine(dir, "unix");
+        File.WriteAllLines(table, new[]
+        {
+            "Num       RefCount Protocol Flags    Type St Inode Path",
+            "0000000000000000: 00000002 00000000 00010000 0001 01 999 /other/socket",
+            "0000000000000001: 00000002 00000000 " + row,
+        });
+        Assert.Equal(listed, UnixSocketProbe.ListedAsListening(path, abstractName, table));
+    }
 }
