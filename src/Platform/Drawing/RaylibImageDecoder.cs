@@ -41,7 +41,7 @@ internal static class RaylibImageDecoder
             Raylib.UnloadImage(h.Decoded);
             h.HasDecoded = false;
             h.Decoded = default;
-            if (!h.Resolved) t.NativeHandle = null;
+            t.NativeHandle = null;   // never uploaded: a later window decodes it afresh
         }
     }
 }

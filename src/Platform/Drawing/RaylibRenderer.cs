@@ -8,12 +8,14 @@ namespace Skitter.Platform;
 /// Draws the scene with the window library. Every quad — sprite, plain rectangle or circle — goes
 /// through one textured-quad call, so the library batches them (up to 8,192 quads a flush).
 /// The scene's space has y running up; the library's runs down, and this is the one place that flips it.
-/// Images are uploaded on first draw and unloaded when the renderer is disposed.
+/// Images are uploaded on first draw — small ones into shared atlas pages, so that sprites of
+/// different images still draw in one go — and unloaded when the renderer is disposed.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly List<Texture> uploaded = new();
     private readonly RaylibFontAtlases fonts = new();
+    private readonly RaylibAtlas atlas = new();
     private Texture2D shapes;
     private bool disposed;
 
@@ -42,8 +44,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            if (!TryGetNative(texture, out native)) return;
-            source = new Rectangle(uv.X, uv.Y, uv.Width, uv.Height);
+            if (!TryGetNative(texture, out native, out var region)) return;
+            // A negative size mirrors; the library reads the region from x to x + |width| either way.
+            source = new Rectangle(region.X + uv.X, region.Y + uv.Y, uv.Width, uv.Height);
         }
         Submit(native, source, center, size, rotation, color);
     }
@@ -59,14 +62,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (disposed || !quad.IsFinite) return;
         if (texture == null) { SubmitPlain(quad, color); return; }
-        if (!TryGetNative(texture, out var native)) return;
+        if (!TryGetNative(texture, out var native, out var region)) return;
         float area = quad.SignedArea2;
         if (area == 0f) return;
         float iw = 1f / native.Width, ih = 1f / native.Height;
+        var at = new Vector2(region.X, region.Y);   // where the image sits in its atlas page, if it is in one
         BeginQuad(native.Id, color);
         // The library culls clockwise faces; its y runs down, so our counter-clockwise order is what it wants.
-        if (area > 0f) { Vertex(quad.A, quad.UvA, iw, ih); Vertex(quad.B, quad.UvB, iw, ih); Vertex(quad.C, quad.UvC, iw, ih); Vertex(quad.D, quad.UvD, iw, ih); }
-        else { Vertex(quad.A, quad.UvA, iw, ih); Vertex(quad.D, quad.UvD, iw, ih); Vertex(quad.C, quad.UvC, iw, ih); Vertex(quad.B, quad.UvB, iw, ih); }
+        if (area > 0f) { Vertex(quad.A, quad.UvA + at, iw, ih); Vertex(quad.B, quad.UvB + at, iw, ih); Vertex(quad.C, quad.UvC + at, iw, ih); Vertex(quad.D, quad.UvD + at, iw, ih); }
+        else { Vertex(quad.A, quad.UvA + at, iw, ih); Vertex(quad.D, quad.UvD + at, iw, ih); Vertex(quad.C, quad.UvC + at, iw, ih); Vertex(quad.B, quad.UvB + at, iw, ih); }
         EndQuad();
     }
 
@@ -123,25 +127,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         QuadCount++;
     }
 
-    private bool TryGetNative(Texture texture, out Texture2D native)
+    private bool TryGetNative(Texture texture, out Texture2D native, out Rectangle region)
     {
         var handle = texture.NativeHandle as RaylibTextureHandle;
-        if (handle is { Resolved: true })
+        if (handle == null || handle.HasDecoded)
         {
-            native = handle.Texture;
-            return !handle.Failed;
+            handle ??= new RaylibTextureHandle();
+            Upload(texture, handle);
+            texture.NativeHandle = handle;
+            uploaded.Add(texture);
         }
-        handle ??= new RaylibTextureHandle();
-        Upload(texture, handle);
-        texture.NativeHandle = handle;
-        uploaded.Add(texture);
         native = handle.Texture;
+        region = handle.Region;
         return !handle.Failed;
     }
 
-    private static void Upload(Texture texture, RaylibTextureHandle handle)
+    private void Upload(Texture texture, RaylibTextureHandle handle)
     {
-        handle.Resolved = true;
         Image image;
         if (handle.HasDecoded)
         {
@@ -156,6 +158,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         else image = RaylibImageFiles.Load(texture.File);
+        if (atlas.TryAdd(image, out var page, out var region))
+        {
+            handle.Texture = page;
+            handle.Region = region;
+            handle.InAtlas = true;
+            Raylib.UnloadImage(image);
+            return;
+        }
         handle.Texture = image.Width > 0 ? Raylib.LoadTextureFromImage(image) : default;
         Raylib.UnloadImage(image);
         if (handle.Texture.Id == 0)
@@ -175,11 +185,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         disposed = true;
         foreach (var texture in uploaded)
         {
-            if (texture.NativeHandle is RaylibTextureHandle handle && !handle.Failed) Raylib.UnloadTexture(handle.Texture);
+            if (texture.NativeHandle is RaylibTextureHandle { Failed: false, InAtlas: false } handle) Raylib.UnloadTexture(handle.Texture);
             texture.NativeHandle = null;
         }
         uploaded.Clear();
         fonts.Dispose();
+        atlas.Dispose();
         Raylib.UnloadTexture(shapes);
         shapes = default;
     }

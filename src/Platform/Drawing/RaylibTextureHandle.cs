@@ -11,10 +11,14 @@ internal sealed class RaylibTextureHandle
     public Texture2D Texture;
     public bool Failed;
 
-    /// <summary>True once the image is on the GPU or is known not to load: nothing more to do.</summary>
-    public bool Resolved;
+    /// <summary>Set when the image sits in an atlas page: <see cref="Texture"/> is the page, this the image's place on it.</summary>
+    public bool InAtlas;
+    public Rectangle Region;
 
-    /// <summary>Pixels decoded off the main thread (see <see cref="RaylibImageDecoder"/>), not yet uploaded.</summary>
+    /// <summary>
+    /// Pixels decoded off the main thread (see <see cref="RaylibImageDecoder"/>), not yet uploaded;
+    /// a handle without them is final: uploaded, or failed.
+    /// </summary>
     public Image Decoded;
     public bool HasDecoded;
 }

@@ -5,9 +5,12 @@ using RColor = Raylib_cs.Color;
 namespace Skitter.Platform;
 
 /// <summary>
-/// Runs a scene in a desktop window. The scene draws into a 1080×1920 picture of its own, which is
-/// then shown letterboxed in the window, so the game sees the same screen at any window size and
-/// screenshots are always the full virtual screen.
+/// Runs a scene in a desktop window. The scene draws in the pixels of the 1080×1920 virtual screen,
+/// which is letterboxed into the window: the drawing is scaled straight onto the window's own
+/// pixels (software GL fills every pixel by hand, and a full-size picture shown smaller costs
+/// about four times the filling), so the game sees the same screen at any window size.
+/// A screenshot draws the last frame once more into a full-size picture, so it is always the
+/// whole virtual screen at 1080×1920 whatever the window's size.
 /// Opening the window needs a display: ask <see cref="DisplayCheck.HasDisplay"/> first, because
 /// the window library ends the process when there is none.
 /// Only one window can be open in a process at a time.
@@ -24,6 +27,7 @@ public sealed class WindowHost : IDisposable
     private bool open;
     private bool ran;
     private List<Texture> decodedAhead;
+    private bool keepLastPicture;   // a screenshot is wanted: the last frame is drawn into the picture too
 
     /// <summary>Opens the window. The sound device (unless switched off) opens once the first frame is shown.</summary>
     /// <exception cref="InvalidOperationException">No display, another window is open, or the window failed to open.</exception>
@@ -51,18 +55,8 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game (it backs out of dialogs); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        try
-        {
-            picture = WindowPicture.Create(Screen.Width, Screen.Height);
-        }
-        catch
-        {
-            Raylib.CloseWindow();
-            windowOpen = open = false;
-            throw;
-        }
-        // Into the picture, colour blends as usual but alpha accumulates towards opaque, so a
-        // translucent sprite never punches a see-through hole in the picture (or the screenshot).
+        // Colour blends as usual but alpha accumulates towards opaque, so a translucent sprite
+        // never punches a see-through hole in the screen (or the screenshot).
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         renderer = new RaylibRenderer();
     }
@@ -150,6 +144,7 @@ public sealed class WindowHost : IDisposable
         if (scene == null) throw new ArgumentNullException(nameof(scene));
         if (!open || ran) throw new InvalidOperationException("this window has already run and closed");
         ran = true;
+        keepLastPicture = screenshotPath != null;
         int result = 0;
         try
         {
@@ -164,14 +159,9 @@ public sealed class WindowHost : IDisposable
                     appliedFrameRate = frameRate;
                 }
 
-                var box = Letterbox;
-                WindowInput.Poll(scene.Input, box);
-                Script?.Invoke(frames + 1, scene.Input);
                 // The library's first frame times measure start-up and the opening of the sound device, not frames.
-                scene.RunFrame(frames < 3 ? 1f / 60f : Raylib.GetFrameTime());
+                bool last = RunFrame(scene, frames < 3 ? 1f / 60f : Raylib.GetFrameTime(), frames + 1, maxFrames);
                 frames++;
-                bool last = scene.QuitRequested || (maxFrames > 0 && frames >= maxFrames);
-                DrawFrame(scene, box, last ? WindowCapturePath : null);
                 FramePresented?.Invoke(frames);
                 if (last) break;
                 if (frames == 1 && options.Audio) AudioReady = WindowAudio.Open();
@@ -186,6 +176,18 @@ public sealed class WindowHost : IDisposable
         return result;
     }
 
+    /// <summary>One frame: input, the scene's frame of <paramref name="delta"/> seconds, drawing and showing it. True when it is the last.</summary>
+    internal bool RunFrame(Scene scene, float delta, int frameNumber = 1, int maxFrames = 0)
+    {
+        var box = Letterbox;
+        WindowInput.Poll(scene.Input, box);
+        Script?.Invoke(frameNumber, scene.Input);
+        scene.RunFrame(delta);
+        bool last = scene.QuitRequested || (maxFrames > 0 && frameNumber >= maxFrames);
+        DrawFrame(scene, box, last ? WindowCapturePath : null, last);
+        return last;
+    }
+
     /// <summary>Runs <paramref name="frames"/> frames of a scene in a window and saves the last one as a PNG; returns as <see cref="Run"/> does.</summary>
     public static int Screenshot(Scene scene, string path, int frames = 3, WindowOptions options = null)
     {
@@ -196,34 +198,69 @@ public sealed class WindowHost : IDisposable
     /// <summary>When set, the whole window (bars included) of the last frame is saved here too; tests check the letterbox with it.</summary>
     internal string WindowCapturePath { get; set; }
 
-    private void DrawFrame(Scene scene, WindowLetterbox box, string windowCapture)
+    private void DrawFrame(Scene scene, WindowLetterbox box, string windowCapture, bool last)
     {
         var camera = scene.MainCamera;
         var background = camera != null && camera.IsAlive ? RaylibRenderer.ToNative(camera.Background.WithAlpha(1f)) : NoCameraBackground;
-
-        Raylib.BeginTextureMode(picture);
-        Raylib.ClearBackground(background);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (last && keepLastPicture) DrawPicture(scene, background);
         renderer.ResetCounters();
-        scene.Draw(renderer);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RColor.Black);
-        if (!box.IsEmpty)
+        if (box.IsEmpty) Raylib.ClearBackground(RColor.Black);
+        else
         {
-            // The picture is stored bottom-up, so it is read with a negative height.
-            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Screen.Width, -Screen.Height),
-                new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RColor.White);
+            // The whole window is cleared to the background (software GL clears a whole surface far
+            // faster than a part), the virtual screen is drawn scaled into the letterbox, and the bars
+            // go over whatever reached past its edges.
+            Raylib.ClearBackground(background);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(box.X, box.Y, 0f);
+            Rlgl.Scalef(box.Width / (float)Screen.Width, box.Height / (float)Screen.Height, 1f);
+            DrawScene(scene);
+            Rlgl.PopMatrix();
+            DrawBars(box);
         }
         if (windowCapture != null) CaptureWindow(windowCapture);
         Raylib.EndDrawing();
     }
 
+    private static void DrawBars(WindowLetterbox box)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (box.X > 0) Raylib.DrawRectangle(0, 0, box.X, h, RColor.Black);
+        if (box.X + box.Width < w) Raylib.DrawRectangle(box.X + box.Width, 0, w - box.X - box.Width, h, RColor.Black);
+        if (box.Y > 0) Raylib.DrawRectangle(0, 0, w, box.Y, RColor.Black);
+        if (box.Y + box.Height < h) Raylib.DrawRectangle(0, box.Y + box.Height, w, h - box.Y - box.Height, RColor.Black);
+    }
+
+    /// <summary>The frame once more at full size, for the screenshot.</summary>
+    private void DrawPicture(Scene scene, RColor background)
+    {
+        if (picture.Id == 0)
+        {
+            try { picture = WindowPicture.Create(Screen.Width, Screen.Height); }
+            catch (InvalidOperationException ex)
+            {
+                Log.Error($"the screenshot cannot be taken: {ex.Message}");
+                return;
+            }
+        }
+        Raylib.BeginTextureMode(picture);
+        Raylib.ClearBackground(background);
+        DrawScene(scene);
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawScene(Scene scene)
+    {
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        scene.Draw(renderer);
+        Raylib.EndBlendMode();
+    }
+
     private bool SaveScreenshot(string path, int frames)
     {
-        if (frames == 0)
+        if (frames == 0 || picture.Id == 0)
         {
             Log.Warning($"no frame was drawn, so no screenshot was saved to {path}");
             return false;
@@ -267,7 +304,7 @@ public sealed class WindowHost : IDisposable
         renderer = null;
         RaylibImageDecoder.Release(decodedAhead);
         decodedAhead = null;
-        Raylib.UnloadRenderTexture(picture);
+        if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
         picture = default;
         if (AudioReady) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();

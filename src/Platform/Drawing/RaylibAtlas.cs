@@ -1,0 +1,105 @@
+using Raylib_cs;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// Small images share a few large textures, so sprites drawn one after another seldom switch
+/// textures: the library draws everything up to a texture switch in one go, and a crowd of
+/// animated sprites whose frames are separate files would otherwise switch at nearly every quad
+/// (on software GL a frame of 5,000 such sprites took half again as long).
+/// Images are packed in rows, each with a one-pixel border copied from its own edge pixels, so
+/// smooth filtering at a sprite's rim never picks up its neighbour.
+/// </summary>
+internal sealed class RaylibAtlas : IDisposable
+{
+    public const int PageSize = 1024;
+    public const int MaxSide = 256;   // larger images (backgrounds) keep textures of their own
+    private const int Border = 1;
+
+    private readonly List<Texture2D> pages = new();
+    private int rowX, rowY, rowHeight;   // where the next image goes on the newest page
+    private byte[] scratch = Array.Empty<byte>();
+
+    public int PageCount => pages.Count;
+
+    /// <summary>
+    /// Copies a four-channel image into a page; false when it is too large or of another kind
+    /// (it then needs a texture of its own). <paramref name="region"/> is where it landed, in page pixels.
+    /// </summary>
+    public unsafe bool TryAdd(in Image image, out Texture2D page, out Rectangle region)
+    {
+        page = default;
+        region = default;
+        if (image.Width <= 0 || image.Height <= 0 || image.Width > MaxSide || image.Height > MaxSide
+            || image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Mipmaps != 1 || image.Data == null) return false;
+        int w = image.Width + 2 * Border, h = image.Height + 2 * Border;
+        if (pages.Count == 0 || !Place(w, h))
+        {
+            if (!NewPage()) return false;
+            Place(w, h);
+        }
+        page = pages[^1];
+        Bordered(image);
+        fixed (byte* pixels = scratch)
+            Raylib.UpdateTextureRec(page, new Rectangle(rowX, rowY, w, h), pixels);
+        region = new Rectangle(rowX + Border, rowY + Border, image.Width, image.Height);
+        rowX += w;
+        return true;
+    }
+
+    // Moves the row cursor to a spot for w x h on the newest page, if there is one.
+    private bool Place(int w, int h)
+    {
+        if (rowX + w > PageSize)
+        {
+            rowY += rowHeight;
+            rowX = 0;
+            rowHeight = 0;
+        }
+        if (rowY + h > PageSize) return false;
+        rowHeight = Math.Max(rowHeight, h);
+        return true;
+    }
+
+    private unsafe bool NewPage()
+    {
+        var page = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = PageSize,
+            Height = PageSize,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (page.Id == 0) return false;
+        Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(page, TextureWrap.Clamp);
+        pages.Add(page);
+        rowX = rowY = rowHeight = 0;
+        return true;
+    }
+
+    // The image with its edge pixels repeated one step outwards on every side, in the scratch buffer.
+    private unsafe void Bordered(in Image image)
+    {
+        int sw = image.Width, sh = image.Height, w = sw + 2 * Border, h = sh + 2 * Border;
+        if (scratch.Length < w * h * 4) scratch = new byte[w * h * 4];
+        uint* from = (uint*)image.Data;
+        fixed (byte* bytes = scratch)
+        {
+            uint* to = (uint*)bytes;
+            for (int y = 0; y < h; y++)
+            {
+                int sy = Math.Clamp(y - Border, 0, sh - 1);
+                for (int x = 0; x < w; x++)
+                    to[y * w + x] = from[sy * sw + Math.Clamp(x - Border, 0, sw - 1)];
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var page in pages) Raylib.UnloadTexture(page);
+        pages.Clear();
+    }
+}
