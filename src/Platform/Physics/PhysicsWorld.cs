@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         this.scene = scene;
         aether = new AetherWorld(Vector2.Zero.ToAether());
+        AetherWarmUp.Run(aether);
         aether.ContactManager.BeginContact = RecordCollisionBegin;
         scene.FixedSystems.Add(Step);
     }

@@ -69,4 +69,38 @@ public sealed class PhysicsAllocationTests
         }
         finally { scene.Dispose(); }
     }
+
+    /// <summary>Heads for the centre of the world every step.</summary>
+    private sealed class Gatherer : Component, IFixedUpdate
+    {
+        public void FixedUpdate() => GetComponent<Body>().Velocity = Geometry.SafeNormalize(-Entity.Position) * 3f;
+    }
+
+    [Fact]
+    public void A_world_that_grows_crowded_allocates_nothing_from_its_first_steps_on()
+    {
+        // Aether grows its pools each time a step beats the busiest so far; a crowd gathering
+        // from a wide ring beats it step after step, long after the world started.
+        var scene = new Scene(4);
+        try
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                float a = i * MathF.Tau / 120;
+                var e = scene.CreateEntity("g" + i);
+                e.Position = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 7f;
+                e.AddComponent<Body>();
+                e.AddComponent<CircleCollider>().Radius = 0.3f;
+                e.AddComponent<Gatherer>();
+            }
+            for (int i = 0; i < 30; i++) scene.RunFrame(0.02f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++) scene.RunFrame(0.02f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, bytes);
+            Assert.True(scene.Roots.All(e => e.Position.Length() < 4f), "the crowd gathered");
+        }
+        finally { scene.Dispose(); }
+    }
 }
