@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Skitter.Platform.Tests.Window;
+
+/// <summary>Opening the window while the scene is built elsewhere, its images decoded ahead.</summary>
+[Trait("Category", "Window")]
+[Collection("Window")]
+public class OpenWhileBuildingTests : IDisposable
+{
+    static readonly Color Red = Color.Hex("#e04f3a");
+    static readonly Color Blue = Color.Hex("#2f9be0");
+
+    readonly ITestOutputHelper output;
+    readonly string dir = Path.Combine(Path.GetTempPath(), "skitter-open-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public OpenWhileBuildingTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(Path.Combine(dir, "Sprites"));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    bool NoDisplay()
+    {
+        if (DisplayCheck.HasDisplay(out string reason)) return false;
+        output.WriteLine($"not run: {reason} (run the tests under xvfb-run -a)");
+        return true;
+    }
+
+    [Fact]
+    public void TheSceneIsBuiltOnAnotherThreadAndItsImagesAreDecodedBeforeTheFirstFrameDrawsThem()
+    {
+        if (NoDisplay()) return;
+        // A large three-channel picture (a background keeps a texture of its own) and a small sprite (atlas).
+        string floor = Path.Combine(dir, "Sprites", "floor.png");
+        var rgb = Raylib.GenImageColor(400, 300, new Raylib_cs.Color(Blue.R8, Blue.G8, Blue.B8, (byte)255));
+        Raylib.ImageFormat(ref rgb, PixelFormat.UncompressedR8G8B8);
+        Raylib.ExportImage(rgb, floor);
+        Raylib.UnloadImage(rgb);
+        Png.WriteBands(Path.Combine(dir, "Sprites", "dot.png"), 32, 32, Red);
+
+        int builder = -1;
+        Texture floorTexture = null, dotTexture = null;
+        Scene Build()
+        {
+            builder = Environment.CurrentManagedThreadId;
+            var scene = new Scene(3, new ResourceStore(dir));
+            scene.CreateEntity("Main Camera").AddComponent<Camera>().Background = TestScene.Sand;
+            floorTexture = scene.Resources.LoadTexture("Sprites/floor");
+            dotTexture = scene.Resources.LoadTexture("Sprites/dot");
+            scene.CreateEntity("floor").AddComponent<SpriteRenderer>().Sprite = floorTexture;
+            var dot = scene.CreateEntity("dot");
+            dot.Position = new Vector2(0, 4);
+            dot.AddComponent<SpriteRenderer>().Sprite = dotTexture;
+            return scene;
+        }
+        string shot = Path.Combine(dir, "first.png");
+
+        using (var host = WindowHost.OpenWhileBuilding(new WindowOptions { Audio = false }, Build, out var built))
+        {
+            Assert.NotEqual(Environment.CurrentManagedThreadId, builder);
+            Assert.True(floorTexture.NativeHandle is RaylibTextureHandle { HasDecoded: true }, "the floor was decoded ahead");
+            Assert.True(dotTexture.NativeHandle is RaylibTextureHandle { HasDecoded: true }, "the dot was decoded ahead");
+            Assert.Equal(0, host.Run(built, 1, shot));
+        }
+
+        using var png = new Png(shot);
+        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        var c = png.AtScreen(centre);
+        Assert.True(Png.Near(c, Blue), $"the three-channel floor: found {Png.Describe(c)}");
+        c = png.AtScreen(centre + new Vector2(0, 4 * 120));
+        Assert.True(Png.Near(c, Red), $"the sprite: found {Png.Describe(c)}");
+        c = png.AtScreen(centre + new Vector2(300, 0));
+        Assert.True(Png.Near(c, TestScene.Sand), $"beside the floor: found {Png.Describe(c)}");
+        Assert.Null(floorTexture.NativeHandle);
+    }
+
+    [Fact]
+    public void ABuildThatFailsClosesTheWindowAndItsErrorReachesTheCaller()
+    {
+        if (NoDisplay()) return;
+        var error = Assert.Throws<TemplateException>(() =>
+            WindowHost.OpenWhileBuilding(new WindowOptions { Audio = false }, () => throw new TemplateException("Scenes/Broken", null, "entities[0]", "no such component 'Nope'"), out _));
+        Assert.Contains("Nope", error.Message);
+
+        // The window is closed: another can open.
+        using var again = new WindowHost(new WindowOptions { Audio = false });
+    }
+}
