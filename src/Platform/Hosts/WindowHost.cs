@@ -27,7 +27,6 @@ public sealed class WindowHost : IDisposable
     private bool open;
     private bool ran;
     private List<Texture> decodedAhead;
-    private bool keepLastPicture;   // a screenshot is wanted: the last frame is drawn into the picture too
 
     /// <summary>Opens the window. The sound device (unless switched off) opens once the first frame is shown.</summary>
     /// <exception cref="InvalidOperationException">No display, another window is open, or the window failed to open.</exception>
@@ -144,7 +143,6 @@ public sealed class WindowHost : IDisposable
         if (scene == null) throw new ArgumentNullException(nameof(scene));
         if (!open || ran) throw new InvalidOperationException("this window has already run and closed");
         ran = true;
-        keepLastPicture = screenshotPath != null;
         int result = 0;
         try
         {
@@ -166,7 +164,7 @@ public sealed class WindowHost : IDisposable
                 if (last) break;
                 if (frames == 1 && options.Audio) AudioReady = WindowAudio.Open();
             }
-            if (screenshotPath != null && !SaveScreenshot(screenshotPath, frames)) result = 1;
+            if (screenshotPath != null && !SaveScreenshot(scene, screenshotPath, frames)) result = 1;
             scene.NotifyQuit();
         }
         finally
@@ -184,7 +182,7 @@ public sealed class WindowHost : IDisposable
         Script?.Invoke(frameNumber, scene.Input);
         scene.RunFrame(delta);
         bool last = scene.QuitRequested || (maxFrames > 0 && frameNumber >= maxFrames);
-        DrawFrame(scene, box, last ? WindowCapturePath : null, last);
+        DrawFrame(scene, box, last ? WindowCapturePath : null);
         return last;
     }
 
@@ -198,11 +196,15 @@ public sealed class WindowHost : IDisposable
     /// <summary>When set, the whole window (bars included) of the last frame is saved here too; tests check the letterbox with it.</summary>
     internal string WindowCapturePath { get; set; }
 
-    private void DrawFrame(Scene scene, WindowLetterbox box, string windowCapture, bool last)
+    private static RColor BackgroundOf(Scene scene)
     {
         var camera = scene.MainCamera;
-        var background = camera != null && camera.IsAlive ? RaylibRenderer.ToNative(camera.Background.WithAlpha(1f)) : NoCameraBackground;
-        if (last && keepLastPicture) DrawPicture(scene, background);
+        return camera != null && camera.IsAlive ? RaylibRenderer.ToNative(camera.Background.WithAlpha(1f)) : NoCameraBackground;
+    }
+
+    private void DrawFrame(Scene scene, WindowLetterbox box, string windowCapture)
+    {
+        var background = BackgroundOf(scene);
         renderer.ResetCounters();
 
         Raylib.BeginDrawing();
@@ -233,8 +235,11 @@ public sealed class WindowHost : IDisposable
         if (box.Y + box.Height < h) Raylib.DrawRectangle(0, box.Y + box.Height, w, h - box.Y - box.Height, RColor.Black);
     }
 
-    /// <summary>The frame once more at full size, for the screenshot.</summary>
-    private void DrawPicture(Scene scene, RColor background)
+    /// <summary>
+    /// The last frame once more, at full size, for the screenshot: nothing has run since it was
+    /// shown, so drawing the scene again gives the same picture. False when there is no picture to draw into.
+    /// </summary>
+    private bool DrawPicture(Scene scene)
     {
         if (picture.Id == 0)
         {
@@ -242,13 +247,14 @@ public sealed class WindowHost : IDisposable
             catch (InvalidOperationException ex)
             {
                 Log.Error($"the screenshot cannot be taken: {ex.Message}");
-                return;
+                return false;
             }
         }
         Raylib.BeginTextureMode(picture);
-        Raylib.ClearBackground(background);
+        Raylib.ClearBackground(BackgroundOf(scene));
         DrawScene(scene);
         Raylib.EndTextureMode();
+        return true;
     }
 
     private void DrawScene(Scene scene)
@@ -258,13 +264,14 @@ public sealed class WindowHost : IDisposable
         Raylib.EndBlendMode();
     }
 
-    private bool SaveScreenshot(string path, int frames)
+    private bool SaveScreenshot(Scene scene, string path, int frames)
     {
-        if (frames == 0 || picture.Id == 0)
+        if (frames == 0)
         {
             Log.Warning($"no frame was drawn, so no screenshot was saved to {path}");
             return false;
         }
+        if (!DrawPicture(scene)) return false;
         try
         {
             string full = Path.GetFullPath(path);
