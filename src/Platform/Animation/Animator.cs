@@ -11,7 +11,7 @@ namespace Skitter.Platform;
 /// the event, and the Animator stays still; a loader that wants to stop on it calls <see cref="Bind"/>
 /// itself right after building the entity and catches <see cref="AnimationDataException"/>.
 /// </summary>
-public sealed class Animator : Component, IStart, IUpdate
+public sealed class Animator : Component, IAwake, IStart, IUpdate
 {
     // Float sums of frame times land a hair short of a frame's end; this keeps them from waiting a whole frame more.
     private const double Tolerance = 1e-6;
@@ -84,6 +84,18 @@ public sealed class Animator : Component, IStart, IUpdate
         }
         target = Target ?? GetComponent<SpriteRenderer>();
         if (target == null) Log.Warning($"{data.Label}: the Animator on '{Entity.Name}' has no SpriteRenderer to draw into");
+    }
+
+    /// <summary>
+    /// Reads the controller (and so its frame images) into the store already when the entity is
+    /// built: a window that builds the scene while it opens then decodes those images meanwhile,
+    /// instead of in the first frame. Nothing else changes: a broken file is still reported at Start.
+    /// </summary>
+    void IAwake.Awake()
+    {
+        if (data != null || string.IsNullOrEmpty(Controller)) return;
+        try { AnimationController.Load(Scene.Resources, Controller); }
+        catch (AnimationDataException) { /* reported by Start, as ever */ }
     }
 
     void IStart.Start() => TryBind();
