@@ -4,30 +4,56 @@ namespace Skitter.Platform;
 
 /// <summary>
 /// Decodes images before the window can show them. Decoding needs no graphics context, so it runs
-/// on worker threads while the window library starts OpenGL; the first frame then only uploads the
-/// pixels (a full-screen PNG takes some 40 ms to decode on these machines, a few to upload).
+/// on worker threads while the window library starts OpenGL, each image as soon as the scene being
+/// built loads it; the first frame then only uploads the pixels (a full-screen PNG takes some 40 ms
+/// to decode on these machines, a few to upload). One decoder serves one scene build, on the thread
+/// that builds it.
 /// </summary>
-internal static class RaylibImageDecoder
+internal sealed class RaylibImageDecoder
 {
-    /// <summary>
-    /// Decodes every image the store has loaded so far and has not been handed to a window yet,
-    /// in parallel; returns the textures that now hold decoded pixels. A file that does not decode
-    /// is left for the first draw, which says so.
-    /// </summary>
-    public static List<Texture> DecodeAhead(ResourceStore store)
+    private readonly List<(Texture texture, Task<Image> pixels)> started = new();
+    private readonly HashSet<Texture> seen = new();
+
+    /// <summary>Decodes every image the store loads on this thread while <paramref name="build"/> runs, and any it holds afterwards.</summary>
+    public Scene Build(Func<Scene> build, out List<Texture> decoded)
     {
-        var textures = new List<Texture>();
-        store.CollectTextures(textures);
-        textures.RemoveAll(t => t.NativeHandle != null || t.File == null);
-        var decoded = new Image[textures.Count];
-        Parallel.For(0, textures.Count, i => decoded[i] = RaylibImageFiles.Load(textures[i].File));
-        var kept = new List<Texture>(textures.Count);
-        for (int i = 0; i < textures.Count; i++)
+        var previous = ResourceStore.TextureLoadedOnThisThread;
+        ResourceStore.TextureLoadedOnThisThread = Start;
+        Scene scene;
+        try { scene = build(); }
+        finally { ResourceStore.TextureLoadedOnThisThread = previous; }
+        if (scene == null)
         {
-            if (decoded[i].Width <= 0) { Raylib.UnloadImage(decoded[i]); continue; }
-            textures[i].NativeHandle = new RaylibTextureHandle { Decoded = decoded[i], HasDecoded = true };
-            kept.Add(textures[i]);
+            Release(Finish());
+            throw new InvalidOperationException("the scene builder returned no scene");
         }
+        // Images the store held already, or loaded elsewhere, are decoded now.
+        var held = new List<Texture>();
+        scene.Resources.CollectTextures(held);
+        foreach (var t in held) Start(t);
+        decoded = Finish();
+        return scene;
+    }
+
+    private void Start(Texture texture)
+    {
+        if (texture?.File == null || texture.NativeHandle != null || !seen.Add(texture)) return;
+        string file = texture.File;
+        started.Add((texture, Task.Run(() => RaylibImageFiles.Load(file))));
+    }
+
+    /// <summary>Waits for the decoding and hands the pixels to the textures; a file that does not decode is left for the first draw, which says so.</summary>
+    private List<Texture> Finish()
+    {
+        var kept = new List<Texture>(started.Count);
+        foreach (var (texture, pixels) in started)
+        {
+            var image = pixels.GetAwaiter().GetResult();
+            if (image.Width <= 0 || texture.NativeHandle != null) { Raylib.UnloadImage(image); continue; }
+            texture.NativeHandle = new RaylibTextureHandle { Decoded = image, HasDecoded = true };
+            kept.Add(texture);
+        }
+        started.Clear();
         return kept;
     }
 

@@ -34,21 +34,21 @@ internal static class UnixSocketProbe
     {
         const int acceptingConnections = 0x10000;   // __SO_ACCEPTCON: the socket listens
         string name = abstractName ? "@" + path : path;
-        try
+        string text;
+        // Read whole as bytes: a text reader costs some milliseconds to set up, and this runs before the window opens.
+        try { text = System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(table)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+        bool header = true;
+        foreach (var row in text.AsSpan().EnumerateLines())
         {
-            using var reader = new StreamReader(table);
-            reader.ReadLine();   // the header
-            for (string line; (line = reader.ReadLine()) != null;)
-            {
-                if (!line.EndsWith(name, StringComparison.Ordinal)) continue;
-                var fields = line.Split(' ', 8, StringSplitOptions.RemoveEmptyEntries);
-                if (fields.Length < 8 || fields[7] != name) continue;
-                if (int.TryParse(fields[3], System.Globalization.NumberStyles.HexNumber, null, out int flags)
-                    && (flags & acceptingConnections) != 0 && fields[4] == "0001")
-                    return true;
-            }
+            if (header) { header = false; continue; }
+            if (!row.EndsWith(name, StringComparison.Ordinal)) continue;
+            var fields = row.ToString().Split(' ', 8, StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length < 8 || fields[7] != name) continue;
+            if (int.TryParse(fields[3], System.Globalization.NumberStyles.HexNumber, null, out int flags)
+                && (flags & acceptingConnections) != 0 && fields[4] == "0001")
+                return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         return false;
     }
 

@@ -81,13 +81,7 @@ public sealed class WindowHost : IDisposable
         if (build == null) throw new ArgumentNullException(nameof(build));
         // The image decoder logs through the library too: quiet it before the worker starts.
         QuietLibraryLog();
-        // The shape texture's pixels too (the renderer waits for them if they are not ready).
-        Task.Run(RaylibShapeTexture.Prepare);
-        var building = Task.Run(() =>
-        {
-            var built = build() ?? throw new InvalidOperationException("the scene builder returned no scene");
-            return (built, RaylibImageDecoder.DecodeAhead(built.Resources));
-        });
+        var building = new SceneBuild(build);
         WindowHost host;
         try
         {
@@ -96,25 +90,21 @@ public sealed class WindowHost : IDisposable
         catch
         {
             // The build finishes before the caller hears of the failure, so nothing of it runs on behind their back.
-            try
+            if (building.Wait())
             {
-                var (orphan, images) = building.GetAwaiter().GetResult();
-                RaylibImageDecoder.Release(images);
-                orphan.Dispose();
+                RaylibImageDecoder.Release(building.Decoded);
+                building.Scene.Dispose();
             }
-            catch (Exception) { /* the window's failure is the one to report */ }
             throw;
         }
-        try
-        {
-            (scene, host.decodedAhead) = building.GetAwaiter().GetResult();
-            return host;
-        }
-        catch
+        if (!building.Wait())
         {
             host.Dispose();
-            throw;
+            building.Error.Throw();
         }
+        scene = building.Scene;
+        host.decodedAhead = building.Decoded;
+        return host;
     }
 
     private static void QuietLibraryLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -9,6 +9,9 @@ public sealed class ResourceStore
     private static readonly string[] TextExtensions = { ".json", ".txt", "" };
     private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
 
+    /// <summary>Told of each image a store loads on this thread (the window host decodes them while it opens).</summary>
+    [ThreadStatic] internal static Action<Texture> TextureLoadedOnThisThread;
+
     public ResourceStore(string root) { Root = root; }
 
     public string Root { get; }
@@ -50,6 +53,7 @@ public sealed class ResourceStore
         if (file == null) Log.Warning($"image '{path}' not found under {Root}");
         else tex = Texture.FromFile(path, file);
         cache["tex:" + path] = tex;
+        if (tex != null) TextureLoadedOnThisThread?.Invoke(tex);
         return tex;
     }
 

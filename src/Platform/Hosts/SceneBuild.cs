@@ -1,0 +1,47 @@
+using System.Runtime.ExceptionServices;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// A scene built on a thread of its own while the window opens (see <see cref="WindowHost.OpenWhileBuilding"/>):
+/// the shape texture's pixels first, then the scene, its images decoded as they are loaded.
+/// A plain thread rather than the pool's: starting the pool costs the main thread some milliseconds
+/// on the way to the first frame, and this way the pool starts on the worker instead.
+/// </summary>
+internal sealed class SceneBuild
+{
+    private readonly Func<Scene> build;
+    private readonly Thread thread;
+
+    public SceneBuild(Func<Scene> build)
+    {
+        this.build = build;
+        thread = new Thread(Run) { IsBackground = true, Name = "scene build" };
+        thread.Start();
+    }
+
+    public Scene Scene { get; private set; }
+    public List<Texture> Decoded { get; private set; }
+    public ExceptionDispatchInfo Error { get; private set; }
+
+    /// <summary>Waits for the build; false when it threw (<see cref="Error"/> holds why).</summary>
+    public bool Wait()
+    {
+        thread.Join();
+        return Error == null;
+    }
+
+    private void Run()
+    {
+        try
+        {
+            RaylibShapeTexture.Prepare();
+            Scene = new RaylibImageDecoder().Build(build, out var decoded);
+            Decoded = decoded;
+        }
+        catch (Exception ex)
+        {
+            Error = ExceptionDispatchInfo.Capture(ex);
+        }
+    }
+}
