@@ -40,6 +40,14 @@ public static class GameApp
         };
     }
 
+    private static Trace OpenTrace(Scene scene, CommandLine options)
+    {
+        if (options.TraceFile == null) return null;
+        var trace = Trace.Open(scene, options.TraceFile);
+        EventDispatcher.Posted = (id, payload) => Trace.Write("event", id.ToString(), payload);
+        return trace;
+    }
+
     public static int Run(CommandLine options)
     {
         Scene scene;
@@ -57,23 +65,25 @@ public static class GameApp
         }
         try
         {
-            if (options.Headless) scene = Create(options);
-            // Starting OpenGL takes the window about 100 ms: the scene is built meanwhile.
+            if (options.Headless) trace = OpenTrace(scene = Create(options), options);
+            // Starting OpenGL takes the window about 100 ms: the scene is built and started meanwhile,
+            // so the trace opens with it, before the first events.
             else window = WindowHost.OpenWhileBuilding(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = "Skitter" },
-                () => Create(options), out scene);
+                () => { var built = Create(options); trace = OpenTrace(built, options); return built; }, out scene);
         }
         catch (TemplateException ex)
         {
             Console.Error.WriteLine($"skitter: the game's data is broken: {ex.Message}");
             return 3;
         }
+        catch
+        {
+            EventDispatcher.Posted = null;
+            trace?.Dispose();
+            throw;
+        }
         try
         {
-            if (options.TraceFile != null)
-            {
-                trace = Trace.Open(scene, options.TraceFile);
-                EventDispatcher.Posted = (id, payload) => Trace.Write("event", id.ToString(), payload);
-            }
             int frames;
             if (options.Headless)
             {

@@ -14,13 +14,20 @@ internal sealed class RaylibImageDecoder
     private readonly List<(Texture texture, Task<Image> pixels)> started = new();
     private readonly HashSet<Texture> seen = new();
 
-    /// <summary>Decodes every image the store loads on this thread while <paramref name="build"/> runs, and any it holds afterwards.</summary>
-    public Scene Build(Func<Scene> build, out List<Texture> decoded)
+    /// <summary>
+    /// Decodes every image the store loads on this thread while <paramref name="build"/> runs (and
+    /// the first frame's starts after it, which load images too), and any it holds afterwards.
+    /// </summary>
+    public Scene Build(Func<Scene> build, float firstFrame, out List<Texture> decoded)
     {
         var previous = ResourceStore.TextureLoadedOnThisThread;
         ResourceStore.TextureLoadedOnThisThread = Start;
         Scene scene;
-        try { scene = build(); }
+        try
+        {
+            scene = build();
+            scene?.OpenNextFrame(firstFrame);
+        }
         finally { ResourceStore.TextureLoadedOnThisThread = previous; }
         if (scene == null)
         {

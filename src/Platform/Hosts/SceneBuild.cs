@@ -4,18 +4,21 @@ namespace Skitter.Platform;
 
 /// <summary>
 /// A scene built on a thread of its own while the window opens (see <see cref="WindowHost.OpenWhileBuilding"/>):
-/// the shape texture's pixels first, then the scene, its images decoded as they are loaded.
+/// the shape texture's pixels first, then the scene, its images decoded as they are loaded, and
+/// the opening of its first frame (clocks and starts; see <see cref="Scene.OpenNextFrame"/>).
 /// A plain thread rather than the pool's: starting the pool costs the main thread some milliseconds
 /// on the way to the first frame, and this way the pool starts on the worker instead.
 /// </summary>
 internal sealed class SceneBuild
 {
     private readonly Func<Scene> build;
+    private readonly float firstFrame;
     private readonly Thread thread;
 
-    public SceneBuild(Func<Scene> build)
+    public SceneBuild(Func<Scene> build, float firstFrame)
     {
         this.build = build;
+        this.firstFrame = firstFrame;
         thread = new Thread(Run) { IsBackground = true, Name = "scene build" };
         thread.Start();
     }
@@ -36,7 +39,7 @@ internal sealed class SceneBuild
         try
         {
             RaylibShapeTexture.Prepare();
-            Scene = new RaylibImageDecoder().Build(build, out var decoded);
+            Scene = new RaylibImageDecoder().Build(build, firstFrame, out var decoded);
             Decoded = decoded;
         }
         catch (Exception ex)

@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
 {
     // A neutral dark for scenes that have no camera yet (a loading frame, a broken scene file).
     private static readonly RColor NoCameraBackground = new(24, 24, 28, 255);
+    private const float StartUpFrame = 1f / 60f;   // the length given to the first frames, whose measured times are start-up's
     private static bool windowOpen;
 
     private readonly WindowOptions options;
@@ -68,11 +69,14 @@ public sealed class WindowHost : IDisposable
     public bool AudioReady { get; private set; }
 
     /// <summary>
-    /// Opens the window while <paramref name="build"/> makes the scene on a worker thread, and
-    /// decodes the images the scene has loaded there too. Starting OpenGL keeps the main thread
-    /// busy for about 100 ms, and reading the scene's data, compiling its code and decoding its
-    /// pictures fit in that time instead of following it. The build must not touch the window
-    /// library (data, entities and resources only, as a headless scene needs).
+    /// Opens the window while <paramref name="build"/> makes the scene on a worker thread, which then
+    /// also opens the scene's first frame (its clocks advance and its components start, see
+    /// <see cref="Scene.OpenNextFrame"/>) and decodes the images loaded meanwhile. Starting OpenGL
+    /// keeps the main thread busy for about 100 ms, and reading the scene's data, compiling its code,
+    /// starting its components and decoding its pictures fit in that time instead of following it.
+    /// The build and the starts must not touch the window library (data, entities and resources
+    /// only, as a headless scene needs); the starts see no input yet. Whatever should hear the
+    /// first frame's events (a trace) is set up inside <paramref name="build"/>.
     /// If the build throws, the window closes and the build's exception is rethrown; if the window
     /// cannot open, the built scene is disposed and the window's exception is thrown.
     /// </summary>
@@ -81,7 +85,7 @@ public sealed class WindowHost : IDisposable
         if (build == null) throw new ArgumentNullException(nameof(build));
         // The image decoder logs through the library too: quiet it before the worker starts.
         QuietLibraryLog();
-        var building = new SceneBuild(build);
+        var building = new SceneBuild(build, StartUpFrame);
         WindowHost host;
         try
         {
@@ -148,7 +152,7 @@ public sealed class WindowHost : IDisposable
                 }
 
                 // The library's first frame times measure start-up and the opening of the sound device, not frames.
-                bool last = RunFrame(scene, frames < 3 ? 1f / 60f : Raylib.GetFrameTime(), frames + 1, maxFrames);
+                bool last = RunFrame(scene, frames < 3 ? StartUpFrame : Raylib.GetFrameTime(), frames + 1, maxFrames);
                 frames++;
                 FramePresented?.Invoke(frames);
                 if (last) break;

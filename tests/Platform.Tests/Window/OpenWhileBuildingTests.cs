@@ -34,8 +34,22 @@ public class OpenWhileBuildingTests : IDisposable
         return true;
     }
 
+    /// <summary>Notes the thread its start ran on, loads an image there as a start may, and counts its frames.</summary>
+    private sealed class StartProbe : Component, IStart, IUpdate
+    {
+        public int StartThread = -1, Updates;
+        public Texture Loaded;
+        public void Start()
+        {
+            StartThread = Environment.CurrentManagedThreadId;
+            Loaded = Scene.Resources.LoadTexture("Sprites/late");
+            Entity.AddComponent<SpriteRenderer>().Sprite = Loaded;
+        }
+        public void Update() => Updates++;
+    }
+
     [Fact]
-    public void TheSceneIsBuiltOnAnotherThreadAndItsImagesAreDecodedBeforeTheFirstFrameDrawsThem()
+    public void TheSceneIsBuiltAndStartedOnAnotherThreadAndItsImagesAreDecodedBeforeTheFirstFrameDrawsThem()
     {
         if (NoDisplay()) return;
         // A large three-channel picture (a background keeps a texture of its own) and a small sprite (atlas).
@@ -45,6 +59,8 @@ public class OpenWhileBuildingTests : IDisposable
         Raylib.ExportImage(rgb, floor);
         Raylib.UnloadImage(rgb);
         Png.WriteBands(Path.Combine(dir, "Sprites", "dot.png"), 32, 32, Red);
+        Png.WriteBands(Path.Combine(dir, "Sprites", "late.png"), 32, 32, Red);
+        StartProbe probe = null;
 
         int builder = -1;
         Texture floorTexture = null, dotTexture = null;
@@ -59,6 +75,9 @@ public class OpenWhileBuildingTests : IDisposable
             var dot = scene.CreateEntity("dot");
             dot.Position = new Vector2(0, 4);
             dot.AddComponent<SpriteRenderer>().Sprite = dotTexture;
+            var late = scene.CreateEntity("late");
+            late.Position = new Vector2(0, -4);
+            probe = late.AddComponent<StartProbe>();
             return scene;
         }
         string shot = Path.Combine(dir, "first.png");
@@ -68,7 +87,13 @@ public class OpenWhileBuildingTests : IDisposable
             Assert.NotEqual(Environment.CurrentManagedThreadId, builder);
             Assert.True(floorTexture.NativeHandle is RaylibTextureHandle { HasDecoded: true }, "the floor was decoded ahead");
             Assert.True(dotTexture.NativeHandle is RaylibTextureHandle { HasDecoded: true }, "the dot was decoded ahead");
+            // The first frame is open: its start ran on the builder's thread, its update waits for the window.
+            Assert.Equal(builder, probe.StartThread);
+            Assert.Equal(0, probe.Updates);
+            Assert.True(probe.Loaded.NativeHandle is RaylibTextureHandle { HasDecoded: true }, "an image a start loaded was decoded ahead");
             Assert.Equal(0, host.Run(built, 1, shot));
+            Assert.Equal(1, probe.Updates);
+            Assert.Equal(1, built.Time.FrameCount);
         }
 
         using var png = new Png(shot);
@@ -77,6 +102,8 @@ public class OpenWhileBuildingTests : IDisposable
         Assert.True(Png.Near(c, Blue), $"the three-channel floor: found {Png.Describe(c)}");
         c = png.AtScreen(centre + new Vector2(0, 4 * 120));
         Assert.True(Png.Near(c, Red), $"the sprite: found {Png.Describe(c)}");
+        c = png.AtScreen(centre + new Vector2(0, -4 * 120));
+        Assert.True(Png.Near(c, Red), $"the sprite a start made: found {Png.Describe(c)}");
         c = png.AtScreen(centre + new Vector2(300, 0));
         Assert.True(Png.Near(c, TestScene.Sand), $"beside the floor: found {Png.Describe(c)}");
         Assert.Null(floorTexture.NativeHandle);
