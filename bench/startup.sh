@@ -2,7 +2,8 @@
 # Start-up benchmark: from process start to the first frame on screen, and to the process's end,
 # for (a) the bare window library opening a window and presenting one frame (bench/MinimalWindow),
 # (b) the engine's window host doing the same with a small scene (bench/HostStartup) and
-# (c) the game itself (src/Game, `Skitter --frames 1 --dev`, which prints the moment of its first frame).
+# (c) the game itself (src/Game, `Skitter --frames 1`, which prints the moment of its first frame when
+# SKITTER_FRAME_STAMP=1 is set).
 # The three run in turn, a b c a b c ..., after one warm-up each, so a drift of the machine's speed
 # touches all alike; the ratios b/a and c/a are taken run by run and their medians printed.
 #
@@ -35,7 +36,8 @@ data=$(mktemp -d)
 rows=$(mktemp)
 trap 'rm -rf "$rows" "$data"' EXIT
 read -r -a host_args <<<"${HOST_ARGS:-}"
-read -r -a game_args <<<"--frames 1 --dev --data-dir $data ${GAME_ARGS:-}"
+read -r -a game_args <<<"--frames 1 --data-dir $data ${GAME_ARGS:-}"
+export SKITTER_FRAME_STAMP=1
 
 # One run: prints "<ms to first frame> <ms to exit>"; the program prints the moment its frame was shown.
 measure() {
