@@ -122,6 +122,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Called each frame after the devices are read, with the frame number (1-based), to add scripted input.</summary>
     public Action<int, InputState> Script { get; set; }
 
+    /// <summary>
+    /// Seconds of game time each frame stands for; 0 (the default) takes the real length of the frame.
+    /// A scripted run uses 1/60 so that its input lands at the same moments of play however fast the machine draws.
+    /// </summary>
+    public float FixedFrameLength { get; set; }
+
     /// <summary>Where the virtual screen sits in the window now.</summary>
     public WindowLetterbox Letterbox => open ? WindowLetterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : default;
 
@@ -152,7 +158,8 @@ public sealed class WindowHost : IDisposable
                 }
 
                 // The library's first frame times measure start-up and the opening of the sound device, not frames.
-                bool last = RunFrame(scene, frames < 3 ? StartUpFrame : Raylib.GetFrameTime(), frames + 1, maxFrames);
+                float delta = FixedFrameLength > 0f ? FixedFrameLength : frames < 3 ? StartUpFrame : Raylib.GetFrameTime();
+                bool last = RunFrame(scene, delta, frames + 1, maxFrames);
                 frames++;
                 FramePresented?.Invoke(frames);
                 if (last) break;
