@@ -62,7 +62,7 @@ public sealed class BusyArenaBench : IBenchmark
         }
     }
 
-    private static void Fill(Scene scene, GameRandom rng, string kind, int count)
+    internal static void Fill(Scene scene, GameRandom rng, string kind, int count)
     {
         var template = scene.Resources.LoadTemplate("Templates/" + kind);
         for (int i = 0; i < count; i++)

@@ -98,7 +98,7 @@ public sealed class DrawBench : IBenchmark
     }
 
     // Mesa reads its variables from the C library's environment when the window opens; the runtime's own copy does not reach it.
-    private static void PinSoftwareGlThreads(BenchOutput o)
+    internal static void PinSoftwareGlThreads(BenchOutput o)
     {
         if (!OperatingSystem.IsLinux() || NativeEnv("LP_NUM_THREADS") != null) return;
         setenv("LP_NUM_THREADS", "4", 0);
