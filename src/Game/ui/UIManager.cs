@@ -13,6 +13,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public Entity popup;
 
     private readonly Dictionary<string, BaseDialog> dialogs = new();
+    private readonly HashSet<string> missing = new();
+    private static readonly string[] JsonFile = { ".json" };
 
     protected override void Awake()
     {
@@ -61,6 +63,12 @@ public sealed class UIManager : MonoSingleton<UIManager>
             dialogs.Remove(path);
         }
 
+        if (Scene.Resources.FindFile(path, JsonFile) == null)
+        {
+            // A screen the game does not have (yet): its button shows nothing, said once.
+            if (missing.Add(path)) Log.Warning($"UIManager: there is no dialog '{path}' to show");
+            return null;
+        }
         Template template;
         try { template = Scene.Resources.LoadTemplate(path); }
         catch (TemplateException ex)
