@@ -13,7 +13,7 @@ namespace Skitter.Platform.Tests.UI;
 /// </summary>
 [Trait("Category", "Window")]
 [Collection("Window")]
-public sealed class UIWindowTests : IDisposable
+public sealed class UIWindowTests : WindowTest
 {
     static readonly Color PanelFill = Color.Hex("#f4ecd8");
     static readonly Color PanelEdge = Color.Hex("#3a2e28");
@@ -23,26 +23,7 @@ public sealed class UIWindowTests : IDisposable
     static readonly Color Red = Color.Hex("#e04f3a");
     static readonly Color Blue = Color.Hex("#2f9be0");
 
-    readonly ITestOutputHelper output;
-    readonly string dir = Path.Combine(Path.GetTempPath(), "skitter-ui-window-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public UIWindowTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        Directory.CreateDirectory(dir);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
-
-    bool NoDisplay()
-    {
-        if (DisplayCheck.HasDisplay(out string reason)) return false;
-        output.WriteLine($"not run: {reason} (run the tests under xvfb-run -a)");
-        return true;
-    }
+    public UIWindowTests(ITestOutputHelper output) : base(output, "skitter-ui-window") { }
 
     /// <summary>The demo: a nine-slice panel, a title label, a button with a caption, a quarter ring and a mirrored picture.</summary>
     sealed class Demo

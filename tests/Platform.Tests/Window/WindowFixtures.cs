@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Xunit.Abstractions;
 
 namespace Skitter.Platform.Tests.Window;
 
@@ -103,4 +104,33 @@ internal sealed class QuitOnFrame : Component, IUpdate, IApplicationQuit
     }
 
     public void OnApplicationQuit() => QuitHooks++;
+}
+
+/// <summary>
+/// The base of the window tests: a temp folder of their own for screenshots, and the check that
+/// says (in the test output) why a test did not run when there is no display to open a window on.
+/// </summary>
+public abstract class WindowTest : IDisposable
+{
+    protected readonly ITestOutputHelper output;
+    protected readonly string dir;
+
+    protected WindowTest(ITestOutputHelper output, string name)
+    {
+        this.output = output;
+        dir = Path.Combine(Path.GetTempPath(), name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+    }
+
+    public virtual void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    protected bool NoDisplay()
+    {
+        if (DisplayCheck.HasDisplay(out string reason)) return false;
+        output.WriteLine($"not run: {reason} (run the tests under xvfb-run -a)");
+        return true;
+    }
 }

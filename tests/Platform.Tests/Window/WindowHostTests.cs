@@ -15,33 +15,14 @@ public class WindowCollection { }
 /// </summary>
 [Trait("Category", "Window")]
 [Collection("Window")]
-public class WindowHostTests : IDisposable
+public class WindowHostTests : WindowTest
 {
     static readonly Color Red = Color.Hex("#e04f3a");
     static readonly Color Blue = Color.Hex("#2f9be0");
     static readonly Color Green = Color.Hex("#6cc04a");
     static readonly Color Black = Color.Hex("#000000");
 
-    readonly ITestOutputHelper output;
-    readonly string dir = Path.Combine(Path.GetTempPath(), "skitter-window-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public WindowHostTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        Directory.CreateDirectory(dir);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
-
-    bool NoDisplay()
-    {
-        if (DisplayCheck.HasDisplay(out string reason)) return false;
-        output.WriteLine($"not run: {reason} (run the tests under xvfb-run -a)");
-        return true;
-    }
+    public WindowHostTests(ITestOutputHelper output) : base(output, "skitter-window") { }
 
     static void AssertPixel(Png png, Vector2 screenPoint, Color expected, string what)
     {
