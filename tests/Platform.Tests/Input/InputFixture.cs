@@ -1,6 +1,12 @@
 using System.Numerics;
+using Xunit;
 
 namespace Skitter.Platform.Tests.Input;
+
+// FloatingJoystick.Instance is one for the whole process: tests that make joysticks take turns,
+// or one test's stick is another's "first joystick still alive".
+[CollectionDefinition("Joystick")]
+public sealed class JoystickCollection { }
 
 /// <summary>
 /// A scene with one joystick, fed frame by frame the way a host feeds it: begin the frame, set what

@@ -4,6 +4,7 @@ using Xunit;
 namespace Skitter.Platform.Tests.Input;
 
 /// <summary>The floating joystick and the key/gamepad axes it falls back on, through real scene frames.</summary>
+[Collection("Joystick")]
 public sealed class JoystickTests : IDisposable
 {
     private const float Diagonal = 0.70710677f;

@@ -4,6 +4,7 @@ using Xunit;
 namespace Skitter.Platform.Tests.UI;
 
 /// <summary>Which element a touch reaches: the top-most that takes it, through groups, canvases and the joystick.</summary>
+[Collection("Joystick")]
 public sealed class TouchTests
 {
     static readonly Vector2 Middle = new(540, 960);
