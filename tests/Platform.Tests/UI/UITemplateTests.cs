@@ -123,7 +123,11 @@ public sealed class UITemplateTests
         """);
         using var s = new UIStage();
         var errors = new List<string>();
-        Action<LogLevel, string> onLog = (level, message) => { if (level == LogLevel.Error) lock (errors) errors.Add(message); };
+        // Tests running beside this one log errors too: only those about this template belong to it.
+        Action<LogLevel, string> onLog = (level, message) =>
+        {
+            if (level == LogLevel.Error && message.Contains("Dialogs/Home", StringComparison.Ordinal)) lock (errors) errors.Add(message);
+        };
         Log.Written += onLog;
         Entity dialog;
         try { dialog = s.Scene.Instantiate(res.Store().LoadTemplate("Dialogs/Home"), Vector2.Zero, 0f, s.Canvas.Entity); }
