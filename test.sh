@@ -32,7 +32,7 @@ if ! dotnet build Skitter.sln -c Release -nologo -v quiet >/tmp/skitter-build.lo
 fi
 
 run() {
-  if command -v xvfb-run >/dev/null 2>&1; then xvfb-run -a -s "-screen 0 1280x1024x24" "$@"; else "$@"; fi
+  if command -v xvfb-run >/dev/null 2>&1; then xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$@"; else "$@"; fi
 }
 
 passed=0; failed=0; status=0
