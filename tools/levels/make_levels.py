@@ -79,9 +79,9 @@ PATTERNS = [
     # The first chaser, alone; then a ghost crossing beside a crab: a shove into a crab is the danger.
     (5, [red(3.5, -6.5)]),
     (4.5, [ghost_up(-2), crab(3.5, 5)]),
-    (4.5, [crab(0, -7), crab(0, 7)]),
     # The first bomber, beside a group: lead the crabs past it before it goes off.
     (5, cluster(CRAB, -2.6, 5.8) + [bomber(-1.2, 4.4)]),
+    (4.5, [crab(0, -7), crab(0, 7)]),
     (4.5, [red(-3.5, 6.5), red(3.5, -6.5)]),
     # A crab and a chaser side by side: the chaser's lag brings it round into the crab.
     (4.5, [crab(-1.2, 7), red(1.2, 7)]),
