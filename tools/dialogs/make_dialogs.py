@@ -179,8 +179,10 @@ def floating_text():
 
 
 def main():
+    import shop
     out = {"Dialogs/HomeDialog": home(), "Dialogs/PlayDialog": play(), "Dialogs/LoseDialog": lose(),
            "Dialogs/PauseDialog": pause(), "Templates/FloatingText": floating_text()}
+    out.update(shop.templates())
     for path, data in out.items():
         file = os.path.join(ROOT, path + ".json")
         os.makedirs(os.path.dirname(file), exist_ok=True)
