@@ -33,6 +33,8 @@ public static class GameSummary
               .Append(",\"score\":").Append(roundScore)
               .Append(",\"kills\":{\"crab\":").Append(st.Kills[0]).Append(",\"red\":").Append(st.Kills[1])
               .Append(",\"ghost\":").Append(st.Kills[2]).Append(",\"bomber\":").Append(st.Kills[3]).Append('}')
+              .Append(",\"pickups\":{\"coin\":").Append(st.Pickups[0]).Append(",\"shield\":").Append(st.Pickups[1])
+              .Append(",\"shoes\":").Append(st.Pickups[2]).Append(",\"lightning\":").Append(st.Pickups[3]).Append('}')
               .Append(",\"highestCombo\":").Append(st.HighestCombo)
               .Append(",\"death\":\"").Append(st.Death).Append("\"}");
         }
