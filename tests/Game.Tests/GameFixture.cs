@@ -15,11 +15,11 @@ public sealed class GameFixture : IDisposable
     private readonly HeadlessHost host = new() { FrameLength = Frame };
     private int frame;
 
-    public GameFixture(int seed = 1, bool autostart = true, bool dev = false, bool waves = true)
+    public GameFixture(int seed = 1, bool autostart = true, bool dev = false, bool waves = true, IGamesClient games = null, string gamesService = GamesClients.Local)
     {
         Log.Threshold = LogLevel.Info;
         EventDispatcher.Posted = (id, payload) => Events.Add((id, payload, Scene?.Time.GameTimeExact ?? 0));
-        Scene = GameApp.Create(new CommandLine { Seed = seed, DataDir = dataDir, AutoStart = autostart, Dev = dev });
+        Scene = GameApp.Create(new CommandLine { Seed = seed, DataDir = dataDir, AutoStart = autostart, Dev = dev, GamesService = gamesService }, null, games);
         host.Script = (f, input) => Input?.Invoke(f, input);
         var shown = FloatingTextSpawner.Handler;   // the interface's, which makes the texts
         FloatingTextSpawner.Handler = (scene, template, text, at) => { FloatingTexts.Add((text, at)); shown?.Invoke(scene, template, text, at); };
@@ -40,6 +40,7 @@ public sealed class GameFixture : IDisposable
         ObjectPool.Spawn(Template("Templates/" + kind), new System.Numerics.Vector2(x, y), 0f).GetComponent<T>();
 
     public Scene Scene { get; }
+    public string DataDir => dataDir;
     public List<(EventID id, object payload, double time)> Events { get; } = new();
     public Action<int, InputState> Input { get; set; }
 
