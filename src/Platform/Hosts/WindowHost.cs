@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
     private bool open;
     private bool ran;
     private List<Texture> decodedAhead;
+    private Scene audioScene;
 
     /// <summary>Opens the window. The sound device (unless switched off) opens once the first frame is shown.</summary>
     /// <exception cref="InvalidOperationException">No display, another window is open, or the window failed to open.</exception>
@@ -163,7 +164,7 @@ public sealed class WindowHost : IDisposable
                 frames++;
                 FramePresented?.Invoke(frames);
                 if (last) break;
-                if (frames == 1 && options.Audio) AudioReady = WindowAudio.Open();
+                if (frames == 1 && options.Audio) OpenAudio(scene);
             }
             if (screenshotPath != null && !SaveScreenshot(scene, screenshotPath, frames)) result = 1;
             scene.NotifyQuit();
@@ -175,6 +176,14 @@ public sealed class WindowHost : IDisposable
         return result;
     }
 
+    private void OpenAudio(Scene scene)
+    {
+        AudioReady = WindowAudio.Open();
+        if (!AudioReady) return;
+        audioScene = scene;
+        scene.Audio.Output = new RaylibAudioOutput();
+    }
+
     /// <summary>One frame: input, the scene's frame of <paramref name="delta"/> seconds, drawing and showing it. True when it is the last.</summary>
     internal bool RunFrame(Scene scene, float delta, int frameNumber = 1, int maxFrames = 0)
     {
@@ -182,6 +191,7 @@ public sealed class WindowHost : IDisposable
         WindowInput.Poll(scene.Input, box);
         Script?.Invoke(frameNumber, scene.Input);
         scene.RunFrame(delta);
+        if (AudioReady) scene.Audio.Update();
         bool last = scene.QuitRequested || (maxFrames > 0 && frameNumber >= maxFrames);
         DrawFrame(scene, box, last ? WindowCapturePath : null);
         return last;
@@ -314,7 +324,14 @@ public sealed class WindowHost : IDisposable
         decodedAhead = null;
         if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
         picture = default;
-        if (AudioReady) Raylib.CloseAudioDevice();
+        if (AudioReady)
+        {
+            // The scene may outlive the window: its sources go silent before the device closes.
+            audioScene?.Audio.Close();
+            audioScene = null;
+            Raylib.CloseAudioDevice();
+            AudioReady = false;
+        }
         Raylib.CloseWindow();
         windowOpen = false;
     }
