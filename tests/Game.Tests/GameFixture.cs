@@ -15,9 +15,16 @@ public sealed class GameFixture : IDisposable
     private readonly HeadlessHost host = new() { FrameLength = Frame };
     private int frame;
 
-    public GameFixture(int seed = 1, bool autostart = true, bool dev = false, bool waves = true)
+    /// <param name="playerRecord">When given, the stored player record (JSON) the run starts from.</param>
+    public GameFixture(int seed = 1, bool autostart = true, bool dev = false, bool waves = true, string playerRecord = null)
     {
         Log.Threshold = LogLevel.Info;
+        if (playerRecord != null)
+        {
+            var store = new SettingsStore(dataDir);
+            store.SetString(DataManager.PLAYER_PREF, playerRecord);
+            store.Save();
+        }
         EventDispatcher.Posted = (id, payload) => Events.Add((id, payload, Scene?.Time.GameTimeExact ?? 0));
         Scene = GameApp.Create(new CommandLine { Seed = seed, DataDir = dataDir, AutoStart = autostart, Dev = dev });
         host.Script = (f, input) => Input?.Invoke(f, input);

@@ -13,6 +13,7 @@ public sealed class CommandLine
     public bool Dev;
     public bool Help;
     public string TraceFile;
+    public bool TraceAll;
     public bool AutoStart;
     public bool Bot;
     public int Rounds;
@@ -32,6 +33,7 @@ usage: skitter [options]
   --headless          run without a window or sound (prints a JSON summary at exit)
   --window WxH        initial window size in pixels (default 540x960)
   --trace FILE        write one JSON line per game event and dialog change to FILE
+  --trace-all         with --trace, also the events posted every frame (the combo meter's fill)
   --autostart         skip the home screen and start a round at once
   --script FILE       play timed input from FILE (see README: scripted input)
   --bot               let a simple autoplayer steer (starts a round at once)
@@ -64,6 +66,7 @@ usage: skitter [options]
                     case "--headless": o.Headless = true; break;
                     case "--dev": o.Dev = true; break;
                     case "--trace": o.TraceFile = Value(); break;
+                    case "--trace-all": o.TraceAll = true; break;
                     case "--autostart": o.AutoStart = true; break;
                     case "--script": o.ScriptFile = Value(); break;
                     case "--bot": o.Bot = true; o.AutoStart = true; break;

@@ -44,9 +44,13 @@ public static class GameApp
     {
         if (options.TraceFile == null) return null;
         var trace = Trace.Open(scene, options.TraceFile);
-        EventDispatcher.Posted = (id, payload) => Trace.Write("event", id.ToString(), payload);
+        bool all = options.TraceAll;
+        EventDispatcher.Posted = (id, payload) => { if (all || !PostedEveryFrame(id)) Trace.Write("event", id.ToString(), payload); };
         return trace;
     }
+
+    /// <summary>Events posted on most frames (the draining combo meter): left out of a trace unless --trace-all.</summary>
+    private static bool PostedEveryFrame(EventID id) => id == EventID.SyncCombo;
 
     public static int Run(CommandLine options)
     {

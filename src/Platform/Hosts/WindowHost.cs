@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
     private bool open;
     private bool ran;
     private List<Texture> decodedAhead;
+    private Scene audioScene;
 
     /// <summary>Opens the window. The sound device (unless switched off) opens once the first frame is shown.</summary>
     /// <exception cref="InvalidOperationException">No display, another window is open, or the window failed to open.</exception>
@@ -165,12 +166,13 @@ public sealed class WindowHost : IDisposable
                     frames++;
                     last = RunGameFrame(scene, box, frames, maxFrames);
                 }
+                if (AudioReady) scene.Audio.Update();
                 sinceLastFrame = last ? 0f : clock.SinceLastFrame;
                 DrawFrame(scene, box, last ? WindowCapturePath : null);
                 shown++;
                 FramePresented?.Invoke(shown);
                 if (last) break;
-                if (shown == 1 && options.Audio) AudioReady = WindowAudio.Open();
+                if (shown == 1 && options.Audio) OpenAudio(scene);
             }
             if (screenshotPath != null && !SaveScreenshot(scene, screenshotPath, shown)) result = 1;
             scene.NotifyQuit();
@@ -180,6 +182,14 @@ public sealed class WindowHost : IDisposable
             Close();
         }
         return result;
+    }
+
+    private void OpenAudio(Scene scene)
+    {
+        AudioReady = WindowAudio.Open();
+        if (!AudioReady) return;
+        audioScene = scene;
+        scene.Audio.Output = new RaylibAudioOutput();
     }
 
     /// <summary>
@@ -213,6 +223,7 @@ public sealed class WindowHost : IDisposable
         input.Poll(scene.Input, box);
         Script?.Invoke(frameNumber, scene.Input);
         scene.RunFrame(delta);
+        if (AudioReady) scene.Audio.Update();
         bool last = scene.QuitRequested || (maxFrames > 0 && frameNumber >= maxFrames);
         sinceLastFrame = 0f;
         DrawFrame(scene, box, last ? WindowCapturePath : null);
@@ -347,7 +358,14 @@ public sealed class WindowHost : IDisposable
         decodedAhead = null;
         if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
         picture = default;
-        if (AudioReady) Raylib.CloseAudioDevice();
+        if (AudioReady)
+        {
+            // The scene may outlive the window: its sources go silent before the device closes.
+            audioScene?.Audio.Close();
+            audioScene = null;
+            Raylib.CloseAudioDevice();
+            AudioReady = false;
+        }
         Raylib.CloseWindow();
         windowOpen = false;
     }
