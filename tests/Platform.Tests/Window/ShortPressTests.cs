@@ -35,10 +35,10 @@ public class ShortPressTests : WindowTest
     [SkippableFact]
     public void Every_tap_and_click_of_three_milliseconds_counts_as_one_press()
     {
-        Skip.If(NoDisplay(), "no display");
+        NeedsDisplay.Check();
         string xdotool = Tool("xdotool");
-        Skip.If(xdotool == null && Environment.GetEnvironmentVariable("CI") == null, "xdotool is not installed");
-        Assert.True(xdotool != null, "xdotool is needed to send real X events");
+        Assert.False(xdotool == null && Environment.GetEnvironmentVariable("CI") != null, "xdotool is needed to send real X events");
+        Skip.If(xdotool == null, "xdotool is not installed (test.sh installs it when run as root)");
 
         const int taps = 6;
         var t = new TestScene();
