@@ -19,6 +19,7 @@ public static class GameApp
         var scene = new Scene(seed, resources);
         var store = new SettingsStore(options.DataDir ?? SettingsStore.DefaultFolder());
         scene.Settings = store;
+        GameReplay.Active?.StartFrom(seed, options, store);
         scene.GamesClient = gamesClient ?? GamesClients.Create(options.GamesService, store.Folder);
         // Settings changed during a frame reach the disk at its end, once.
         scene.FrameEnded += () => { if (store.IsDirty) store.Save(); };
@@ -34,12 +35,12 @@ public static class GameApp
     private static Action<int, InputState> Input(Scene scene, CommandLine options, InputScript script, float frameLength)
     {
         var bot = options.Bot ? new Bot(scene) : null;
-        if (script == null && bot == null) return null;
-        return (frame, input) =>
+        Action<int, InputState> steer = script == null && bot == null ? null : (frame, input) =>
         {
             script?.Apply(frame, frameLength, input);
             bot?.Steer(input);
         };
+        return GameReplay.Active?.Wrap(steer) ?? steer;
     }
 
     private static Trace OpenTrace(Scene scene, CommandLine options)
@@ -53,6 +54,13 @@ public static class GameApp
 
     /// <summary>Events posted on most frames (the draining combo meter): left out of a trace unless --trace-all.</summary>
     private static bool PostedEveryFrame(EventID id) => id == EventID.SyncCombo;
+
+    /// <summary>A window run that records or plays back a replay prints the headless summary after its last frame, so the two can be compared.</summary>
+    private static void PrintSummaryAtLastFrame(Scene scene, int lastFrame)
+    {
+        if (lastFrame <= 0) return;
+        scene.FrameEnded += () => { if (scene.Time.FrameCount == lastFrame) Console.WriteLine(GameSummary.Json(scene, lastFrame)); };
+    }
 
     public static int Run(CommandLine options)
     {
@@ -69,6 +77,11 @@ public static class GameApp
                 return 2;
             }
         }
+        if (!GameReplay.Begin(options, out var replay, out string replayError))
+        {
+            Console.Error.WriteLine($"skitter: {replayError}");
+            return 2;
+        }
         try
         {
             if (options.Headless) trace = OpenTrace(scene = Create(options), options);
@@ -80,12 +93,14 @@ public static class GameApp
         catch (TemplateException ex)
         {
             Console.Error.WriteLine($"skitter: the game's data is broken: {ex.Message}");
+            replay?.Finish();
             return 3;
         }
         catch
         {
             EventDispatcher.Posted = null;
             trace?.Dispose();
+            replay?.Finish();
             throw;
         }
         try
@@ -106,6 +121,7 @@ public static class GameApp
             else
             {
                 window.Script = Input(scene, options, script, FrameClock.GameFrameLength);
+                if (replay != null) PrintSummaryAtLastFrame(scene, options.Frames);
                 // The start-up benchmark (bench/startup.sh) asks for this line, to time the game as it is played.
                 if (Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP") == "1")
                     window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10}"); };
@@ -117,6 +133,7 @@ public static class GameApp
         finally
         {
             window?.Dispose();
+            replay?.Finish();
             EventDispatcher.Posted = null;
             trace?.Dispose();
             scene.Dispose();

@@ -58,6 +58,9 @@ public sealed class SettingsStore
     /// <summary>When true every change is saved at once (write-through), for records that must never lag.</summary>
     public bool AutoSave { get; set; }
 
+    /// <summary>Everything the store holds, in its file's form (a replay keeps the record a round started from).</summary>
+    public byte[] Snapshot() => SettingsFile.Write(_ints, _strings);
+
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
     /// <summary>The integer under <paramref name="key"/>; <paramref name="def"/> when absent or when the key holds a string.</summary>
