@@ -127,7 +127,7 @@ def play():
         {"coin": {"ref": "Coins/Value"}, "countDown": {"ref": "CountDown"}},
         [
             coin_line("Coins", (0, 1), (250, -90), "Value", 64, WHITE, 8),
-            text("ScoreCaption", "SCORE", 40, (0.5, 1), (0, -70), (400, 60), WHITE, 6),
+            text("ScoreCaption", "SCORE", 40, (0.5, 1), (0, -70), (240, 60), WHITE, 6),
             node("Score", rect((0.5, 1), (600, 150), (0, -175)), label("0", 120, WHITE, 10), {"type": "TempScore"}),
             combo_bar,
             badge,
