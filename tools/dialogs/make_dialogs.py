@@ -7,6 +7,9 @@ Layout is on the 1080 x 1920 reference screen, y up; anchors and pivots as the e
 """
 import json, os, sys
 
+import scores
+import shop
+
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Game", "resources")
 FONT = "DejaVu Sans:bold"
 # CAPTION is the pale ink of small labels on panels, as light as reads at 4.5:1 on the panel and the inset.
@@ -188,6 +191,8 @@ def floating_text():
 def main():
     out = {"Dialogs/HomeDialog": home(), "Dialogs/PlayDialog": play(), "Dialogs/LoseDialog": lose(),
            "Dialogs/PauseDialog": pause(), "Templates/FloatingText": floating_text()}
+    out.update(shop.templates())
+    out.update(scores.dialogs(sys.modules[__name__]))
     for path, data in out.items():
         file = os.path.join(ROOT, path + ".json")
         os.makedirs(os.path.dirname(file), exist_ok=True)
