@@ -181,6 +181,8 @@ def floating_text():
 def main():
     out = {"Dialogs/HomeDialog": home(), "Dialogs/PlayDialog": play(), "Dialogs/LoseDialog": lose(),
            "Dialogs/PauseDialog": pause(), "Templates/FloatingText": floating_text()}
+    import revival
+    out.update({path: make() for path, make in revival.DIALOGS.items()})
     for path, data in out.items():
         file = os.path.join(ROOT, path + ".json")
         os.makedirs(os.path.dirname(file), exist_ok=True)

@@ -19,6 +19,7 @@ public sealed class CommandLine
     public string ScriptFile;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
+    public Skitter.Platform.VideoMode Video = Skitter.Platform.VideoMode.Ready;
 
     public const string Usage =
 @"Skitter — steer the critter, break the swarm.
@@ -37,6 +38,7 @@ usage: skitter [options]
   --bot               let a simple autoplayer steer (starts a round at once)
   --rounds N          quit after N rounds have ended
   --dev               developer keys and diagnostics
+  --video MODE        the stand-in video client: ready (default), none, fails, early-close, never-closes
   --help              show this help";
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
@@ -69,6 +71,7 @@ usage: skitter [options]
                     case "--bot": o.Bot = true; o.AutoStart = true; break;
                     case "--rounds": o.Rounds = PositiveInt(a, Value()); break;
                     case "--window": ParseSize(a, Value(), o); break;
+                    case "--video": o.Video = VideoMode(a, Value()); break;
                     case "--help": case "-h": o.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }
@@ -93,6 +96,10 @@ usage: skitter [options]
         if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
         throw new ArgumentException($"option {opt} needs a whole number, not '{v}'");
     }
+
+    private static Skitter.Platform.VideoMode VideoMode(string opt, string v) =>
+        Skitter.Platform.VideoModes.TryParse(v, out var mode) ? mode
+            : throw new ArgumentException($"option {opt} needs one of {Skitter.Platform.VideoModes.Choices}, not '{v}'");
 
     private static void ParseSize(string opt, string v, CommandLine o)
     {
