@@ -8,6 +8,7 @@ Layout is on the 1080 x 1920 reference screen, y up; anchors and pivots as the e
 import json, os, sys
 
 import scores
+import shop
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Game", "resources")
 FONT = "DejaVu Sans:bold"
@@ -183,6 +184,7 @@ def floating_text():
 def main():
     out = {"Dialogs/HomeDialog": home(), "Dialogs/PlayDialog": play(), "Dialogs/LoseDialog": lose(),
            "Dialogs/PauseDialog": pause(), "Templates/FloatingText": floating_text()}
+    out.update(shop.templates())
     out.update(scores.dialogs(sys.modules[__name__]))
     import revival
     out.update({path: make() for path, make in revival.DIALOGS.items()})
