@@ -8,6 +8,7 @@ say() { echo "test.sh: $*" >&2; }
 
 missing_pkgs=()
 command -v xvfb-run >/dev/null 2>&1 || missing_pkgs+=(xvfb xauth)
+command -v xdotool >/dev/null 2>&1 || missing_pkgs+=(xdotool)   # real X key taps and clicks in the window tests
 command -v rsvg-convert >/dev/null 2>&1 || true   # only the art script needs it
 ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || missing_pkgs+=(libgl1 libgl1-mesa-dri)
 fc-match -f '%{file}' sans 2>/dev/null | grep -qi '\.ttf' || missing_pkgs+=(fonts-dejavu-core fontconfig)
