@@ -193,6 +193,8 @@ def main():
            "Dialogs/PauseDialog": pause(), "Templates/FloatingText": floating_text()}
     out.update(shop.templates())
     out.update(scores.dialogs(sys.modules[__name__]))
+    import revival
+    out.update({path: make() for path, make in revival.DIALOGS.items()})
     for path, data in out.items():
         file = os.path.join(ROOT, path + ".json")
         os.makedirs(os.path.dirname(file), exist_ok=True)

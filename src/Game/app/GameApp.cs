@@ -25,6 +25,7 @@ public static class GameApp
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
         GameOptions.QuitAfterRounds = options.Rounds;
+        GameOptions.Video = options.Video;
         SceneLoader.Load(scene, StartScenePath);
         if (options.Dev) scene.CreateEntity("Dev").AddComponent<DevOverlay>();
         return scene;
