@@ -78,6 +78,7 @@ public sealed class GameReplay
         options.Seed = file.Seed;
         options.AutoStart = file.AutoStart;
         options.Dev = file.Dev;
+        options.Video = file.Video;
         options.Rounds = 0;
         if (options.Frames <= 0 || options.Frames > file.Input.Frames) options.Frames = file.Input.Frames;
     }
@@ -89,6 +90,7 @@ public sealed class GameReplay
         file.Seed = seed;
         file.AutoStart = options.AutoStart;
         file.Dev = options.Dev;
+        file.Video = options.Video;
         file.Settings = store.Snapshot();
     }
 

@@ -13,6 +13,7 @@ namespace Skitter;
 /// seed 42
 /// autostart 1
 /// dev 0
+/// video Ready       (how the stand-in video client behaved)
 /// settings BASE64   (the save as the run began; "-" for none)
 /// frames 3600
 /// 1 focus 1 0       (then the input's changes, see InputTrack)
@@ -27,6 +28,7 @@ public sealed class ReplayFile
     public int Seed;
     public bool AutoStart;
     public bool Dev;
+    public VideoMode Video = VideoMode.Ready;
     public byte[] Settings;
     public InputTrack Input = new();
 
@@ -50,6 +52,7 @@ public sealed class ReplayFile
             w.Write($"seed {Seed.ToString(inv)}\n");
             w.Write($"autostart {(AutoStart ? 1 : 0)}\n");
             w.Write($"dev {(Dev ? 1 : 0)}\n");
+            w.Write($"video {Video}\n");
             w.Write($"settings {(Settings == null ? "-" : Convert.ToBase64String(Settings))}\n");
             w.Write($"frames {Input.Frames.ToString(inv)}\n");
             Input.Write(w);
@@ -95,6 +98,11 @@ public sealed class ReplayFile
                 case "seed": r.Seed = Int(w[1], where, int.MinValue); break;
                 case "autostart": r.AutoStart = Int(w[1], where, 0) == 1; break;
                 case "dev": r.Dev = Int(w[1], where, 0) == 1; break;
+                case "video":
+                    if (!Enum.TryParse(w[1], out VideoMode mode) || !Enum.IsDefined(mode))
+                        throw new FormatException($"{where}: unknown video mode '{w[1]}'");
+                    r.Video = mode;
+                    break;
                 case "settings":
                     if (w[1] == "-") break;
                     try { r.Settings = Convert.FromBase64String(w[1]); }
