@@ -216,11 +216,9 @@ public sealed class WindowHost : IDisposable
             // faster than a part), the virtual screen is drawn scaled into the letterbox, and the bars
             // go over whatever reached past its edges.
             Raylib.ClearBackground(background);
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(box.X, box.Y, 0f);
-            Rlgl.Scalef(box.Width / (float)Screen.Width, box.Height / (float)Screen.Height, 1f);
+            renderer.Place(box.X, box.Y, box.Width, box.Height);
             DrawScene(scene);
-            Rlgl.PopMatrix();
+            renderer.Place(0f, 0f, Screen.Width, Screen.Height);
             DrawBars(box);
         }
         if (windowCapture != null) CaptureWindow(windowCapture);
