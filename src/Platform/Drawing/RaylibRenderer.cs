@@ -126,6 +126,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Vertex2f(offsetX + p.X * scaleX, offsetY + (Screen.Height - p.Y) * scaleY);
     }
 
+    /// <summary>Takes the font atlases rasterised ahead for the first frame (see <see cref="RaylibFontAtlases.MakeAhead"/>).</summary>
+    internal void AdoptFonts(RaylibFontAtlases ahead)
+    {
+        if (ahead == null) return;
+        if (disposed) ahead.Dispose();
+        else fonts.Adopt(ahead);
+    }
+
     public FontAtlas GetFontAtlas(Font font, int pixelSize) =>
         disposed ? FontAtlas.Fallback(pixelSize) : fonts.Get(font ?? Font.Default, pixelSize);
 

@@ -97,6 +97,7 @@ public sealed class WindowHost : IDisposable
             if (building.Wait())
             {
                 RaylibImageDecoder.Release(building.Decoded);
+                building.Fonts?.Dispose();
                 building.Scene.Dispose();
             }
             throw;
@@ -108,6 +109,7 @@ public sealed class WindowHost : IDisposable
         }
         scene = building.Scene;
         host.decodedAhead = building.Decoded;
+        host.renderer.AdoptFonts(building.Fonts);
         return host;
     }
 
@@ -150,8 +152,10 @@ public sealed class WindowHost : IDisposable
             int appliedFrameRate = int.MinValue;
             while (!Raylib.WindowShouldClose())
             {
+                // The cap on the frame rate starts with the second frame: the first is shown as soon as it
+                // is drawn, rather than held back until a frame's length has passed since the window opened.
                 int frameRate = scene.Time.TargetFrameRate;
-                if (frameRate != appliedFrameRate)
+                if (frames > 0 && frameRate != appliedFrameRate)
                 {
                     Raylib.SetTargetFPS(Math.Max(0, frameRate));
                     appliedFrameRate = frameRate;
