@@ -114,10 +114,10 @@ public class OpenWhileBuildingTests : IDisposable
         using var again = new WindowHost(new WindowOptions { Audio = false });
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheFontSizesOfTheFirstFramesAreRasterisedAheadTheFadedOutOnesTooAndTheTextIsDrawn()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         UILabel shown = null, fading = null;
         Scene Build()
         {
