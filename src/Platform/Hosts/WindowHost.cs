@@ -144,6 +144,7 @@ public sealed class WindowHost : IDisposable
         if (!open || ran) throw new InvalidOperationException("this window has already run and closed");
         ran = true;
         int result = 0;
+        scene.Pictures = new WindowWorldPictures(scene, () => renderer);
         try
         {
             int frames = 0;
@@ -170,6 +171,7 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
+            scene.Pictures = null;
             Close();
         }
         return result;
