@@ -19,6 +19,8 @@ public sealed class CommandLine
     public string ScriptFile;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
+    public bool Author;
+    public string AuthorDir;           // null: the repository's src/Game/resources
 
     public const string Usage =
 @"Skitter — steer the critter, break the swarm.
@@ -37,6 +39,8 @@ usage: skitter [options]
   --bot               let a simple autoplayer steer (starts a round at once)
   --rounds N          quit after N rounds have ended
   --dev               developer keys and diagnostics
+  --author [DIR]      the level authoring tool, editing the patterns in DIR
+                      (default: this checkout's src/Game/resources)
   --help              show this help";
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
@@ -69,6 +73,10 @@ usage: skitter [options]
                     case "--bot": o.Bot = true; o.AutoStart = true; break;
                     case "--rounds": o.Rounds = PositiveInt(a, Value()); break;
                     case "--window": ParseSize(a, Value(), o); break;
+                    case "--author":
+                        o.Author = true;
+                        if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.AuthorDir = args[++i];
+                        break;
                     case "--help": case "-h": o.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }

@@ -47,7 +47,8 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
 
     void IAwake.Awake()
     {
-        Label ??= Entity.GetComponentInChildren<UILabel>();
+        // Children wake after their parent: the label is looked for again when it is first needed.
+        Label ??= Entity.GetComponentInChildren<UILabel>(includeInactive: true);
         Target ??= Entity.GetComponent<UIGraphic>();
         if (Target != null) restColor = Target.Color;
         if (Label != null && text.Length == 0) text = Label.Text ?? "";
@@ -116,6 +117,7 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
 
     private void Show()
     {
+        Label ??= Entity?.GetComponentInChildren<UILabel>(includeInactive: true);
         if (Label == null) return;
         caretShown = IsEditing && Scene != null && ((int)(Scene.Time.RealTime * 2f) & 1) == 0;
         Label.Text = caretShown ? text + "|" : text;
