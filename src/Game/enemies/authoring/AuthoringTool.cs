@@ -73,13 +73,13 @@ public sealed partial class AuthoringTool : Component, IStart, IUpdate
         RefreshCount();
     }
 
-    /// <summary>The player, the joystick and the round's keys are there only while playing.</summary>
+    /// <summary>The player and the joystick are there only while playing; Escape is the tool's (back to the editor), not the round's pause.</summary>
     private void SetPlayParts(bool on)
     {
         var round = RoundManager.Existing;
         round?.Player?.Entity.SetActive(on);
         var keys = round?.GetComponent<RoundKeys>();
-        if (keys != null) keys.Enabled = on;
+        if (keys != null) keys.Enabled = false;
         var joystick = Scene.FindComponent<FloatingJoystick>() ?? joystickSeen;
         if (joystick != null)
         {
