@@ -8,6 +8,7 @@ say() { echo "test.sh: $*" >&2; }
 
 missing_pkgs=()
 command -v xvfb-run >/dev/null 2>&1 || missing_pkgs+=(xvfb xauth)
+command -v xdotool >/dev/null 2>&1 || missing_pkgs+=(xdotool)   # real X key taps and clicks in the window tests
 command -v rsvg-convert >/dev/null 2>&1 || true   # only the art script needs it
 ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || missing_pkgs+=(libgl1 libgl1-mesa-dri)
 fc-match -f '%{file}' sans 2>/dev/null | grep -qi '\.ttf' || missing_pkgs+=(fonts-dejavu-core fontconfig)
@@ -35,8 +36,16 @@ run() {
   if command -v xvfb-run >/dev/null 2>&1; then xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$@"; else "$@"; fi
 }
 
-passed=0; failed=0; status=0
-for proj in tests/Platform.Tests tests/Game.Tests; do
+# The leaderboard server's tests also run on PostgreSQL: a throw-away server on a loopback port.
+if [ -z "${SKITTER_TEST_POSTGRES:-}" ]; then
+  pg_dir=$(mktemp -d -u /tmp/skitter-pg.XXXXXX)
+  SKITTER_TEST_POSTGRES=$(tests/Server.Tests/postgres.sh start "$pg_dir")
+  export SKITTER_TEST_POSTGRES
+  trap 'tests/Server.Tests/postgres.sh stop "$pg_dir"' EXIT
+fi
+
+passed=0; failed=0; skipped=0; status=0
+for proj in tests/Platform.Tests tests/Game.Tests tests/Server.Tests; do
   log=$(mktemp)
   run dotnet test "$proj" -c Release --no-build -nologo 2>&1 | tee "$log" | grep -E '^\s*(Failed|Passed|Skipped)[ !]|error|\[FAIL\]' | grep -v '^\s*Passed ' || true
   line=$(grep -E '(Passed|Failed)!\s+-\s+Failed:' "$log" | tail -n 1)
@@ -45,11 +54,14 @@ for proj in tests/Platform.Tests tests/Game.Tests; do
   else
     f=$(echo "$line" | sed -E 's/.*Failed:\s*([0-9]+).*/\1/')
     p=$(echo "$line" | sed -E 's/.*Passed:\s*([0-9]+).*/\1/')
-    passed=$((passed + p)); failed=$((failed + f))
+    k=$(echo "$line" | sed -nE 's/.*Skipped:\s*([0-9]+).*/\1/p')
+    passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + ${k:-0}))
     [ "$f" -gt 0 ] && status=1
   fi
   rm -f "$log"
 done
 [ "$failed" -gt 0 ] && status=1
-echo "tests: $passed passed, $failed failed"
+# Skipped tests (window tests without a display) are counted apart: they never count as passed.
+if [ "$skipped" -gt 0 ]; then echo "tests: $passed passed, $failed failed, $skipped skipped"
+else echo "tests: $passed passed, $failed failed"; fi
 exit $status

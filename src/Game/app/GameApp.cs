@@ -12,7 +12,8 @@ public static class GameApp
     public const int DefaultHeadlessFrames = 600;
 
     /// <summary>Creates the game's scene, ready for its first frame. Throws <see cref="TemplateException"/> on broken scene data.</summary>
-    public static Scene Create(CommandLine options, ResourceStore resources = null)
+    /// <param name="gamesClient">a games client to use instead of the one the options name (tests)</param>
+    public static Scene Create(CommandLine options, ResourceStore resources = null, IGamesClient gamesClient = null)
     {
         int seed = options.Seed ?? Environment.TickCount;
         ContentFolder content = null;
@@ -20,12 +21,14 @@ public static class GameApp
         var scene = new Scene(seed, resources);
         var store = new SettingsStore(options.DataDir ?? (options.Author ? AuthoringMode.PlayDataFolder() : SettingsStore.DefaultFolder()));
         scene.Settings = store;
+        scene.GamesClient = gamesClient ?? GamesClients.Create(options.GamesService, store.Folder);
         // Settings changed during a frame reach the disk at its end, once.
         scene.FrameEnded += () => { if (store.IsDirty) store.Save(); };
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
         GameOptions.QuitAfterRounds = options.Rounds;
         GameOptions.Authoring = options.Author;
+        GameOptions.Video = options.Video;
         SceneLoader.Load(scene, StartScenePath);
         if (content != null) AuthoringMode.Install(scene, content, options.Bot);
         if (options.Dev) scene.CreateEntity("Dev").AddComponent<DevOverlay>();
@@ -50,9 +53,13 @@ public static class GameApp
     {
         if (options.TraceFile == null) return null;
         var trace = Trace.Open(scene, options.TraceFile);
-        EventDispatcher.Posted = (id, payload) => Trace.Write("event", id.ToString(), payload);
+        bool all = options.TraceAll;
+        EventDispatcher.Posted = (id, payload) => { if (all || !PostedEveryFrame(id)) Trace.Write("event", id.ToString(), payload); };
         return trace;
     }
+
+    /// <summary>Events posted on most frames (the draining combo meter): left out of a trace unless --trace-all.</summary>
+    private static bool PostedEveryFrame(EventID id) => id == EventID.SyncCombo;
 
     public static int Run(CommandLine options)
     {
@@ -110,8 +117,7 @@ public static class GameApp
             }
             else
             {
-                window.Script = Input(scene, options, script, 1f / 60f);
-                if (script != null) window.FixedFrameLength = 1f / 60f;
+                window.Script = Input(scene, options, script, FrameClock.GameFrameLength);
                 // The start-up benchmark (bench/startup.sh) asks for this line, to time the game as it is played.
                 if (Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP") == "1")
                     window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10}"); };

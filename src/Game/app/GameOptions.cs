@@ -14,4 +14,6 @@ public static class GameOptions
 
     /// <summary>The level authoring tool runs instead of the game's screens (--author).</summary>
     public static bool Authoring { get; set; }
+    /// <summary>How the stand-in video client behaves (--video).</summary>
+    public static Skitter.Platform.VideoMode Video { get; set; }
 }

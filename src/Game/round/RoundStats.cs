@@ -7,6 +7,8 @@ public sealed class RoundStats
     public double Length;
     public int Score;
     public readonly int[] Kills = new int[4];
+    /// <summary>Pickups taken, by <see cref="Item"/>.</summary>
+    public readonly int[] Pickups = new int[4];
     public int HighestCombo = 1;
     /// <summary>"Crab", "Red", "Blast", or empty while the round runs.</summary>
     public string Death = "";
@@ -17,8 +19,14 @@ public sealed class RoundStats
         Length = 0;
         Score = 0;
         Array.Clear(Kills);
+        Array.Clear(Pickups);
         HighestCombo = 1;
         Death = "";
+    }
+
+    public void Pickup(Item kind)
+    {
+        if ((uint)kind < (uint)Pickups.Length) Pickups[(int)kind]++;
     }
 
     public void Kill(EnemyID id, int comboLevel)

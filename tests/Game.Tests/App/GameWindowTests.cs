@@ -12,9 +12,10 @@ public sealed class GameWindowTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
-    [Fact]
+    [SkippableFact]
     public void A_scripted_walk_shows_the_character_in_the_arena_with_footprints_behind_it()
     {
+        Skitter.Platform.Tests.NeedsDisplay.Check();
         var script = Path.Combine(dir, "walk.txt");
         File.WriteAllText(script, "6.2 hold Left\n6.8 release Left\n6.8 hold Up\n7.6 release Up\n");
         var shot = Path.Combine(dir, "walk.png");

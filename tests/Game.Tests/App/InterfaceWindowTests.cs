@@ -46,9 +46,10 @@ public sealed class InterfaceWindowTests : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Home_play_bar_and_summary_show_their_text()
     {
+        Skitter.Platform.Tests.NeedsDisplay.Check();
         string home = null, play = null, lose = null;
         var script = Path.Combine(dir, "speed.txt");
         File.WriteAllText(script, "0.1 tap A\n");   // developer double speed: the first crab ends the round sooner

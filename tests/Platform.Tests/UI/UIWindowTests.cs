@@ -119,12 +119,12 @@ public sealed class UIWindowTests : WindowTest
         Assert.True(Png.Near(c, expected, tolerance), $"{what}: expected {expected} at {at}, found {Png.Describe(c)}");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(360, 640)]
     public void ThePanelItsTextAndItsButtonAreDrawnOverTheWorldAtAnyWindowSize(int width, int height)
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         var demo = new Demo(dir);
         string shot = Path.Combine(dir, $"demo-{width}.png");
         using (var host = new WindowHost(new WindowOptions { Width = width, Height = height, Audio = false }))
@@ -158,10 +158,10 @@ public sealed class UIWindowTests : WindowTest
         AssertPixel(png, new Vector2(750 + 64, 960), Red, "the mirrored picture's right half");
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheMouseOverTheButtonThroughTheLetterboxShowsItsHoverLook()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         var demo = new Demo(dir);
         var probe = demo.World.Scene.CreateEntity("mouse").AddComponent<MouseOver>();
         probe.Target = demo.Play.Entity.GetComponent<UIRect>();
@@ -179,10 +179,10 @@ public sealed class UIWindowTests : WindowTest
         AssertPixel(png, new Vector2(button.X + 20, button.Y + 20), Green * Color.Hex("#4060ff"), "the hovered button", 10);
     }
 
-    [Fact]
+    [SkippableFact]
     public void AFontThatDoesNotLoadFallsBackToTheBuiltInFontWithAWarning()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         var missing = Font.FromFile("Nowhere Sans", Path.Combine(dir, "nowhere.ttf"));
         var demo = new Demo(dir, missing);
         var warnings = new List<string>();
@@ -200,10 +200,10 @@ public sealed class UIWindowTests : WindowTest
         Assert.True(inked > 0);
     }
 
-    [Fact]
+    [SkippableFact]
     public void OnceRunningAnInterfaceFrameInTheWindowAllocatesNothing()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         var demo = new Demo(dir);
         demo.World.Scene.Time.TargetFrameRate = 0;
         var meter = demo.World.Scene.CreateEntity("meter").AddComponent<CountingMeter>();

@@ -27,13 +27,6 @@ public class OpenWhileBuildingTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    bool NoDisplay()
-    {
-        if (DisplayCheck.HasDisplay(out string reason)) return false;
-        output.WriteLine($"not run: {reason} (run the tests under xvfb-run -a)");
-        return true;
-    }
-
     /// <summary>Notes the thread its start ran on, loads an image there as a start may, and counts its frames.</summary>
     private sealed class StartProbe : Component, IStart, IUpdate
     {
@@ -48,10 +41,10 @@ public class OpenWhileBuildingTests : IDisposable
         public void Update() => Updates++;
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheSceneIsBuiltAndStartedOnAnotherThreadAndItsImagesAreDecodedBeforeTheFirstFrameDrawsThem()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         // A large three-channel picture (a background keeps a texture of its own) and a small sprite (atlas).
         string floor = Path.Combine(dir, "Sprites", "floor.png");
         var rgb = Raylib.GenImageColor(400, 300, new Raylib_cs.Color(Blue.R8, Blue.G8, Blue.B8, (byte)255));
@@ -109,10 +102,10 @@ public class OpenWhileBuildingTests : IDisposable
         Assert.Null(floorTexture.NativeHandle);
     }
 
-    [Fact]
+    [SkippableFact]
     public void ABuildThatFailsClosesTheWindowAndItsErrorReachesTheCaller()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         var error = Assert.Throws<TemplateException>(() =>
             WindowHost.OpenWhileBuilding(new WindowOptions { Audio = false }, () => throw new TemplateException("Scenes/Broken", null, "entities[0]", "no such component 'Nope'"), out _));
         Assert.Contains("Nope", error.Message);

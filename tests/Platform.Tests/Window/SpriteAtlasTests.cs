@@ -25,10 +25,10 @@ public class SpriteAtlasTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void ImagesOverSeveralPagesDrawTheirOwnColoursAndMagnifiedEdgesTakeNothingFromTheirNeighbours()
     {
-        if (!DisplayCheck.HasDisplay(out string reason)) { output.WriteLine($"not run: {reason}"); return; }
+        NeedsDisplay.Check();
         // 200 px images: 25 fit on a 1024 px page with their borders, so 30 spill onto a second page.
         const int count = 30, side = 200;
         var textures = new Texture[count];

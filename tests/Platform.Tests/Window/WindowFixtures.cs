@@ -107,8 +107,8 @@ internal sealed class QuitOnFrame : Component, IUpdate, IApplicationQuit
 }
 
 /// <summary>
-/// The base of the window tests: a temp folder of their own for screenshots, and the check that
-/// says (in the test output) why a test did not run when there is no display to open a window on.
+/// The base of the window tests: a temp folder of their own for screenshots and the test output.
+/// Each test starts with <see cref="NeedsDisplay.Check"/>.
 /// </summary>
 public abstract class WindowTest : IDisposable
 {
@@ -125,12 +125,5 @@ public abstract class WindowTest : IDisposable
     public virtual void Dispose()
     {
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
-
-    protected bool NoDisplay()
-    {
-        if (DisplayCheck.HasDisplay(out string reason)) return false;
-        output.WriteLine($"not run: {reason} (run the tests under xvfb-run -a)");
-        return true;
     }
 }

@@ -30,10 +30,10 @@ public class WindowHostTests : WindowTest
         Assert.True(Png.Near(c, expected), $"{what}: expected {expected} at {screenPoint}, found {Png.Describe(c)}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheScreenshotIsTheUprightVirtualScreenWithShapesWhereTheWorldPutsThem()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         var t = new TestScene();
         t.Shape(new Vector2(-2, 5), new Vector2(1, 1), "#e04f3a");
         t.Shape(new Vector2(2, -4), new Vector2(2, 2), "#2f9be0", ShapeKind.Circle);
@@ -60,10 +60,10 @@ public class WindowHostTests : WindowTest
         Assert.Equal(255, png.AtScreen(red).A);
     }
 
-    [Fact]
+    [SkippableFact]
     public void ASquareWindowShowsThePictureBetweenBlackBarsAndStillSavesTheFullScreen()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         var t = new TestScene();
         t.Shape(new Vector2(-2, 5), new Vector2(1, 1), "#e04f3a");
         string shot = Path.Combine(dir, "square.png"), window = Path.Combine(dir, "window.png");
@@ -95,10 +95,10 @@ public class WindowHostTests : WindowTest
         Assert.True(Png.Near(c, Red, 8), $"square at window pixel {wx},{wy}: found {Png.Describe(c)}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void SpritesUploadOnFirstDrawMirrorByTheirUvAndBlendOpaque()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         string file = Path.Combine(dir, "bands.png");
         Png.WriteBands(file, 64, 32, Red, Blue);
         var texture = new Texture("Sprites/bands", file, 64, 32);
@@ -135,10 +135,10 @@ public class WindowHostTests : WindowTest
         Assert.Null(texture.NativeHandle);
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheRunEndsWhenTheSceneQuitsAndTheQuitHookRunsOnce()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         var t = new TestScene();
         var quitter = t.Scene.CreateEntity("quitter").AddComponent<QuitOnFrame>();
         quitter.Frame = 2;
@@ -152,10 +152,10 @@ public class WindowHostTests : WindowTest
         Assert.Throws<InvalidOperationException>(() => host.Run(t.Scene, 1));
     }
 
-    [Fact]
+    [SkippableFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRunWithTheReason()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         string blocker = Path.Combine(dir, "a-file");
         File.WriteAllText(blocker, "not a folder");
         var errors = new List<string>();
@@ -169,10 +169,10 @@ public class WindowHostTests : WindowTest
         Assert.Contains(errors, e => e.Contains("a-file"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheMouseArrivesInVirtualPixelsThroughTheLetterbox()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         var t = new TestScene();
         var probe = t.Scene.CreateEntity("probe").AddComponent<PointerProbe>();
 
@@ -189,10 +189,10 @@ public class WindowHostTests : WindowTest
         Assert.True(probe.Seen.X < Screen.Width / 2f && probe.Seen.Y > Screen.Height / 2f);
     }
 
-    [Fact]
+    [SkippableFact]
     public void OnceRunningAFrameOfInputDrawingAndPresentingAllocatesNothing()
     {
-        if (NoDisplay()) return;
+        NeedsDisplay.Check();
         var t = new TestScene();
         for (int i = 0; i < 40; i++)
             t.Shape(new Vector2(i % 8 - 4, i / 8 - 2), new Vector2(0.5f, 0.5f), "#2f9be0", i % 2 == 0 ? ShapeKind.Circle : ShapeKind.Rectangle, rotation: i * 9f);

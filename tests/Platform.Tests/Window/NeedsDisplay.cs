@@ -1,0 +1,20 @@
+using Xunit;
+
+namespace Skitter.Platform.Tests;
+
+/// <summary>
+/// The guard at the top of every test that opens a window. Without a display such a test cannot
+/// run: it shows as skipped (never as passed), and fails when CI is set, so a build machine that
+/// lost its virtual display cannot hide a broken window path behind a green run.
+/// </summary>
+internal static class NeedsDisplay
+{
+    public static void Check()
+    {
+        if (DisplayCheck.HasDisplay(out string reason)) return;
+        string why = $"no display: {reason} (run the tests under xvfb-run -a)";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
+            Assert.Fail(why + "; CI is set, so a window test that cannot run fails");
+        Skip.If(true, why);
+    }
+}
