@@ -9,7 +9,8 @@ it for the bars and 164 pixels at each side for the palette and the hints.
 
 KINDS = [("Crab", "crab_idle_0"), ("Red", "red_idle_0"), ("Ghost", "ghost_float_down_0"), ("Bomber", "bomber_idle_0")]
 LIST_COLUMNS, LIST_ROWS = 6, 4
-BAR = "#2b2118e8"
+BAR = "#2b2118"
+LIGHT_CAPTION = "#c9b48a"   # the pale ink of small labels on the dark bars
 FRAME = "#ffc83d"
 
 
@@ -49,7 +50,7 @@ def editor(md):
         small_button(md, "NumberUp", "AuthoringDialog", "NumberUp", "neutral", "+", (0, 1), (332, -120), (84, 104)),
         *field(md, "Time", "TIME (s)", (0, 1), (530, -120), 220, "0123456789."),
         md.node("Count", centred(md, (1, 1), (360, 60), (-200, -70)), md.label("no patterns file yet", 34, md.WHITE, 0, "MiddleRight")),
-        md.node("Bot", centred(md, (1, 1), (360, 60), (-200, -140)), md.label("bot: off (B)", 34, md.CAPTION, 0, "MiddleRight")),
+        md.node("Bot", centred(md, (1, 1), (360, 60), (-200, -140)), md.label("bot: off (B)", 34, LIGHT_CAPTION, 0, "MiddleRight")),
         md.node("Status", centred(md, (0.5, 0), (1040, 64), (0, 40)), md.label("", 32, md.WHITE, 0, "MiddleLeft")),
     ])
     palette = []
@@ -60,7 +61,7 @@ def editor(md):
             {"type": "UIButton", "PressScale": 0.92, "HoverColor": "#e2e2e2",
              "OnClick": [call(md, kind, "PickKind", i)]},
             children=[
-                md.node("Icon", centred(md, (0.5, 0.5), (112, 112), (0, 12)), md.image(sprite, raycast=False)),
+                md.node("Icon", centred(md, (0.5, 0.5), (100, 100), (0, 22)), md.image(sprite, raycast=False)),
                 md.node("Key", centred(md, (0.5, 0), (130, 40), (0, 24)), md.label(str(i + 1), 30, md.INK)),
             ]))
     marks = [md.node("Mark" + kind, centred(md, (0, 1), (158, 178), (82, -420 - i * 190)), md.image("white", md.GOLD, raycast=False),
@@ -107,7 +108,7 @@ def pattern_list(md):
              "OnClick": [call(md, f"Cell{i}", "Pick", i, "PatternListDialog")]},
             children=[
                 md.node("Picture", md.rect((0.5, 1), (108, 192), (0, -14)), md.image("white", raycast=False)),
-                md.node("NoPicture", md.rect((0.5, 1), (108, 192), (0, -14)), md.label("no\npicture", 26, md.CAPTION), active=False),
+                md.node("NoPicture", md.rect((0.5, 1), (108, 192), (0, -14)), md.label("no\npicture", 26, md.INK), active=False),
                 md.node("Number", md.rect((0.5, 0), (w - 20, 60), (0, 12)), md.label("0", 40, md.INK)),
             ]))
     panel = md.node("Panel", md.rect((0.5, 0.5), (1040, 1560), (0, 0)), md.image("ui_panel", md.PANEL, {"Left": 64, "Right": 64, "Top": 64, "Bottom": 64}), children=[
