@@ -44,7 +44,8 @@ public sealed partial class RoundManager
         var succeeded = revivalSucceeded;
         revivalFailed = revivalSucceeded = null;
         TimeScaleRule.SetRevivalOfferOpen(false);
-        Trace.Write("revival", reward ? "revived" : "declined");
+        Stats.Revival = reward ? "revived" : "declined";
+        Trace.Write("revival", Stats.Revival);
         if (reward)
         {
             succeeded?.Invoke();
