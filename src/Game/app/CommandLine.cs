@@ -19,8 +19,9 @@ public sealed class CommandLine
     public bool Bot;
     public int Rounds;
     public string ScriptFile;
-    public int WindowWidth = 540;
-    public int WindowHeight = 960;
+    // 0: the window fits the monitor the first time, then opens where the player left it.
+    public int WindowWidth;
+    public int WindowHeight;
     public bool Author;
     public string AuthorDir;           // null: the repository's src/Game/resources
     public Skitter.Platform.VideoMode Video = Skitter.Platform.VideoMode.Ready;
@@ -39,7 +40,8 @@ usage: skitter [options]
   --seed S            seed of the game's random source (default: from the clock)
   --data-dir DIR      keep the save file in DIR instead of the user's data folder
   --headless          run without a window or sound (prints a JSON summary at exit)
-  --window WxH        initial window size in pixels (default 540x960)
+  --window WxH        window size in pixels for this run (default: as the window was left,
+                      or 85% of the monitor's height the first time)
   --trace FILE        write one JSON line per game event and dialog change to FILE
   --trace-all         with --trace, also the events posted every frame (the combo meter's fill)
   --autostart         skip the home screen and start a round at once
