@@ -61,7 +61,8 @@ public sealed class GameReplay
             replay = new GameReplay(loaded, true, null);
             replay.PreparePlayback(options);
         }
-        else if (options.RecordFile != null || !options.Headless)
+        // Rounds in the window are recorded for the game-over screen's keep button; the authoring tool's plays are not.
+        else if (options.RecordFile != null || (!options.Headless && !options.Author))
         {
             replay = new GameReplay(new ReplayFile(), false, options.RecordFile);
         }
