@@ -147,6 +147,13 @@ public static class LevelPatternReader
             errorByte = ex.BytePositionInLine;
             return false;
         }
+        catch (Exception ex) when (JsonTextCheck.IsParseFailure(ex))
+        {
+            // Text the JSON library scans but cannot read (an escape that is half a surrogate pair):
+            // this piece is bad, the others still play.
+            reason = JsonTextCheck.FindUnreadableString(utf8, 64) ?? $"{ex.GetType().Name}: {ex.Message}";
+            return false;
+        }
     }
 
     private static string TrimPlace(string message)
