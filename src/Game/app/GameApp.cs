@@ -16,15 +16,24 @@ public static class GameApp
     {
         int seed = options.Seed ?? Environment.TickCount;
         var scene = new Scene(seed, resources);
-        var store = new SettingsStore(options.DataDir ?? SettingsStore.DefaultFolder());
+        var store = SaveFolder.Open(options, out var folderLock, out bool throwaway);
         scene.Settings = store;
-        // Settings changed during a frame reach the disk at its end, once.
-        scene.FrameEnded += () => { if (store.IsDirty) store.Save(); };
+        // Settings changed during a frame are handed to the background writer at its end, once:
+        // the frame never waits for the disk.
+        scene.FrameEnded += () => { if (store.IsDirty) store.SaveInBackground(); };
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
         GameOptions.QuitAfterRounds = options.Rounds;
-        SceneLoader.Load(scene, StartScenePath);
+        try { SceneLoader.Load(scene, StartScenePath); }
+        catch
+        {
+            folderLock?.Dispose();
+            throw;
+        }
         if (options.Dev) scene.CreateEntity("Dev").AddComponent<DevOverlay>();
+        scene.CreateEntity("Save Notice").AddComponent<SaveNotice>();
+        // Last, so its quit hook (flush, then let go of the folder) runs after every other one.
+        scene.CreateEntity("Save Folder").AddComponent<SaveFolder>().Own(folderLock, throwaway);
         return scene;
     }
 
@@ -54,6 +63,11 @@ public static class GameApp
         WindowHost window = null;
         Trace trace = null;
         InputScript script = null;
+        if (options.TraceFile != null && CommandLine.CannotWrite(options.TraceFile) is string traceProblem)
+        {
+            Console.Error.WriteLine($"skitter: cannot write the trace file {options.TraceFile}: {traceProblem}");
+            return 2;
+        }
         if (options.ScriptFile != null)
         {
             try { script = InputScript.Load(options.ScriptFile); }
@@ -89,13 +103,11 @@ public static class GameApp
             {
                 var host = new HeadlessHost();
                 host.Script = Input(scene, options, script, host.FrameLength);
-                frames = host.Run(scene, options.Frames > 0 ? options.Frames : DefaultHeadlessFrames);
+                frames = host.Run(scene, options.HeadlessFrames);
                 // Read before the quit notice: the services let go of their instances then.
                 string summary = GameSummary.Json(scene, frames);
                 scene.NotifyQuit();
                 Console.WriteLine(summary);
-                if (options.Screenshot != null)
-                    Console.Error.WriteLine("skitter: --screenshot needs a window; run under xvfb-run without --headless");
             }
             else
             {
@@ -104,7 +116,12 @@ public static class GameApp
                 // The start-up benchmark (bench/startup.sh) asks for this line, to time the game as it is played.
                 if (Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP") == "1")
                     window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10}"); };
-                window.Run(scene, options.Frames, options.Screenshot);
+                if (window.Run(scene, options.Frames, options.Screenshot) != 0)
+                {
+                    scene.Settings?.Save();
+                    Console.Error.WriteLine($"skitter: the screenshot could not be written to {options.Screenshot}");
+                    return 1;
+                }
             }
             scene.Settings?.Save();
             return 0;

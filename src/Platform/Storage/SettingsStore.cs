@@ -209,6 +209,17 @@ public sealed class SettingsStore
     }
 
     /// <summary>
+    /// Puts everything on disk and stops saving, quietly: for the end of a run, when the data folder
+    /// is about to be let go (its lock released, or the throw-away folder of a bot run removed).
+    /// </summary>
+    public void Close()
+    {
+        if (_refusal != null) return;
+        Save();
+        _refusal = "closed";
+    }
+
+    /// <summary>
     /// The file on disk holds a value the game could not use (kept aside by the caller): the next save
     /// must not make it the backup, since the backup may hold the last readable copy of that value.
     /// </summary>
