@@ -11,7 +11,7 @@ public static class GameApp
     public const string StartScenePath = "Scenes/Main";
     public const int DefaultHeadlessFrames = 600;
 
-    /// <summary>Creates the game's scene, ready for its first frame. Throws <see cref="TemplateException"/> on broken scene data.</summary>
+    /// <summary>Creates the game's scene, ready for its first frame. Throws <see cref="DataFileException"/> on broken data (the scene, any dialog, template or animation).</summary>
     public static Scene Create(CommandLine options, ResourceStore resources = null)
     {
         int seed = options.Seed ?? Environment.TickCount;
@@ -24,9 +24,19 @@ public static class GameApp
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
         GameOptions.QuitAfterRounds = options.Rounds;
-        try { SceneLoader.Load(scene, StartScenePath); }
+        try
+        {
+            SceneLoader.Load(scene, StartScenePath);
+            // Every screen and entity the game can show later is checked now, so broken data stops
+            // the start with its error instead of leaving the game half-built when first shown.
+            ResourceCheck.Templates(scene.Resources, "Dialogs");
+            ResourceCheck.Templates(scene.Resources, "Templates");
+            ResourceCheck.Animations(scene.Resources, "Animations");
+        }
         catch
         {
+            // Nothing of a half-built game stays: its services let go of their instances.
+            scene.Dispose();
             folderLock?.Dispose();
             throw;
         }
@@ -85,7 +95,7 @@ public static class GameApp
             else window = WindowHost.OpenWhileBuilding(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = "Skitter" },
                 () => { var built = Create(options); trace = OpenTrace(built, options); return built; }, out scene);
         }
-        catch (TemplateException ex)
+        catch (DataFileException ex)
         {
             Console.Error.WriteLine($"skitter: the game's data is broken: {ex.Message}");
             return 3;

@@ -90,8 +90,8 @@ public static class AnimationReader
         }
         using (doc)
         {
-            string unreadable = JsonTextCheck.FindUnreadableString(json);
-            if (unreadable != null) throw r.Error(null, "malformed JSON: " + unreadable);
+            if (JsonTextCheck.TryFindUnreadableString(json, Options.MaxDepth, out long badLine, out long badByte, out string what))
+                throw r.Error($"line {badLine}, byte {badByte}", "malformed JSON: " + what);
             // Whatever else the JSON library throws on text it cannot read is this file's error too.
             try { return r.Controller(path, doc.RootElement); }
             catch (Exception ex) when (ex is not AnimationDataException && JsonTextCheck.IsParseFailure(ex))

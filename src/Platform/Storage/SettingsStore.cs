@@ -86,6 +86,9 @@ public sealed class SettingsStore
         return true;
     }
 
+    /// <summary>Writes tried by the background writer so far.</summary>
+    internal long WriteAttempts => _writer.Attempts;
+
     public string Folder { get; }
     public string FilePath { get; }
     public string BackupPath { get; }

@@ -39,6 +39,9 @@ internal sealed class SettingsWriter
     /// <summary>The version of the newest file on disk.</summary>
     public long WrittenVersion { get { lock (_gate) return _writtenVersion; } }
 
+    /// <summary>How many writes were tried so far (the pause after a failure keeps this low).</summary>
+    public long Attempts { get { lock (_gate) return _attempts; } }
+
     /// <summary>What the last attempt found wrong, or null when it succeeded.</summary>
     public string Problem { get { lock (_gate) return _problem; } }
 

@@ -71,10 +71,9 @@ internal sealed class DataFile
             long line = (ex.LineNumber ?? 0) + 1, column = (ex.BytePositionInLine ?? 0) + 1;
             throw Error($"line {line}, byte {column}", "malformed JSON: " + StripPosition(ex.Message), ex);
         }
-        string unreadable = JsonTextCheck.FindUnreadableString(json);
-        if (unreadable == null) return doc;
+        if (!JsonTextCheck.TryFindUnreadableString(json, Options.MaxDepth, out long badLine, out long badByte, out string what)) return doc;
         doc.Dispose();
-        throw Error(null, "malformed JSON: " + unreadable);
+        throw Error($"line {badLine}, byte {badByte}", "malformed JSON: " + what);
     }
 
     // The reader appends its own zero-based position; ours, counted from one, is already in front.

@@ -16,8 +16,23 @@ public static class JsonTextCheck
     /// "line L, column C: ..." for the first that cannot. Syntax errors are left to the caller's parser
     /// (this returns null at the first one, since the caller reports it with its own wording).
     /// </summary>
-    public static string FindUnreadableString(ReadOnlySpan<byte> utf8, int maxDepth = 64)
+    public static string FindUnreadableString(ReadOnlySpan<byte> utf8, int maxDepth = 64) =>
+        TryFindUnreadableString(utf8, maxDepth, out long line, out long column, out string what)
+            ? $"line {line}, column {column}: {what}"
+            : null;
+
+    /// <summary><see cref="FindUnreadableString(ReadOnlySpan{byte}, int)"/> for text already decoded.</summary>
+    public static string FindUnreadableString(string text, int maxDepth = 64) =>
+        text == null || text.IndexOf('\\') < 0 ? null : FindUnreadableString(Encoding.UTF8.GetBytes(text), maxDepth);
+
+    /// <summary>
+    /// True when a string or member name of <paramref name="utf8"/> cannot be read as text: its line
+    /// and its byte in that line (both from 1), and what it is.
+    /// </summary>
+    public static bool TryFindUnreadableString(ReadOnlySpan<byte> utf8, int maxDepth, out long line, out long column, out string what)
     {
+        line = column = 0;
+        what = null;
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions
         {
             CommentHandling = JsonCommentHandling.Skip,
@@ -32,27 +47,41 @@ public static class JsonTextCheck
                 try { _ = reader.GetString(); }
                 catch (InvalidOperationException)
                 {
-                    long at = reader.TokenStartIndex;
-                    return $"{Place(utf8, at)}: {(reader.TokenType == JsonTokenType.PropertyName ? "a member name" : "a string")} holds an escape that is not text (half of a surrogate pair)";
+                    Locate(utf8, reader.TokenStartIndex, out line, out column);
+                    what = $"{(reader.TokenType == JsonTokenType.PropertyName ? "a member name" : "a string")} holds an escape that is not text (half of a surrogate pair)";
+                    return true;
                 }
             }
         }
         catch (JsonException) { }
-        return null;
+        return false;
     }
 
-    /// <summary><see cref="FindUnreadableString(ReadOnlySpan{byte}, int)"/> for text already decoded.</summary>
-    public static string FindUnreadableString(string text, int maxDepth = 64) =>
-        text == null || text.IndexOf('\\') < 0 ? null : FindUnreadableString(Encoding.UTF8.GetBytes(text), maxDepth);
+    /// <summary><see cref="TryFindUnreadableString(ReadOnlySpan{byte}, int, out long, out long, out string)"/> for decoded text.</summary>
+    public static bool TryFindUnreadableString(string text, int maxDepth, out long line, out long column, out string what)
+    {
+        line = column = 0;
+        what = null;
+        return text != null && text.IndexOf('\\') >= 0 &&
+               TryFindUnreadableString(Encoding.UTF8.GetBytes(text), maxDepth, out line, out column, out what);
+    }
+
+    /// <summary>The line and the byte in it (both from 1) of a byte offset.</summary>
+    public static void Locate(ReadOnlySpan<byte> utf8, long offset, out long line, out long column)
+    {
+        int upTo = (int)Math.Clamp(offset, 0, utf8.Length);
+        int lines = 1, lineStart = 0;
+        for (int i = 0; i < upTo; i++)
+            if (utf8[i] == (byte)'\n') { lines++; lineStart = i + 1; }
+        line = lines;
+        column = upTo - lineStart + 1;
+    }
 
     /// <summary>"line L, column C" (both from 1) of a byte offset.</summary>
     public static string Place(ReadOnlySpan<byte> utf8, long offset)
     {
-        int upTo = (int)Math.Clamp(offset, 0, utf8.Length);
-        int line = 1, lineStart = 0;
-        for (int i = 0; i < upTo; i++)
-            if (utf8[i] == (byte)'\n') { line++; lineStart = i + 1; }
-        return $"line {line}, column {upTo - lineStart + 1}";
+        Locate(utf8, offset, out long line, out long column);
+        return $"line {line}, column {column}";
     }
 
     /// <summary>
