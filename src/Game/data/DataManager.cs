@@ -52,7 +52,10 @@ public class DataManager : MonoSingleton<DataManager>
                 return backup;
             }
             Log.Warning($"DataManager: the stored player record could not be read; its text is kept {where}; no readable backup, a new record is used");
-            return new PlayerJSON();
+            // Stored now, so the next start reads a record instead of finding the same damage again.
+            var fresh = new PlayerJSON();
+            store.SetString(PLAYER_PREF, Serialize(fresh));
+            return fresh;
         }
         var record = read.Record;
         if (read.Changed)
