@@ -1,3 +1,4 @@
+using Skitter.Platform;
 using System.Globalization;
 
 namespace Skitter;
@@ -13,12 +14,19 @@ public sealed class CommandLine
     public bool Dev;
     public bool Help;
     public string TraceFile;
+    public bool TraceAll;
     public bool AutoStart;
     public bool Bot;
     public int Rounds;
     public string ScriptFile;
-    public int WindowWidth = 540;
-    public int WindowHeight = 960;
+    // 0: the window fits the monitor the first time, then opens where the player left it.
+    public int WindowWidth;
+    public int WindowHeight;
+    public Skitter.Platform.VideoMode Video = Skitter.Platform.VideoMode.Ready;
+    /// <summary>"off", "local" or the leaderboard server's address.</summary>
+    public string GamesService = GamesClients.Local;
+    public bool Scores;
+    public bool Json;
 
     public const string Usage =
 @"Skitter — steer the critter, break the swarm.
@@ -30,13 +38,19 @@ usage: skitter [options]
   --seed S            seed of the game's random source (default: from the clock)
   --data-dir DIR      keep the save file in DIR instead of the user's data folder
   --headless          run without a window or sound (prints a JSON summary at exit)
-  --window WxH        initial window size in pixels (default 540x960)
+  --window WxH        window size in pixels for this run (default: as the window was left,
+                      or 85% of the monitor's height the first time)
   --trace FILE        write one JSON line per game event and dialog change to FILE
+  --trace-all         with --trace, also the events posted every frame (the combo meter's fill)
   --autostart         skip the home screen and start a round at once
   --script FILE       play timed input from FILE (see README: scripted input)
   --bot               let a simple autoplayer steer (starts a round at once)
   --rounds N          quit after N rounds have ended (headless: runs until then)
   --dev               developer keys and diagnostics
+  --video MODE        the stand-in video client: ready (default), none, fails, early-close, never-closes
+  --games-service S   off, local (default: scores kept on this machine) or a leaderboard server's URL
+  --scores            print the local leaderboard (rank, name, score, date) and exit
+  --json              with --scores: one JSON object per line
   --help              show this help";
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
@@ -64,11 +78,16 @@ usage: skitter [options]
                     case "--headless": o.Headless = true; break;
                     case "--dev": o.Dev = true; break;
                     case "--trace": o.TraceFile = FilePath(a, Value()); break;
+                    case "--trace-all": o.TraceAll = true; break;
                     case "--autostart": o.AutoStart = true; break;
                     case "--script": o.ScriptFile = Value(); break;
                     case "--bot": o.Bot = true; o.AutoStart = true; break;
                     case "--rounds": o.Rounds = PositiveInt(a, Value()); break;
                     case "--window": ParseSize(a, Value(), o); break;
+                    case "--video": o.Video = VideoMode(a, Value()); break;
+                    case "--games-service": o.GamesService = GamesChoice(a, Value()); break;
+                    case "--scores": o.Scores = true; break;
+                    case "--json": o.Json = true; break;
                     case "--help": case "-h": o.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }
@@ -130,6 +149,12 @@ usage: skitter [options]
         }
     }
 
+    private static string GamesChoice(string opt, string v)
+    {
+        if (GamesClients.IsValidChoice(v)) return v;
+        throw new ArgumentException($"option {opt} needs off, local or an http(s) address, not '{v}'");
+    }
+
     private static int PositiveInt(string opt, string v)
     {
         if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
@@ -141,6 +166,10 @@ usage: skitter [options]
         if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
         throw new ArgumentException($"option {opt} needs a whole number, not '{v}'");
     }
+
+    private static Skitter.Platform.VideoMode VideoMode(string opt, string v) =>
+        Skitter.Platform.VideoModes.TryParse(v, out var mode) ? mode
+            : throw new ArgumentException($"option {opt} needs one of {Skitter.Platform.VideoModes.Choices}, not '{v}'");
 
     private static void ParseSize(string opt, string v, CommandLine o)
     {

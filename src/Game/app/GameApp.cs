@@ -12,18 +12,21 @@ public static class GameApp
     public const int DefaultHeadlessFrames = 600;
 
     /// <summary>Creates the game's scene, ready for its first frame. Throws <see cref="DataFileException"/> on broken data (the scene, any dialog, template or animation).</summary>
-    public static Scene Create(CommandLine options, ResourceStore resources = null)
+    /// <param name="gamesClient">a games client to use instead of the one the options name (tests)</param>
+    public static Scene Create(CommandLine options, ResourceStore resources = null, IGamesClient gamesClient = null)
     {
         int seed = options.Seed ?? Environment.TickCount;
         var scene = new Scene(seed, resources);
         var store = SaveFolder.Open(options, out var folderLock, out bool throwaway);
         scene.Settings = store;
+        scene.GamesClient = gamesClient ?? GamesClients.Create(options.GamesService, store.Folder);
         // Settings changed during a frame are handed to the background writer at its end, once:
         // the frame never waits for the disk.
         scene.FrameEnded += () => { if (store.IsDirty) store.SaveInBackground(); };
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
         GameOptions.QuitAfterRounds = options.Rounds;
+        GameOptions.Video = options.Video;
         try
         {
             SceneLoader.Load(scene, StartScenePath);
@@ -63,9 +66,13 @@ public static class GameApp
     {
         if (options.TraceFile == null) return null;
         var trace = Trace.Open(scene, options.TraceFile);
-        EventDispatcher.Posted = (id, payload) => Trace.Write("event", id.ToString(), payload);
+        bool all = options.TraceAll;
+        EventDispatcher.Posted = (id, payload) => { if (all || !PostedEveryFrame(id)) Trace.Write("event", id.ToString(), payload); };
         return trace;
     }
+
+    /// <summary>Events posted on most frames (the draining combo meter): left out of a trace unless --trace-all.</summary>
+    private static bool PostedEveryFrame(EventID id) => id == EventID.SyncCombo;
 
     public static int Run(CommandLine options)
     {
@@ -92,7 +99,7 @@ public static class GameApp
             if (options.Headless) trace = OpenTrace(scene = Create(options), options);
             // Starting OpenGL takes the window about 100 ms: the scene is built and started meanwhile,
             // so the trace opens with it, before the first events.
-            else window = WindowHost.OpenWhileBuilding(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = "Skitter" },
+            else window = WindowHost.OpenWhileBuilding(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, RememberPlacement = options.WindowWidth == 0, Title = "Skitter" },
                 () => { var built = Create(options); trace = OpenTrace(built, options); return built; }, out scene);
         }
         catch (DataFileException ex)
@@ -121,8 +128,7 @@ public static class GameApp
             }
             else
             {
-                window.Script = Input(scene, options, script, 1f / 60f);
-                if (script != null) window.FixedFrameLength = 1f / 60f;
+                window.Script = Input(scene, options, script, FrameClock.GameFrameLength);
                 // The start-up benchmark (bench/startup.sh) asks for this line, to time the game as it is played.
                 if (Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP") == "1")
                     window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10}"); };

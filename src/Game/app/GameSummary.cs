@@ -24,12 +24,19 @@ public static class GameSummary
         if (round != null)
         {
             var st = round.Stats;
+            // A round under way reports itself as it stands; between rounds, the last one ended.
+            bool live = RoundManager.State is RoundState.Play or RoundState.PreFinish;
+            double length = live ? scene.Time.GameTimeExact - st.StartedAt : st.Length;
+            int roundScore = live ? score : st.Score;
             sb.Append(",\"roundsFinished\":").Append(round.RoundsFinished)
-              .Append(",\"lastRound\":{\"length\":").Append(st.Length.ToString("0.###", CultureInfo.InvariantCulture))
-              .Append(",\"score\":").Append(st.Score)
+              .Append(",\"lastRound\":{\"length\":").Append(length.ToString("0.###", CultureInfo.InvariantCulture))
+              .Append(",\"score\":").Append(roundScore)
               .Append(",\"kills\":{\"crab\":").Append(st.Kills[0]).Append(",\"red\":").Append(st.Kills[1])
               .Append(",\"ghost\":").Append(st.Kills[2]).Append(",\"bomber\":").Append(st.Kills[3]).Append('}')
+              .Append(",\"pickups\":{\"coin\":").Append(st.Pickups[0]).Append(",\"shield\":").Append(st.Pickups[1])
+              .Append(",\"shoes\":").Append(st.Pickups[2]).Append(",\"lightning\":").Append(st.Pickups[3]).Append('}')
               .Append(",\"highestCombo\":").Append(st.HighestCombo)
+              .Append(",\"revival\":\"").Append(st.Revival).Append('"')
               .Append(",\"death\":\"").Append(st.Death).Append("\"}");
         }
         sb

@@ -21,6 +21,7 @@ public class DataManager : MonoSingleton<DataManager>
     public int rateUs;
 
     private SettingsStore store;
+    private int[] itemLevelLimits;
 
     protected override void Awake()
     {
@@ -201,13 +202,34 @@ public class DataManager : MonoSingleton<DataManager>
             return;
         }
         if (player.coin < price) return;
-        if (player.shopItem[id] >= PlayerRecordReader.MaxItemLevel) return;
+        if (player.shopItem[id] >= LevelLimit(id)) return;
         player.coin -= price;
         player.shopItem[id] += 1;
         SavePlayer();
         this.PostEvent(EventID.SyncItems);
         this.PostEvent(EventID.SyncCoin);
     }
+
+    /// <summary>
+    /// Brings every stored item level into 0..<paramref name="highest"/>[i], the levels the item
+    /// configuration describes, and keeps those as the purchase limits: a level is used as an
+    /// index into the configuration, so none may point past it.
+    /// </summary>
+    public void LimitItemLevels(int[] highest)
+    {
+        itemLevelLimits = highest;
+        for (int i = 0; i < player.shopItem.Length; i++)
+        {
+            int top = LevelLimit(i);
+            int level = player.shopItem[i];
+            if (level >= 0 && level <= top) continue;
+            player.shopItem[i] = Math.Clamp(level, 0, top);
+            Log.Warning($"DataManager: stored level {level} of item {i} is outside 0..{top}; using {player.shopItem[i]}");
+        }
+    }
+
+    private int LevelLimit(int id) =>
+        itemLevelLimits != null && id < itemLevelLimits.Length ? Math.Max(0, itemLevelLimits[id]) : PlayerRecordReader.MaxItemLevel;
 
     public int _GetCollectCoints() => player.collectCoins;
 

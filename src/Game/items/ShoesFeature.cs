@@ -6,4 +6,10 @@ public struct ShoesFeature
 {
     public float time;
     public float speed;
+
+    public ShoesFeature(float time, float speed)
+    {
+        this.time = time;
+        this.speed = speed;
+    }
 }

@@ -4,9 +4,10 @@ using Skitter.Platform;
 namespace Skitter;
 
 /// <summary>
-/// Keeps a walking character inside the screen. The box is the camera's view with its top edge
-/// lowered by half the character's sprite height, so a character at the top stays visible.
-/// Measured once, at the first frame.
+/// Keeps a walking character inside the screen. The box is the camera's view drawn in on every
+/// side by half the character's sprite (half its width at the left and right, half its height at
+/// the top and bottom), so the whole character stays visible at any edge. Measured once, at the
+/// first frame.
 /// </summary>
 public class ViewLimitation : Component, IAwake, IStart
 {
@@ -28,8 +29,10 @@ public class ViewLimitation : Component, IAwake, IStart
         var cam = Scene.MainCamera;
         if (cam == null) { Log.Warning($"ViewLimitation on {Entity.Name}: no main camera; nothing is clamped"); return; }
         var view = ScreenUtility.GetWorldBounds(cam);
-        float e = sprRenderer != null ? sprRenderer.Bounds.Size.Y * 0.5f : 0f;
-        boundary = new Bounds(new Vector2(view.Center.X, view.Center.Y - e * 0.5f), new Vector2(view.Size.X, view.Size.Y - e));
+        var half = sprRenderer != null ? sprRenderer.Bounds.Size * 0.5f : Vector2.Zero;
+        // A sprite wider than the view leaves a box of no width, centred: the character stays mid-screen.
+        var size = Vector2.Max(view.Size - 2f * half, Vector2.Zero);
+        boundary = new Bounds(view.Center, size);
         measured = true;
     }
 

@@ -3,8 +3,8 @@ using Skitter.Platform;
 namespace Skitter;
 
 /// <summary>
-/// The round's keys: Escape pauses a round (as the pause button does) and, paused, goes on again;
-/// a window that loses the focus pauses a round. With --dev the A key toggles double speed; A is
+/// The round's keys: Escape pauses a round (as the pause button does, and whenever it may) and,
+/// paused, goes on again; a window that loses the focus pauses a round. With --dev the A key toggles double speed; A is
 /// also a movement key (WASD), so without --dev it only moves.
 /// </summary>
 public sealed class RoundKeys : Component, IUpdate
@@ -12,20 +12,21 @@ public sealed class RoundKeys : Component, IUpdate
     void IUpdate.Update()
     {
         var input = Scene.Input;
+        // The revival offer and its video have the game frozen already and answer Escape themselves.
+        if (TimeScaleRule.RevivalOfferOpen) return;
         if (input.IsPressed(Key.Escape))
         {
             if (RoundManager.isPause) Continue();
-            else if (RoundManager.State == RoundState.Play) Pause();
+            else if (RoundManager.CanPause) Pause();
         }
-        if (input.FocusLost && RoundManager.State == RoundState.Play && !RoundManager.isPause) Pause();
+        if (input.FocusLost && RoundManager.CanPause && !RoundManager.isPause) Pause();
         if (GameOptions.Dev && input.IsPressed(Key.A))
             TimeScaleRule.GameplayScale = TimeScaleRule.GameplayScale == 2f ? 1f : 2f;
     }
 
     private static void Pause()
     {
-        if (UIManager.Find(GameDefines.playDialogPath) is PlayDialog bar && bar.state != DialogState.Hide) bar.Pause();
-        else RoundManager.PauseGame();
+        if (UIManager.Find(GameDefines.playDialogPath) is PlayDialog bar) bar.Pause();
     }
 
     // The pause screen's hide resumes the round when it has faded; without one, resume at once.

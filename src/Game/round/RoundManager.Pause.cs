@@ -9,6 +9,16 @@ public sealed partial class RoundManager
     /// <summary>The gameplay scale that was current when the pause began; continuing brings it back.</summary>
     private static float preTimeScale = 1f;
 
+    /// <summary>
+    /// The one rule for when a round can be paused, by the pause button, Escape or the window losing
+    /// focus alike: from the moment the play bar is up (the glide home and the count-down included)
+    /// until the round ends, and not over the revival offer, which has its own answer to wait for.
+    /// </summary>
+    public static bool CanPause =>
+        UIManager.Find(GameDefines.playDialogPath) is { state: not DialogState.Hide }
+        && State is RoundState.Preparing or RoundState.Play
+        && !TimeScaleRule.RevivalOfferOpen;
+
     public static void PauseGame()
     {
         // A second pause would save the frozen scale and lose the real one.

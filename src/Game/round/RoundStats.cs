@@ -7,9 +7,13 @@ public sealed class RoundStats
     public double Length;
     public int Score;
     public readonly int[] Kills = new int[4];
+    /// <summary>Pickups taken, by <see cref="Item"/>.</summary>
+    public readonly int[] Pickups = new int[4];
     public int HighestCombo = 1;
     /// <summary>"Crab", "Red", "Blast", or empty while the round runs.</summary>
     public string Death = "";
+    /// <summary>The revival offer of the round: "revived", "declined", or empty when none was made.</summary>
+    public string Revival = "";
 
     public void Reset(double now)
     {
@@ -17,8 +21,15 @@ public sealed class RoundStats
         Length = 0;
         Score = 0;
         Array.Clear(Kills);
+        Array.Clear(Pickups);
         HighestCombo = 1;
         Death = "";
+        Revival = "";
+    }
+
+    public void Pickup(Item kind)
+    {
+        if ((uint)kind < (uint)Pickups.Length) Pickups[(int)kind]++;
     }
 
     public void Kill(EnemyID id, int comboLevel)

@@ -36,6 +36,7 @@ public sealed class PlayDialog : BaseDialog, IOnEnable, IOnDisable
     /// </summary>
     public void Pause()
     {
+        if (!RoundManager.CanPause) return;
         SoundManager.PlayFx(SoundName.button);
         RoundManager.PauseGame();
         UIManager.ShowDialog(GameDefines.pauseDialogPath, new DialogInput(hideCallback: RoundManager.ContinueGame));

@@ -22,6 +22,13 @@ public static class Log
     public static event Action<LogLevel, string> Written;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
+    /// <summary>An information line that a quiet log still shows (the game's one line about running without sound).</summary>
+    public static void Notice(string message)
+    {
+        Written?.Invoke(LogLevel.Info, message);
+        if (Enabled) Sink?.Invoke(LogLevel.Info, message);
+    }
+
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 

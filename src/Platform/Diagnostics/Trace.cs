@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 
@@ -5,12 +6,14 @@ namespace Skitter.Platform;
 
 /// <summary>
 /// An optional record of a run for diagnosing a round after the fact: one JSON line per posted
-/// event or dialog change, with the frame and both clocks. Off unless a file is given.
+/// event or dialog change, with the frame, the game clock and the wall clock (seconds since the
+/// trace opened, however the frames ran). Off unless a file is given.
 /// </summary>
 public sealed class Trace : IDisposable
 {
     private readonly StreamWriter writer;
     private readonly Scene scene;
+    private readonly Stopwatch wallClock = Stopwatch.StartNew();
 
     /// <summary>The trace of the current run, or null when tracing is off.</summary>
     public static Trace Current { get; private set; }
@@ -34,7 +37,7 @@ public sealed class Trace : IDisposable
         var sb = new StringBuilder(128);
         sb.Append("{\"frame\":").Append(scene.Time.FrameCount)
           .Append(",\"time\":").Append(scene.Time.GameTimeExact.ToString("0.######", System.Globalization.CultureInfo.InvariantCulture))
-          .Append(",\"real\":").Append(scene.Time.RealTimeExact.ToString("0.######", System.Globalization.CultureInfo.InvariantCulture))
+          .Append(",\"real\":").Append(wallClock.Elapsed.TotalSeconds.ToString("0.######", System.Globalization.CultureInfo.InvariantCulture))
           .Append(",\"kind\":").Append(JsonSerializer.Serialize(kind))
           .Append(",\"name\":").Append(JsonSerializer.Serialize(name))
           .Append(",\"payload\":").Append(PayloadJson(payload)).Append('}');

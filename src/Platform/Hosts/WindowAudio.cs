@@ -16,9 +16,12 @@ internal static class WindowAudio
     public static bool Open()
     {
         if (OperatingSystem.IsLinux()) QuietAlsa();
+        // Without a device the library warns on every start; the game says it once, in its own words.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready) Log.Info("no sound device: the game runs silent");
+        if (!ready) Log.Notice("no sound device: the game runs silent");
         return ready;
     }
 

@@ -57,6 +57,20 @@ public sealed class ResourceStore
         return tex;
     }
 
+    private static readonly string[] SoundExtensions = { ".wav", ".ogg" };
+
+    /// <summary>A sound (WAV or OGG Vorbis), or null (with a warning) when there is none or it cannot be read.</summary>
+    public AudioClip LoadClip(string path)
+    {
+        if (cache.TryGetValue("clip:" + path, out var hit)) return (AudioClip)hit;
+        var file = FindFile(path, SoundExtensions);
+        AudioClip clip = null;
+        if (file == null) Log.Warning($"sound '{path}' not found under {Root}");
+        else clip = AudioClip.FromFile(path, file);
+        cache["clip:" + path] = clip;
+        return clip;
+    }
+
     /// <summary>A cached value made once per key (templates, animation data and the like).</summary>
     public T GetOrLoad<T>(string kind, string path, Func<string, T> load) where T : class
     {

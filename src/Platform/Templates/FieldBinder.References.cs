@@ -12,6 +12,13 @@ internal sealed partial class FieldBinder
             ?? throw file.Error(path, $"image '{resource}' not found under {file.Store.Root} (or not a PNG)");
     }
 
+    private AudioClip Sound(JsonElement v, string path)
+    {
+        string resource = ResourceName(v, "sound", path, "{\"sound\": \"Sounds/...\"}");
+        return file.Store.LoadClip(resource)
+            ?? throw file.Error(path, $"sound '{resource}' not found under {file.Store.Root} (or not a WAV or OGG Vorbis file)");
+    }
+
     private Template TemplateReference(JsonElement v, string path) =>
         Template.LoadReferenced(file, ResourceName(v, "template", path, "{\"template\": \"Templates/...\"}"), path);
 

@@ -60,6 +60,7 @@ internal sealed partial class FieldBinder
         if (type == typeof(Vector2)) return new ConstantValue(Vector(v, path));
         if (type == typeof(Color)) return new ConstantValue(Colour(v, path));
         if (type == typeof(Texture)) return new ConstantValue(Image(v, path));
+        if (type == typeof(AudioClip)) return new ConstantValue(Sound(v, path));
         if (type == typeof(Font)) return new ConstantValue(FontName(v, path));
         if (type == typeof(Template)) return new ConstantValue(TemplateReference(v, path));
         if (type == typeof(Entity)) return EntityReference(v, path);

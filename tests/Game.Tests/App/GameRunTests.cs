@@ -36,6 +36,7 @@ public sealed class GameRunTests : IDisposable
     [InlineData("--frames", "-5")]
     [InlineData("--seed")]
     [InlineData("--window", "12")]
+    [InlineData("--video", "sometimes")]
     public void Bad_options_get_a_clear_message_and_exit_code_2(params string[] args)
     {
         var r = GameProcess.Run(args);
@@ -94,5 +95,38 @@ public sealed class GameRunTests : IDisposable
         }
         Assert.Contains("HomeDialog", names);   // the home screen shown at the first frame
         Assert.DoesNotContain(null, names);
+    }
+
+    [Fact]
+    public void A_trace_leaves_out_the_per_frame_events_unless_asked_and_its_real_field_is_the_wall_clock()
+    {
+        var quiet = Path.Combine(dataDir, "quiet.jsonl");
+        var all = Path.Combine(dataDir, "all.jsonl");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var summary = Summary(GameProcess.Run("--headless", "--bot", "--frames", "1200", "--seed", "3", "--data-dir", dataDir, "--trace", quiet));
+        double wall = clock.Elapsed.TotalSeconds;
+        Summary(GameProcess.Run("--headless", "--bot", "--frames", "1200", "--seed", "3", "--data-dir", dataDir + "-all", "--trace", all, "--trace-all"));
+        static List<JsonElement> Read(string f) => File.ReadAllLines(f).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var q = Read(quiet);
+        var a = Read(all);
+        Assert.DoesNotContain(q, e => e.GetProperty("name").GetString() == "SyncCombo");
+        Assert.Contains(a, e => e.GetProperty("name").GetString() == "SyncCombo");
+        Assert.Contains(q, e => e.GetProperty("name").GetString() == "UpCombo");
+        // 20 s of game time run in far less than 20 s: the real field follows the process, not the game.
+        double lastReal = q[^1].GetProperty("real").GetDouble();
+        Assert.True(lastReal <= wall, $"real {lastReal} s in a run of {wall:0.00} s");
+        Assert.True(q.Zip(q.Skip(1)).All(p => p.Second.GetProperty("real").GetDouble() >= p.First.GetProperty("real").GetDouble()));
+        Assert.True(summary.GetProperty("gameSeconds").GetDouble() > 19);
+    }
+
+    [Fact]
+    public void The_summary_of_a_run_cut_off_mid_round_reports_that_round_as_it_stands()
+    {
+        var s = Summary(GameProcess.Run("--headless", "--bot", "--frames", "900", "--seed", "3", "--data-dir", dataDir));
+        Assert.Equal("Play", s.GetProperty("roundState").GetString());
+        var last = s.GetProperty("lastRound");
+        // Play begins 6 s in (the glide home and the count-down): 15 s of frames leave about 9 s of round.
+        Assert.InRange(last.GetProperty("length").GetDouble(), 8.5, 9.5);
+        Assert.Equal(s.GetProperty("score").GetInt32(), last.GetProperty("score").GetInt32());
     }
 }

@@ -56,7 +56,7 @@ public sealed class EnemyMovementTests
         bomber.Entity.SetActive(false); bomber.Entity.SetActive(true);
         var seen = new List<Vector2>();
         for (int i = 0; i < 8; i++) { g.Frames(60); seen.Add(bomber.Entity.Position); }
-        Assert.All(seen, p => Assert.True(MathF.Abs(p.X) <= 4.5f && MathF.Abs(p.Y) <= 8f, $"outside: {p}"));
+        Assert.All(seen, p => Assert.True(MathF.Abs(p.X) <= 4.1f + 1e-3f && MathF.Abs(p.Y) <= 7.6f + 1e-3f, $"outside: {p}"));
         Assert.True(seen.Distinct().Count() > 4, "it stood still");
     }
 

@@ -74,10 +74,13 @@ public sealed class PlayerMovementTests
     }
 
     [Theory]
-    [InlineData(-1, 0, -4.5f, float.NaN)]    // the centre stops at the side edge
-    [InlineData(1, 0, 4.5f, float.NaN)]
-    [InlineData(0, -1, float.NaN, -8f)]      // the bottom edge is the screen's
-    [InlineData(0, 1, float.NaN, 7.6f)]      // the top edge is lowered by half the sprite's height
+    // Every edge holds the whole beetle on screen: its centre stops half its sprite (0.4) inside.
+    [InlineData(-1, 0, -4.1f, float.NaN)]
+    [InlineData(1, 0, 4.1f, float.NaN)]
+    [InlineData(0, -1, float.NaN, -7.6f)]
+    [InlineData(0, 1, float.NaN, 7.6f)]
+    [InlineData(-1, -1, -4.1f, -7.6f)]
+    [InlineData(1, 1, 4.1f, 7.6f)]
     public void The_arena_edges_hold_the_player(float x, float y, float edgeX, float edgeY)
     {
         using var g = new GameFixture(waves: false);

@@ -5,14 +5,16 @@ using Xunit;
 
 namespace Skitter.Game.Tests.Player;
 
-/// <summary>The arena clamp: the camera's view with the top lowered by half the character's height.</summary>
+/// <summary>The arena clamp: the camera's view drawn in on every side by half the character's sprite, so none of it leaves the screen.</summary>
 public sealed class ViewLimitationTests : SceneTest
 {
     [Theory]
-    [InlineData(-9, 0, -4.5, 0)]
-    [InlineData(9, 2, 4.5, 2)]
+    [InlineData(-9, 0, -4.1, 0)]
+    [InlineData(9, 2, 4.1, 2)]
     [InlineData(0, 20, 0, 7.6)]
-    [InlineData(0, -20, 0, -8)]
+    [InlineData(0, -20, 0, -7.6)]
+    [InlineData(-30, -30, -4.1, -7.6)]
+    [InlineData(4.1, 7.6, 4.1, 7.6)]
     [InlineData(1.25, -3.5, 1.25, -3.5)]
     public void Positions_come_back_inside_the_view(float x, float y, float wantX, float wantY)
     {

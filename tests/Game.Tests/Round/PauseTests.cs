@@ -72,6 +72,48 @@ public sealed class PauseTests
         Assert.True(RoundManager.isPause);
     }
 
+    /// <summary>The three ways to pause, each tried on its own fresh game.</summary>
+    private static void PauseBy(GameFixture g, string way)
+    {
+        switch (way)
+        {
+            case "escape": Tap(g, Key.Escape); break;
+            case "focus":
+                g.Input = (f, input) => input.SetFocus(true);
+                g.Frames(2);
+                g.Input = (f, input) => input.SetFocus(false);
+                g.Frames(1);
+                g.Input = null;
+                break;
+            default: (UIManager.Find(GameDefines.playDialogPath) as PlayDialog)?.Pause(); g.Frames(1); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("focus")]
+    [InlineData("button")]
+    public void Every_way_to_pause_works_in_the_count_down_and_none_on_the_home_screen(string way)
+    {
+        using (var g = new GameFixture())
+        {
+            g.Frames(60 * 4);   // the count-down before play
+            Assert.Equal(RoundState.Preparing, RoundManager.State);
+            PauseBy(g, way);
+            Assert.True(RoundManager.isPause, $"{way} pauses before play");
+            double at = g.Now;
+            g.Frames(60 * 5);
+            Assert.Equal(at, g.Now);
+            Assert.Equal(RoundState.Preparing, RoundManager.State);
+        }
+        using (var home = new GameFixture(autostart: false))
+        {
+            home.Frames(60);
+            PauseBy(home, way);
+            Assert.False(RoundManager.isPause, $"{way} on the home screen pauses nothing");
+        }
+    }
+
     [Theory]
     [InlineData(false, 1f)]   // without --dev, A is only a movement key
     [InlineData(true, 2f)]

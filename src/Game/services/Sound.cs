@@ -1,0 +1,15 @@
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>One effect of the sound list: its clip, the name it is asked for by, the source it plays on and how many of its plays may overlap.</summary>
+public sealed class Sound
+{
+    public AudioClip clip;
+    public SoundName name;
+    /// <summary>True: plays on the manager's normal source; false: on its effects source.</summary>
+    public bool isNormal;
+    public int maxSimultaneousSounds = 1;
+    /// <summary>The entry's loudness against the others, 0 to 1 (the mix).</summary>
+    public float volume = 1f;
+}
