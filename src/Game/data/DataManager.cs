@@ -59,19 +59,20 @@ public class DataManager : MonoSingleton<DataManager>
             return fresh;
         }
         var record = read.Record;
-        if (read.Changed)
+        if (read.Notes.Count == 0) return record;
+        string filled = read.Lost.Count > 0 ? FillFromBackup(record, read.Lost) : "";
+        if (!read.Changed && filled.Length == 0)
         {
-            // A correction that changes what was stored keeps the stored text, as an unreadable one is kept.
-            string where = KeepAside(ORIGINAL_PLAYER_PREF, text);
-            string filled = read.Lost.Count > 0 ? FillFromBackup(record, read.Lost) : "";
-            Log.Warning($"DataManager: stored player record corrected: {string.Join("; ", read.Notes)}; the original text is kept {where}{filled}");
-            store.SetString(PLAYER_PREF, Serialize(record));
+            Log.Warning("DataManager: stored player record completed: " + string.Join("; ", read.Notes));
+            return record;
         }
-        else if (read.Notes.Count > 0)
-        {
-            string filled = read.Lost.Count > 0 ? FillFromBackup(record, read.Lost) : "";
-            Log.Warning("DataManager: stored player record completed: " + string.Join("; ", read.Notes) + filled);
-        }
+        // A correction that changes what was stored keeps the stored text, as an unreadable one is
+        // kept; the mended record is stored now, and the file that held the damaged one must not
+        // become the backup, which may hold what was taken from it.
+        string kept = KeepAside(ORIGINAL_PLAYER_PREF, text);
+        Log.Warning($"DataManager: stored player record corrected: {string.Join("; ", read.Notes)}; the original text is kept {kept}{filled}");
+        if (filled.Length > 0) store.KeepBackupAsIs();
+        store.SetString(PLAYER_PREF, Serialize(record));
         return record;
     }
 
