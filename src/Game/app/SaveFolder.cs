@@ -4,7 +4,7 @@ namespace Skitter;
 
 /// <summary>
 /// Chooses the run's data folder and owns it until the run ends: the folder given with --data-dir,
-/// a throw-away one for a bot run without it (a balance run must never raise the player's best), or
+/// the authoring tool's own one with --author, a throw-away one for a bot run without either (a balance run must never raise the player's best), or
 /// the user's data folder. The folder is locked for this process; a second copy of the game on the
 /// same folder runs without saving and says so on screen, so the two never overwrite each other.
 /// At quit everything is flushed to disk, then the lock is let go (and a throw-away folder removed).
@@ -18,7 +18,8 @@ public sealed class SaveFolder : Component, IApplicationQuit
     public static SettingsStore Open(CommandLine options, out DataFolderLock folderLock, out bool throwaway)
     {
         throwaway = false;
-        string folder = options.DataDir;
+        // The level authoring tool's test plays keep their own folder, apart from the player's.
+        string folder = options.DataDir ?? (options.Author ? AuthoringMode.PlayDataFolder() : null);
         string refusal = null;
         if (folder == null && options.Bot)
         {
