@@ -148,6 +148,7 @@ public sealed class WindowHost : IDisposable
         if (!open || ran) throw new InvalidOperationException("this window has already run and closed");
         ran = true;
         int result = 0;
+        scene.Pictures = new WindowWorldPictures(scene, () => renderer);
         desktop.Restore(scene.Settings);
         try
         {
@@ -187,6 +188,7 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
+            scene.Pictures = null;
             Close();
         }
         return result;
