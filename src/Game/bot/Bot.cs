@@ -70,8 +70,8 @@ public sealed class Bot
     }
 
     /// <summary>
-    /// On the home screen or the game-over summary, once it is fully shown, Enter presses its
-    /// focused button (play, or play again), as a player at the keyboard would.
+    /// On the home screen or the game-over summary (and the rate-us prompt over it), once it is
+    /// fully shown, Enter presses its focused button (play, play again, later), as a player at the keyboard would.
     /// </summary>
     private bool PressMenuButton(InputState input)
     {
@@ -81,7 +81,7 @@ public sealed class Bot
             input.SetKey(Key.Enter, enterHeld > 0);
             return true;
         }
-        var menu = Ready(GameDefines.loseDialogPath) ?? Ready(GameDefines.homeDialogPath);
+        var menu = Ready(GameDefines.rateUsDialogPath) ?? Ready(GameDefines.loseDialogPath) ?? Ready(GameDefines.homeDialogPath);
         if (menu == null) return false;
         input.SetGamepadStick(Vector2.Zero);
         input.SetKey(Key.Enter, true);

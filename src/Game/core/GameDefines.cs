@@ -10,8 +10,6 @@ public static class GameDefines
     public const string settingDialogPath = "Dialogs/SettingDialog";
     public const string rateUsDialogPath = "Dialogs/RateUsDialog";
     public const string revivalAdsDialogPath = "Dialogs/RevivalAdsDialog";
-    /// <summary>The pause screen the pause button and Escape open.</summary>
-    public const string pauseDialogPath = "Dialogs/PauseDialog";
 
     /// <summary>The tag enemy entities carry; pickups compare touching entities with it.</summary>
     public const string ENEMY_TAG = "Enemy";
