@@ -18,6 +18,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Scores) return ScoresCommand.Run(options, Console.Out);
         if (!options.Headless && !DisplayCheck.HasDisplay(out string reason))
         {
             Console.Error.WriteLine($"skitter: no display to open a window on ({reason}); use --headless, or run under xvfb-run");

@@ -16,7 +16,8 @@ public sealed class GameFixture : IDisposable
     private int frame;
 
     /// <param name="playerRecord">When given, the stored player record (JSON) the run starts from.</param>
-    public GameFixture(int seed = 1, bool autostart = true, bool dev = false, bool waves = true, string playerRecord = null)
+    public GameFixture(int seed = 1, bool autostart = true, bool dev = false, bool waves = true, string playerRecord = null,
+        IGamesClient games = null, string gamesService = GamesClients.Local)
     {
         Log.Threshold = LogLevel.Info;
         if (playerRecord != null)
@@ -26,7 +27,7 @@ public sealed class GameFixture : IDisposable
             store.Save();
         }
         EventDispatcher.Posted = (id, payload) => Events.Add((id, payload, Scene?.Time.GameTimeExact ?? 0));
-        Scene = GameApp.Create(new CommandLine { Seed = seed, DataDir = dataDir, AutoStart = autostart, Dev = dev });
+        Scene = GameApp.Create(new CommandLine { Seed = seed, DataDir = dataDir, AutoStart = autostart, Dev = dev, GamesService = gamesService }, null, games);
         host.Script = (f, input) => Input?.Invoke(f, input);
         var shown = FloatingTextSpawner.Handler;   // the interface's, which makes the texts
         FloatingTextSpawner.Handler = (scene, template, text, at) => { FloatingTexts.Add((text, at)); shown?.Invoke(scene, template, text, at); };
@@ -47,6 +48,7 @@ public sealed class GameFixture : IDisposable
         ObjectPool.Spawn(Template("Templates/" + kind), new System.Numerics.Vector2(x, y), 0f).GetComponent<T>();
 
     public Scene Scene { get; }
+    public string DataDir => dataDir;
     public List<(EventID id, object payload, double time)> Events { get; } = new();
     public Action<int, InputState> Input { get; set; }
 

@@ -7,6 +7,8 @@ Layout is on the 1080 x 1920 reference screen, y up; anchors and pivots as the e
 """
 import json, os, sys
 
+import scores
+
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Game", "resources")
 FONT = "DejaVu Sans:bold"
 INK, PANEL, CAPTION, WHITE = "#2b2118", "#fff4dc", "#9d8b6a", "#ffffff"
@@ -181,6 +183,7 @@ def floating_text():
 def main():
     out = {"Dialogs/HomeDialog": home(), "Dialogs/PlayDialog": play(), "Dialogs/LoseDialog": lose(),
            "Dialogs/PauseDialog": pause(), "Templates/FloatingText": floating_text()}
+    out.update(scores.dialogs(sys.modules[__name__]))
     for path, data in out.items():
         file = os.path.join(ROOT, path + ".json")
         os.makedirs(os.path.dirname(file), exist_ok=True)

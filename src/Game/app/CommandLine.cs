@@ -1,3 +1,4 @@
+using Skitter.Platform;
 using System.Globalization;
 
 namespace Skitter;
@@ -20,6 +21,10 @@ public sealed class CommandLine
     public string ScriptFile;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
+    /// <summary>"off", "local" or the leaderboard server's address.</summary>
+    public string GamesService = GamesClients.Local;
+    public bool Scores;
+    public bool Json;
 
     public const string Usage =
 @"Skitter — steer the critter, break the swarm.
@@ -39,6 +44,9 @@ usage: skitter [options]
   --bot               let a simple autoplayer steer (starts a round at once)
   --rounds N          quit after N rounds have ended
   --dev               developer keys and diagnostics
+  --games-service S   off, local (default: scores kept on this machine) or a leaderboard server's URL
+  --scores            print the local leaderboard (rank, name, score, date) and exit
+  --json              with --scores: one JSON object per line
   --help              show this help";
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
@@ -72,6 +80,9 @@ usage: skitter [options]
                     case "--bot": o.Bot = true; o.AutoStart = true; break;
                     case "--rounds": o.Rounds = PositiveInt(a, Value()); break;
                     case "--window": ParseSize(a, Value(), o); break;
+                    case "--games-service": o.GamesService = GamesChoice(a, Value()); break;
+                    case "--scores": o.Scores = true; break;
+                    case "--json": o.Json = true; break;
                     case "--help": case "-h": o.Help = true; break;
                     default: throw new ArgumentException($"unknown option '{a}'");
                 }
@@ -83,6 +94,12 @@ usage: skitter [options]
             }
         }
         return o;
+    }
+
+    private static string GamesChoice(string opt, string v)
+    {
+        if (GamesClients.IsValidChoice(v)) return v;
+        throw new ArgumentException($"option {opt} needs off, local or an http(s) address, not '{v}'");
     }
 
     private static int PositiveInt(string opt, string v)

@@ -12,12 +12,14 @@ public static class GameApp
     public const int DefaultHeadlessFrames = 600;
 
     /// <summary>Creates the game's scene, ready for its first frame. Throws <see cref="TemplateException"/> on broken scene data.</summary>
-    public static Scene Create(CommandLine options, ResourceStore resources = null)
+    /// <param name="gamesClient">a games client to use instead of the one the options name (tests)</param>
+    public static Scene Create(CommandLine options, ResourceStore resources = null, IGamesClient gamesClient = null)
     {
         int seed = options.Seed ?? Environment.TickCount;
         var scene = new Scene(seed, resources);
         var store = new SettingsStore(options.DataDir ?? SettingsStore.DefaultFolder());
         scene.Settings = store;
+        scene.GamesClient = gamesClient ?? GamesClients.Create(options.GamesService, store.Folder);
         // Settings changed during a frame reach the disk at its end, once.
         scene.FrameEnded += () => { if (store.IsDirty) store.Save(); };
         GameOptions.Dev = options.Dev;

@@ -10,6 +10,9 @@ public static class GameDefines
     public const string settingDialogPath = "Dialogs/SettingDialog";
     public const string rateUsDialogPath = "Dialogs/RateUsDialog";
     public const string revivalAdsDialogPath = "Dialogs/RevivalAdsDialog";
+    /// <summary>The games service's screens: the high-score board and the achievements.</summary>
+    public const string leaderboardDialogPath = "Dialogs/LeaderboardDialog";
+    public const string achievementsDialogPath = "Dialogs/AchievementsDialog";
 
     /// <summary>The tag enemy entities carry; pickups compare touching entities with it.</summary>
     public const string ENEMY_TAG = "Enemy";

@@ -69,6 +69,7 @@ public sealed partial class RoundManager : MonoSingleton<RoundManager>, IStart
         }
         else if (player == null) Log.Error("RoundManager: no player template is set");
         StartLevelLoading();
+        GameCenterManager.Instance?.AuthenticateUser();
     }
 
     /// <summary>Each run starts from the first state: statics do not carry over from an earlier scene.</summary>

@@ -48,7 +48,11 @@ public sealed class HomeDialog : BaseTweenDialog
         SoundManager.PlayFx(SoundName.button);
     }
 
-    public void OpenLeaderboard() => GameCenterManager.ShowLeaderboard();
+    public void OpenLeaderboard()
+    {
+        SoundManager.PlayFx(SoundName.button);
+        GameCenterManager.Instance?.ShowLeaderboard();
+    }
 
     public void SyncCoin() => coin?.SetNumber(DataManager.GetCoin());
 }

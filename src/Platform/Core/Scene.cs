@@ -275,6 +275,9 @@ public sealed partial class Scene
         if (IsDisposed) return;
         NotifyQuit();
         for (int i = roots.Count - 1; i >= 0; i--) if (i < roots.Count) Destroy(roots[i]);
+        // The scene's games client lives as long as the scene: its database or its worker go with it.
+        GamesClient?.Dispose();
+        GamesClient = null;
         IsDisposed = true;
         if (Active == this) Active = null;
     }

@@ -1,0 +1,22 @@
+using System.Globalization;
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>One line of the achievements screen: the title and whether (and when) it was unlocked.</summary>
+public sealed class AchievementRow : Component
+{
+    public UILabel title;
+    public UILabel state;
+    public Entity lockedIcon;
+    public Entity unlockedIcon;
+
+    public void Show(string text, DateTime? unlockedAt)
+    {
+        if (title != null) title.Text = text;
+        if (state != null)
+            state.Text = unlockedAt is { } at ? "unlocked " + at.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "locked";
+        lockedIcon?.SetActive(unlockedAt == null);
+        unlockedIcon?.SetActive(unlockedAt != null);
+    }
+}

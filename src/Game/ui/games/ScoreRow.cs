@@ -1,0 +1,27 @@
+using System.Globalization;
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>One line of the leaderboard screen: rank, name, score and date, with the player's best marked.</summary>
+public sealed class ScoreRow : Component
+{
+    public UILabel rank;
+    public UILabel playerName;
+    public UILabel score;
+    public UILabel date;
+    /// <summary>The band behind the player's best.</summary>
+    public Entity mark;
+
+    public void Show(ScoreEntry entry)
+    {
+        Entity.SetActive(true);
+        rank?.SetNumber(entry.Rank);
+        if (playerName != null) playerName.Text = entry.Name;
+        score?.SetNumber(entry.Score);
+        if (date != null) date.Text = entry.At == DateTime.MinValue ? "" : entry.At.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        mark?.SetActive(entry.IsPlayer);
+    }
+
+    public void Hide() => Entity.SetActive(false);
+}

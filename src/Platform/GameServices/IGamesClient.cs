@@ -1,0 +1,45 @@
+namespace Skitter.Platform;
+
+/// <summary>
+/// The games service as the game sees it: sign-in, the leaderboards and the achievements. Every
+/// answer arrives through a callback that runs once, on the main thread: at once for a client that
+/// answers on the spot (the local one), or at a later <see cref="DeliverAnswers"/> for one that
+/// works in the background (the online one). No call ever blocks the caller on the network.
+/// </summary>
+public interface IGamesClient : IDisposable
+{
+    /// <summary>What this client is, for log lines: "local", or the server's address.</summary>
+    string Description { get; }
+
+    /// <summary>True once a sign-in succeeded in this run.</summary>
+    bool IsSignedIn { get; }
+
+    /// <summary>The signed-in player's name as shown on the boards (before sign-in: the name that will be used).</summary>
+    string PlayerName { get; }
+
+    /// <summary>Whether the boards can be read by period (today, this week); a board of one machine has only all time.</summary>
+    bool HasPeriods { get; }
+
+    /// <summary>Called once before any other call.</summary>
+    void Activate();
+
+    void SignIn(Action<bool> done);
+
+    /// <summary>The player's achievements known to the service, each with whether it is completed.</summary>
+    void LoadAchievements(Action<IReadOnlyList<AchievementProgress>> done);
+
+    /// <summary>Reports progress in percent; 100 completes the achievement.</summary>
+    void ReportProgress(string achievementId, double percent, Action<bool> done);
+
+    /// <summary>Posts one finished round's score; every round is posted, best or not.</summary>
+    void ReportScore(long score, string leaderboardId, Action<bool> done, double roundSeconds = 0);
+
+    /// <summary>One view of a board: its top entries and the entries around the player's best.</summary>
+    void LoadScores(string leaderboardId, ScorePeriod period, int top, Action<LeaderboardPage> done);
+
+    /// <summary>Changes the name the player's scores are shown under; false when the name is not acceptable.</summary>
+    void Rename(string name, Action<bool> done);
+
+    /// <summary>Runs the callbacks of answers that came in since the last call; the main loop calls it every frame.</summary>
+    void DeliverAnswers();
+}

@@ -1,0 +1,164 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// The games service of this machine: one SQLite file in the data folder holding the local
+/// profile, every finished round's score and the achievements. All statements are parameterised.
+/// A file that is not a readable database is set aside (never deleted) and a new one is started.
+/// </summary>
+public sealed class LocalGamesDatabase : IDisposable
+{
+    public const string FileName = "games.db";
+    private const int SchemaVersion = 1;
+
+    private readonly SqliteConnection connection;
+
+    public string FilePath { get; }
+
+    private LocalGamesDatabase(string path, SqliteConnection connection)
+    {
+        FilePath = path;
+        this.connection = connection;
+    }
+
+    /// <summary>Opens (creating when missing) the database in <paramref name="folder"/>.</summary>
+    public static LocalGamesDatabase Open(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(Path.GetFullPath(folder), FileName);
+        try { return OpenAt(path); }
+        catch (SqliteException ex)
+        {
+            string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
+            SqliteConnection.ClearAllPools();
+            File.Move(path, aside);
+            foreach (string extra in new[] { "-wal", "-shm" })
+                if (File.Exists(path + extra)) File.Move(path + extra, aside + extra);
+            Log.Warning($"games: '{path}' could not be read ({ex.SqliteErrorCode}: {ex.Message}); it is kept as '{Path.GetFileName(aside)}' and a new leaderboard is started");
+            return OpenAt(path);
+        }
+    }
+
+    /// <summary>Opens an existing database for reading only; null when there is none.</summary>
+    public static LocalGamesDatabase OpenExisting(string folder)
+    {
+        string path = Path.Combine(Path.GetFullPath(folder), FileName);
+        if (!File.Exists(path)) return null;
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        c.Open();
+        return new LocalGamesDatabase(path, c);
+    }
+
+    private static LocalGamesDatabase OpenAt(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
+        try
+        {
+            c.Open();
+            var db = new LocalGamesDatabase(path, c);
+            // Rounds end a few times a minute; a commit needs no wait for the disk in the write-ahead log.
+            db.Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=2000;");
+            db.Migrate();
+            return db;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    private void Migrate()
+    {
+        long version = (long)Scalar("PRAGMA user_version;");
+        if (version >= SchemaVersion) return;
+        using var tx = connection.BeginTransaction();
+        Execute(@"
+CREATE TABLE IF NOT EXISTS profile (id INTEGER PRIMARY KEY CHECK (id = 1), name TEXT NOT NULL, created TEXT NOT NULL);
+CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT NOT NULL, name TEXT NOT NULL,
+    score INTEGER NOT NULL, seconds REAL NOT NULL DEFAULT 0, at TEXT NOT NULL);
+CREATE INDEX IF NOT EXISTS scores_by_board ON scores (board, score DESC, at, id);
+CREATE TABLE IF NOT EXISTS achievements (id TEXT PRIMARY KEY, percent REAL NOT NULL, completed_at TEXT);
+PRAGMA user_version = 1;", tx);
+        tx.Commit();
+    }
+
+    public string ProfileName() => Scalar("SELECT name FROM profile WHERE id = 1;") as string;
+
+    public void SetProfileName(string name)
+    {
+        Execute("INSERT INTO profile (id, name, created) VALUES (1, $name, $now) ON CONFLICT (id) DO UPDATE SET name = excluded.name;",
+            null, ("$name", name), ("$now", Stamp(DateTime.UtcNow)));
+    }
+
+    public void AddScore(string board, string name, long score, double seconds, DateTime at)
+    {
+        Execute("INSERT INTO scores (board, name, score, seconds, at) VALUES ($board, $name, $score, $seconds, $at);",
+            null, ("$board", board), ("$name", name), ("$score", score), ("$seconds", seconds), ("$at", Stamp(at)));
+    }
+
+    /// <summary>Every entry of a board since <paramref name="since"/> (all when null), best first; ties go to the earlier round.</summary>
+    public List<ScoreEntry> Board(string board, DateTime? since, int limit)
+    {
+        var list = new List<ScoreEntry>();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT name, score, at FROM scores WHERE board = $board AND at >= $since ORDER BY score DESC, at, id LIMIT $limit;";
+        cmd.Parameters.AddWithValue("$board", board);
+        cmd.Parameters.AddWithValue("$since", since.HasValue ? Stamp(since.Value) : "");
+        cmd.Parameters.AddWithValue("$limit", limit);
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+            list.Add(new ScoreEntry(list.Count + 1, r.GetString(0), r.GetInt64(1), ParseStamp(r.GetString(2)), list.Count == 0));
+        return list;
+    }
+
+    public int Count(string board, DateTime? since) =>
+        Convert.ToInt32(Scalar("SELECT COUNT(*) FROM scores WHERE board = $board AND at >= $since;",
+            ("$board", board), ("$since", since.HasValue ? Stamp(since.Value) : "")), CultureInfo.InvariantCulture);
+
+    public List<AchievementProgress> Achievements()
+    {
+        var list = new List<AchievementProgress>();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT id, percent, completed_at FROM achievements ORDER BY id;";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+            list.Add(new AchievementProgress(r.GetString(0), r.GetDouble(1), r.IsDBNull(2) ? null : ParseStamp(r.GetString(2))));
+        return list;
+    }
+
+    /// <summary>Raises an achievement's progress (never lowers it); the moment it first reaches 100 is kept.</summary>
+    public void SetProgress(string id, double percent, DateTime at)
+    {
+        Execute(@"INSERT INTO achievements (id, percent, completed_at) VALUES ($id, $p, CASE WHEN $p >= 100 THEN $at END)
+ON CONFLICT (id) DO UPDATE SET percent = MAX(percent, excluded.percent),
+    completed_at = COALESCE(completed_at, excluded.completed_at);",
+            null, ("$id", id), ("$p", percent), ("$at", Stamp(at)));
+    }
+
+    public void Dispose() => connection.Dispose();
+
+    internal static string Stamp(DateTime at) => at.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+
+    internal static DateTime ParseStamp(string s) =>
+        DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
+
+    private object Scalar(string sql, params (string name, object value)[] args)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (n, v) in args) cmd.Parameters.AddWithValue(n, v);
+        return cmd.ExecuteScalar();
+    }
+
+    private void Execute(string sql, SqliteTransaction tx = null, params (string name, object value)[] args)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (n, v) in args) cmd.Parameters.AddWithValue(n, v);
+        cmd.ExecuteNonQuery();
+    }
+}
