@@ -1,3 +1,5 @@
+using Skitter.Platform;
+
 namespace Skitter;
 
 /// <summary>
@@ -19,7 +21,7 @@ public sealed class RateUsDialog : BaseTweenDialog
     public void ClickOfCourse()
     {
         DataManager.Instance?.MakeNeverShow();
-        if (Skitter.Platform.DesktopPlatform.OperatingSystem == "Android") Skitter.Platform.DesktopPlatform.OpenUrl(PLAYSTORE_LINK);
+        if (DesktopPlatform.OperatingSystem == "Android") DesktopPlatform.OpenUrl(PLAYSTORE_LINK);
         OnHide();
     }
 
