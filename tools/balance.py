@@ -128,6 +128,11 @@ def main():
         d = r["lastRound"]["death"] or "(none: the round ran to the frame cap)"
         deaths[d] = deaths.get(d, 0) + 1
     print("cause of death:   " + "  ".join(f"{k}: {v}" for k, v in sorted(deaths.items(), key=lambda kv: -kv[1])))
+    offers = {}
+    for r in rows:
+        o = r["lastRound"].get("revival") or "no offer"
+        offers[o] = offers.get(o, 0) + 1
+    print("revival offers:   " + "  ".join(f"{k}: {v}" for k, v in sorted(offers.items(), key=lambda kv: -kv[1])))
     os.makedirs(a.out, exist_ok=True)
     png = os.path.join(a.out, "survival.png")
     plot_survival(png, lengths)

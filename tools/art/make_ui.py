@@ -361,6 +361,18 @@ def coin_96():
                     + line("M 20 40 Q 22 22 38 14", WHITE, 5, extra=' opacity="0.9"'))
 
 
+def max_badge():
+    """220 x 120 mark of an item at its last level: a green tag with a bevel and a star on each
+    side; the word MAX is a label over it."""
+    face, bevel, gloss = BUTTONS["green"]
+    body = (rrect(4, 16, 212, 100, 50, bevel)
+            + rrect(4, 4, 212, 100, 50, face)
+            + rrect(34, 12, 152, 9, 4.5, gloss, stroke=None, extra=' opacity="0.9"'))
+    for cx in (28, 192):
+        body += shape(rounded_star_d(cx, 56, 16, 7.5, 5, -90, 0.15), GOLD, width=3.5)
+    return document(220, 120, body)
+
+
 def ribbon(face, shade):
     """800 x 200 title banner: a band with folded tails behind it. Nine-slice borders left 200,
     right 200, top 0, bottom 0 (the middle stretches sideways only)."""
@@ -380,7 +392,7 @@ def main():
     art = {"ui_panel": panel(), "ui_inset": inset(), "ui_combo_bar_frame": combo_bar_frame(),
            "ui_combo_bar_fill": combo_bar_fill(), "ui_combo_ring_track": combo_ring_track(),
            "ui_combo_ring_fill": combo_ring_fill(), "ui_sunburst": sunburst(),
-           "ui_star_on": star(True), "ui_star_off": star(False), "ui_coin": coin_96(),
+           "ui_star_on": star(True), "ui_star_off": star(False), "ui_coin": coin_96(), "ui_max_badge": max_badge(),
            "ui_ribbon_red": ribbon("#ef5b4c", "#b8392f"), "ui_ribbon_blue": ribbon("#3a9bea", "#2169b3")}
     for name, (face, bevel, gloss) in BUTTONS.items():
         art[f"ui_button_{name}"] = button(face, bevel, gloss)

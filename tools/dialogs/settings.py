@@ -71,9 +71,9 @@ def setting(h):
     p = "Panel"
     music = volume_row(h, "Music", -70, "music", "SetMusic", p)
     sound = volume_row(h, "Sound", -250, "sound", "SetSound", p)
-    panel = h.node("Panel", h.rect((0.5, 0.5), (900, 1060), (0, 40)), h.image("ui_panel", h.PANEL, PANEL_BORDER), children=[
+    panel = h.node("Panel", h.rect((0.5, 0.5), (900, 1060), (0, 40)), h.image("ui_panel", h.WHITE, PANEL_BORDER), children=[
         music, sound,
-        h.node("Comfort", h.rect((0.5, 1), (820, 270), (0, -440), pivot=(0.5, 1)), h.image("ui_inset", "#f3e2b8", INSET_BORDER), children=[
+        h.node("Comfort", h.rect((0.5, 1), (820, 270), (0, -440), pivot=(0.5, 1)), h.image("ui_inset", h.WHITE, INSET_BORDER), children=[
             comfort_row(h, "Shake", -15, "Calmer screen shake", "ToggleReducedShake"),
             comfort_row(h, "Flashing", -135, "Calmer flashing", "ToggleReducedFlashing")]),
         caption_beside_icon(h, h.button("RateUs", "SettingDialog", "ClickRateUs", "orange", "RATE", "icon_star", (0.5, 0), (-210, 110), (400, 160))),
@@ -99,7 +99,7 @@ def setting(h):
 
 
 def rate_us(h):
-    panel = h.node("Panel", h.rect((0.5, 0.5), (880, 940), (0, 40)), h.image("ui_panel", h.PANEL, PANEL_BORDER), children=[
+    panel = h.node("Panel", h.rect((0.5, 0.5), (880, 940), (0, 40)), h.image("ui_panel", h.WHITE, PANEL_BORDER), children=[
         h.node("Stars", h.rect((0.5, 1), (600, 120), (0, -90)), children=[
             h.node(f"Star{i}", h.rect((0.5, 0.5), (110, 110), ((i - 2) * 120, 0)), h.image("ui_star_on", raycast=False)) for i in range(5)]),
         h.text("Question", "Enjoying Skitter?", 72, (0.5, 1), (0, -240), (780, 110), h.INK),

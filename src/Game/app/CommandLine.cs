@@ -21,6 +21,7 @@ public sealed class CommandLine
     public string ScriptFile;
     public int WindowWidth = 540;
     public int WindowHeight = 960;
+    public Skitter.Platform.VideoMode Video = Skitter.Platform.VideoMode.Ready;
     /// <summary>"off", "local" or the leaderboard server's address.</summary>
     public string GamesService = GamesClients.Local;
     public bool Scores;
@@ -44,6 +45,7 @@ usage: skitter [options]
   --bot               let a simple autoplayer steer (starts a round at once)
   --rounds N          quit after N rounds have ended
   --dev               developer keys and diagnostics
+  --video MODE        the stand-in video client: ready (default), none, fails, early-close, never-closes
   --games-service S   off, local (default: scores kept on this machine) or a leaderboard server's URL
   --scores            print the local leaderboard (rank, name, score, date) and exit
   --json              with --scores: one JSON object per line
@@ -80,6 +82,7 @@ usage: skitter [options]
                     case "--bot": o.Bot = true; o.AutoStart = true; break;
                     case "--rounds": o.Rounds = PositiveInt(a, Value()); break;
                     case "--window": ParseSize(a, Value(), o); break;
+                    case "--video": o.Video = VideoMode(a, Value()); break;
                     case "--games-service": o.GamesService = GamesChoice(a, Value()); break;
                     case "--scores": o.Scores = true; break;
                     case "--json": o.Json = true; break;
@@ -113,6 +116,10 @@ usage: skitter [options]
         if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
         throw new ArgumentException($"option {opt} needs a whole number, not '{v}'");
     }
+
+    private static Skitter.Platform.VideoMode VideoMode(string opt, string v) =>
+        Skitter.Platform.VideoModes.TryParse(v, out var mode) ? mode
+            : throw new ArgumentException($"option {opt} needs one of {Skitter.Platform.VideoModes.Choices}, not '{v}'");
 
     private static void ParseSize(string opt, string v, CommandLine o)
     {

@@ -25,6 +25,7 @@ public static class GameApp
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
         GameOptions.QuitAfterRounds = options.Rounds;
+        GameOptions.Video = options.Video;
         SceneLoader.Load(scene, StartScenePath);
         if (options.Dev) scene.CreateEntity("Dev").AddComponent<DevOverlay>();
         return scene;
@@ -105,8 +106,7 @@ public static class GameApp
             }
             else
             {
-                window.Script = Input(scene, options, script, 1f / 60f);
-                if (script != null) window.FixedFrameLength = 1f / 60f;
+                window.Script = Input(scene, options, script, FrameClock.GameFrameLength);
                 // The start-up benchmark (bench/startup.sh) asks for this line, to time the game as it is played.
                 if (Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP") == "1")
                     window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10}"); };

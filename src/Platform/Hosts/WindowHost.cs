@@ -60,7 +60,10 @@ public sealed class WindowHost : IDisposable
         // never punches a see-through hole in the screen (or the screenshot).
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         renderer = new RaylibRenderer();
+        input = new WindowInput();
     }
+
+    private readonly WindowInput input;
 
     /// <summary>
     /// True when a sound device opened; without one, sound stays silent and every call is safe.
@@ -120,14 +123,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Raised after each frame is shown in the window, with the number of frames shown so far (start-up timing, tracing).</summary>
     public event Action<int> FramePresented;
 
-    /// <summary>Called each frame after the devices are read, with the frame number (1-based), to add scripted input.</summary>
+    /// <summary>Called each game frame after the devices are read, with the game frame number (1-based), to add scripted input.</summary>
     public Action<int, InputState> Script { get; set; }
-
-    /// <summary>
-    /// Seconds of game time each frame stands for; 0 (the default) takes the real length of the frame.
-    /// A scripted run uses 1/60 so that its input lands at the same moments of play however fast the machine draws.
-    /// </summary>
-    public float FixedFrameLength { get; set; }
 
     /// <summary>Where the virtual screen sits in the window now.</summary>
     public WindowLetterbox Letterbox => open ? WindowLetterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : default;
@@ -147,26 +144,37 @@ public sealed class WindowHost : IDisposable
         int result = 0;
         try
         {
-            int frames = 0;
+            int frames = 0, shown = 0;
             int appliedFrameRate = int.MinValue;
+            var clock = new FrameClock();
             while (!Raylib.WindowShouldClose())
             {
                 int frameRate = scene.Time.TargetFrameRate;
                 if (frameRate != appliedFrameRate)
                 {
-                    Raylib.SetTargetFPS(Math.Max(0, frameRate));
+                    Raylib.SetTargetFPS(DisplayFrameRate(frameRate));
                     appliedFrameRate = frameRate;
                 }
 
                 // The library's first frame times measure start-up and the opening of the sound device, not frames.
-                float delta = FixedFrameLength > 0f ? FixedFrameLength : frames < 3 ? StartUpFrame : Raylib.GetFrameTime();
-                bool last = RunFrame(scene, delta, frames + 1, maxFrames);
-                frames++;
-                FramePresented?.Invoke(frames);
+                int due = clock.Advance(shown < 3 ? StartUpFrame : Raylib.GetFrameTime());
+                var box = Letterbox;
+                input.Collect();
+                bool last = false;
+                for (int i = 0; i < due && !last; i++)
+                {
+                    frames++;
+                    last = RunGameFrame(scene, box, frames, maxFrames);
+                }
+                if (AudioReady) scene.Audio.Update();
+                sinceLastFrame = last ? 0f : clock.SinceLastFrame;
+                DrawFrame(scene, box, last ? WindowCapturePath : null);
+                shown++;
+                FramePresented?.Invoke(shown);
                 if (last) break;
-                if (frames == 1 && options.Audio) OpenAudio(scene);
+                if (shown == 1 && options.Audio) OpenAudio(scene);
             }
-            if (screenshotPath != null && !SaveScreenshot(scene, screenshotPath, frames)) result = 1;
+            if (screenshotPath != null && !SaveScreenshot(scene, screenshotPath, shown)) result = 1;
             scene.NotifyQuit();
         }
         finally
@@ -184,15 +192,40 @@ public sealed class WindowHost : IDisposable
         scene.Audio.Output = new RaylibAudioOutput();
     }
 
-    /// <summary>One frame: input, the scene's frame of <paramref name="delta"/> seconds, drawing and showing it. True when it is the last.</summary>
+    /// <summary>
+    /// The display runs at the monitor's rate when that is faster than the game's frames (a 144 Hz
+    /// monitor shows 144 interpolated pictures a second), else at the game's.
+    /// </summary>
+    private static int DisplayFrameRate(int gameFrameRate)
+    {
+        if (gameFrameRate <= 0) return 0;
+        int monitor = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return Math.Max(gameFrameRate, Math.Min(monitor, 480));
+    }
+
+    // Real seconds between the last game frame and the picture being drawn (the screenshot draws the same moment).
+    private float sinceLastFrame;
+
+    /// <summary>One game frame: its input, then the scene's frame. True when it is the last.</summary>
+    private bool RunGameFrame(Scene scene, WindowLetterbox box, int frameNumber, int maxFrames)
+    {
+        input.Poll(scene.Input, box);
+        Script?.Invoke(frameNumber, scene.Input);
+        scene.RunFrame(FrameClock.GameFrameLength);
+        return scene.QuitRequested || (maxFrames > 0 && frameNumber >= maxFrames);
+    }
+
+    /// <summary>One drawn frame with one game frame of <paramref name="delta"/> seconds in it (benchmarks drive the window this way). True when it is the last.</summary>
     internal bool RunFrame(Scene scene, float delta, int frameNumber = 1, int maxFrames = 0)
     {
         var box = Letterbox;
-        WindowInput.Poll(scene.Input, box);
+        input.Collect();
+        input.Poll(scene.Input, box);
         Script?.Invoke(frameNumber, scene.Input);
         scene.RunFrame(delta);
         if (AudioReady) scene.Audio.Update();
         bool last = scene.QuitRequested || (maxFrames > 0 && frameNumber >= maxFrames);
+        sinceLastFrame = 0f;
         DrawFrame(scene, box, last ? WindowCapturePath : null);
         return last;
     }
@@ -271,7 +304,7 @@ public sealed class WindowHost : IDisposable
     private void DrawScene(Scene scene)
     {
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        scene.Draw(renderer);
+        scene.Draw(renderer, sinceLastFrame);
         Raylib.EndBlendMode();
     }
 
@@ -320,6 +353,7 @@ public sealed class WindowHost : IDisposable
         open = false;
         renderer.Dispose();
         renderer = null;
+        input.Dispose();
         RaylibImageDecoder.Release(decodedAhead);
         decodedAhead = null;
         if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);

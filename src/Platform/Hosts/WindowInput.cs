@@ -3,20 +3,57 @@ using Raylib_cs;
 
 namespace Skitter.Platform;
 
-/// <summary>Copies the window library's input of this frame into the scene's input state.</summary>
-internal static class WindowInput
+/// <summary>
+/// Brings the window's input to the game. Key and button changes come as events (see
+/// <see cref="GlfwEventTap"/>), collected every time the window is drawn and handed out one game
+/// frame at a time, so no press is lost however short; a key or the button with no event waiting
+/// follows the library's state at the frame. The pointer's position, the focus and the gamepad
+/// are read as they are at the game frame.
+/// </summary>
+internal sealed class WindowInput
 {
     // Read once: listing an enum's values allocates.
     private static readonly Key[] Keys = Array.FindAll(Enum.GetValues<Key>(), k => k != Key.None);
 
-    public static void Poll(InputState input, WindowLetterbox box)
+    private readonly InputEventQueue queue = new();
+    private readonly bool tapped;
+
+    public WindowInput()
+    {
+        tapped = GlfwEventTap.Install(queue);
+    }
+
+    /// <summary>True when every key and button event is heard; false when only Raylib's key queue is.</summary>
+    public bool HearsEveryEvent => tapped;
+
+    /// <summary>Once per drawn frame, after the library has read the system's events.</summary>
+    public void Collect()
+    {
+        if (tapped) return;
+        // Raylib queues the keys pressed since the last frame: one that is up again now was a tap.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (Raylib.IsKeyDown((KeyboardKey)code)) continue;
+            queue.Key((Key)code, true);
+            queue.Key((Key)code, false);
+        }
+    }
+
+    /// <summary>Fills the input of one game frame.</summary>
+    public void Poll(InputState input, WindowLetterbox box)
     {
         input.BeginFrame();
+        bool down = input.PointerHeld;
+        queue.TakeFrame(input, ref down);
         for (int i = 0; i < Keys.Length; i++)
-            input.SetKey(Keys[i], Raylib.IsKeyDown((KeyboardKey)(int)Keys[i]));
+        {
+            var key = Keys[i];
+            if (!queue.ChangedThisFrame(key) && !queue.HasPending(key))
+                input.SetKey(key, Raylib.IsKeyDown((KeyboardKey)(int)key));
+        }
+        if (!queue.PointerChangedThisFrame && !queue.HasPendingPointer) down = Raylib.IsMouseButtonDown(MouseButton.Left);
 
         // The mouse stands in for a finger; while the window has no picture (minimised) the pointer stays put.
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var position = box.IsEmpty ? input.PointerPosition : box.WindowToScreen(Raylib.GetMousePosition());
         input.SetPointer(position, down);
 
@@ -29,4 +66,6 @@ internal static class WindowInput
         else
             input.SetGamepadStick(Vector2.Zero);
     }
+
+    public void Dispose() => GlfwEventTap.Uninstall();
 }

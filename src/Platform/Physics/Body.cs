@@ -23,6 +23,10 @@ public sealed class Body : Component, IOnEnable, IOnDisable, IOnDestroy
     internal int listIndex = -1;      // place in the world's body list while enabled on an active entity
     internal Vector2 syncedPosition;  // the entity's placement as the physics last left it
     internal float syncedRotation;
+    internal Vector2 stepStart;       // where the last step found the body: drawing shows it between there and syncedPosition
+    internal bool stepped;
+    internal bool drawnFrom;          // moved for drawing; savedLocal is its real place
+    internal Vector2 savedLocal;
 
     public BodyKind Kind
     {

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
         b.aether.LinearVelocity = b.Velocity.ToAether();
         b.syncedPosition = pos;
         b.syncedRotation = rot;
+        b.stepped = false;   // a pooled body coming back is drawn where it is until it has stepped
         b.listIndex = bodies.Count;
         bodies.Add(b);
         RequeueColliders(e);

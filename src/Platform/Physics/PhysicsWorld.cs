@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
         if (!(dt > 0) || !float.IsFinite(dt)) return;
         ApplyQueued();
         PushBodies();
+        RememberStepStarts();
         PlaceStaticHosts();
         aether.Step(dt);
         PullBodies();

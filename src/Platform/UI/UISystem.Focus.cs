@@ -14,6 +14,12 @@ public sealed partial class UISystem
     /// <summary>The button with the keyboard focus, or null.</summary>
     public UIButton Focused => focused;
 
+    /// <summary>
+    /// Whether the focus mark is drawn: from the first key that works the menus until the pointer
+    /// presses (someone using the mouse does not need the mark), and again at the next such key.
+    /// </summary>
+    public bool FocusVisible { get; private set; } = true;
+
     /// <summary>The top-most open focus scope as last laid out, or null.</summary>
     public UIFocusScope TopFocusScope => topScope != null && topScope.IsActiveAndEnabled ? topScope : null;
 
@@ -26,6 +32,9 @@ public sealed partial class UISystem
     private void HandleKeys()
     {
         var input = scene.Input;
+        if (input.PointerPressed) FocusVisible = false;
+        if (input.IsPressed(Key.Tab) || input.IsPressed(Key.Left) || input.IsPressed(Key.Right) || input.IsPressed(Key.Up)
+            || input.IsPressed(Key.Down) || input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) FocusVisible = true;
         if (input.IsPressed(Key.Escape))
         {
             try { BackPressed?.Invoke(TopFocusScope); }

@@ -120,6 +120,41 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void TheFocusedButtonWearsALightAndADarkBandRoundItUntilThePointerIsUsed()
+    {
+        topRight.FocusColor = Color.Hex("#ffee00");
+        topRight.FocusOutline = Color.Hex("#102030");
+        topRight.FocusGap = 4; topRight.FocusWidth = 20; topRight.FocusCornerRadius = 30;
+        s.Tap(Key.Tab); s.Tap(Key.Tab);
+        Assert.Same(topRight, s.UI.Focused);
+        var button = topRight.Entity.GetComponent<UIRect>().ScreenBounds;
+        var dark = s.Draw().Colored("#102030");
+        Assert.NotEmpty(dark);
+        var ring = Recorder.Bounds(dark);
+        // The dark band is outermost: 4 px of gap, 8 px light, 12 px dark round the button.
+        Assert.Equal(button.X - 24, ring.X, 0.5);
+        Assert.Equal(button.XMax + 24, ring.XMax, 0.5);
+        Assert.Equal(button.Y - 24, ring.Y, 0.5);
+        Assert.Equal(button.YMax + 24, ring.YMax, 0.5);
+        var light = Recorder.Bounds(s.Recorder.Colored("#ffee00"));
+        Assert.Equal(button.X - 12, light.X, 0.5);
+        // Nothing of the mark covers the button itself.
+        Assert.All(dark, q => Assert.False(button.Contains(q.Quad.Bounds.Center), "a band over the button"));
+
+        // Someone using the mouse: a dialog that opens then focuses its first button without the mark.
+        s.Touch(new Vector2(-300, -300));
+        var (_, over) = s.Panel("confirm");
+        var yes = s.Button("yes", over.Entity);
+        yes.FocusOutline = Color.Hex("#102030");
+        over.First = yes;
+        s.Idle();
+        Assert.Same(yes, s.UI.Focused);
+        Assert.Empty(s.Draw().Colored("#102030"));
+        s.Tap(Key.Down);   // the keyboard is back: the mark shows again
+        Assert.NotEmpty(s.Draw().Colored("#102030"));
+    }
+
+    [Fact]
     public void ButtonsOutsideEveryScopeAreNeverFocused()
     {
         group.Entity.SetActive(false);

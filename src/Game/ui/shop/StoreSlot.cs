@@ -1,0 +1,56 @@
+using System.Globalization;
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>
+/// One row of the shop: an item's picture, name, stars and the description of its level, and either
+/// the price and the upgrade button or, at the last level, the maximum mark. The button can be
+/// pressed only while the balance covers the price.
+/// </summary>
+public sealed class StoreSlot : Component
+{
+    public ItemLevelUI levelUI;
+    public UILabel description;
+    public UILabel title;
+    public UIImage spr;
+    public Entity priceGO;
+    public UILabel priceUI;
+    public UIImage btnMax;
+    public UIButton btnUpgrade;
+    public ItemConfig cachedConfig;
+    public int level;
+
+    public void Fetch(ItemConfig config)
+    {
+        int balance = DataManager.GetCoin();
+        cachedConfig = config;
+        level = config.ClampLevel(DataManager.GetItemLevel((int)config.id));
+        if (spr != null) spr.Sprite = config.sprite;
+        if (title != null) title.Text = config.name;
+        bool upgradable = level < config.HighestLevel;
+        SetButton(!upgradable, upgradable);
+        priceGO?.SetActive(upgradable);
+        levelUI?.SetLevel(level);
+        var info = config.itemLevels[level];
+        if (description != null) description.Text = info.descriptions;
+        priceUI?.SetNumber(info.price);
+        if (btnUpgrade != null) btnUpgrade.Interactable = upgradable && balance >= info.price;
+    }
+
+    /// <summary>Buys the row's next level; a balance short of the price is refused by the data store without a word.</summary>
+    public void BuyOrUpgrade()
+    {
+        SoundManager.PlayFx(SoundName.button);
+        if (cachedConfig == null || level >= cachedConfig.HighestLevel) return;
+        DataManager.BuyOrUpgrade((int)cachedConfig.id, cachedConfig.itemLevels[level].price);
+    }
+
+    private void SetButton(bool max, bool upgrade)
+    {
+        btnMax?.Entity.SetActive(max);
+        btnUpgrade?.Entity.SetActive(upgrade);
+    }
+
+    public override string ToString() => cachedConfig == null ? "StoreSlot" : $"StoreSlot {cachedConfig.id} level {level.ToString(CultureInfo.InvariantCulture)}";
+}
