@@ -16,7 +16,7 @@ def with_argument(button, argument):
     return button
 
 
-def caption_beside_icon(h, button, left=120):
+def caption_beside_icon(h, button, left=140):
     """Moves a button's caption right of its icon, so a long word does not run under it."""
     for child in button["children"]:
         if child["name"] == "Caption":

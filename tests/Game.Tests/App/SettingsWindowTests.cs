@@ -57,17 +57,41 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.True(resume.light > 500, $"{which}: resume button {resume}");
     }
 
+    /// <summary>
+    /// A seed whose bot, at double speed, sets a first best and whose roll brings the prompt up, and
+    /// the frame it appears in, found by headless runs (the same frames as a scripted window run).
+    /// </summary>
+    private (int seed, int frame) FindPrompt(string script)
+    {
+        for (int seed = 1; seed <= 30; seed++)
+        {
+            var trace = Path.Combine(dir, $"find-{seed}.jsonl");
+            var r = GameProcess.Run("--headless", "--bot", "--dev", "--script", script, "--frames", "2400", "--seed", seed.ToString(),
+                "--data-dir", Path.Combine(dir, $"find-{seed}"), "--trace", trace);
+            Assert.True(r.ExitCode == 0, $"seed {seed}: exit {r.ExitCode}: {r.Stderr}");
+            foreach (var line in File.ReadLines(trace))
+            {
+                if (!line.Contains("\"RateUsDialog\"") || !line.Contains("\"show\"")) continue;
+                return (seed, System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("frame").GetInt32());
+            }
+        }
+        throw new InvalidOperationException("no seed from 1 to 30 brings the rate-us prompt up in 2,400 frames");
+    }
+
     [SkippableFact]
     public void The_settings_show_from_the_home_gear_and_from_escape_in_a_round_and_the_prompt_after_a_new_best()
     {
         Skitter.Platform.Tests.NeedsDisplay.Check();
         string gear = null, escape = null, prompt = null;
+        var speed = Path.Combine(dir, "speed.txt");
+        File.WriteAllText(speed, "0.1 tap A\n");
+        var (seed, frame) = FindPrompt(speed);
         Parallel.Invoke(
             // A click on the home screen's gear (the screen's y runs up from the bottom).
             () => gear = Shot("gear", "1.0 touch 800 388\n1.1 lift\n", "--frames", "120", "--seed", "1"),
             () => escape = Shot("escape", "8.0 tap Escape\n", "--autostart", "--frames", "540", "--seed", "1"),
-            // Seed 11's bot, at double speed, sets a first best whose roll brings the prompt up at frame 1188.
-            () => prompt = Shot("prompt", "0.1 tap A\n", "--bot", "--dev", "--frames", "1204", "--seed", "11"));
+            // Most of the way through the prompt's fade-in, before the bot answers it.
+            () => prompt = Shot("prompt", "0.1 tap A\n", "--bot", "--dev", "--frames", (frame + 16).ToString(), "--seed", seed.ToString()));
 
         AssertSettingsShown(gear, "home gear");
         AssertSettingsShown(escape, "escape");
