@@ -66,6 +66,9 @@ public sealed class TestServer : IAsyncDisposable
         return new TestServer(app, clock, file, pg);
     }
 
+    /// <summary>A handler that reaches this server in-process, for clients under test.</summary>
+    public HttpMessageHandler Handler() => app.GetTestServer().CreateHandler();
+
     public Database Database => app.Services.GetRequiredService<Database>();
 
     public async ValueTask DisposeAsync()

@@ -19,8 +19,11 @@ public sealed class CommandLine
     public bool Bot;
     public int Rounds;
     public string ScriptFile;
-    public int WindowWidth = 540;
-    public int WindowHeight = 960;
+    // 0: the window fits the monitor the first time, then opens where the player left it.
+    public int WindowWidth;
+    public int WindowHeight;
+    public bool Author;
+    public string AuthorDir;           // null: the repository's src/Game/resources
     public Skitter.Platform.VideoMode Video = Skitter.Platform.VideoMode.Ready;
     /// <summary>"off", "local" or the leaderboard server's address.</summary>
     public string GamesService = GamesClients.Local;
@@ -37,7 +40,8 @@ usage: skitter [options]
   --seed S            seed of the game's random source (default: from the clock)
   --data-dir DIR      keep the save file in DIR instead of the user's data folder
   --headless          run without a window or sound (prints a JSON summary at exit)
-  --window WxH        initial window size in pixels (default 540x960)
+  --window WxH        window size in pixels for this run (default: as the window was left,
+                      or 85% of the monitor's height the first time)
   --trace FILE        write one JSON line per game event and dialog change to FILE
   --trace-all         with --trace, also the events posted every frame (the combo meter's fill)
   --autostart         skip the home screen and start a round at once
@@ -45,6 +49,8 @@ usage: skitter [options]
   --bot               let a simple autoplayer steer (starts a round at once)
   --rounds N          quit after N rounds have ended
   --dev               developer keys and diagnostics
+  --author [DIR]      the level authoring tool, editing the patterns in DIR
+                      (default: this checkout's src/Game/resources)
   --video MODE        the stand-in video client: ready (default), none, fails, early-close, never-closes
   --games-service S   off, local (default: scores kept on this machine) or a leaderboard server's URL
   --scores            print the local leaderboard (rank, name, score, date) and exit
@@ -82,6 +88,10 @@ usage: skitter [options]
                     case "--bot": o.Bot = true; o.AutoStart = true; break;
                     case "--rounds": o.Rounds = PositiveInt(a, Value()); break;
                     case "--window": ParseSize(a, Value(), o); break;
+                    case "--author":
+                        o.Author = true;
+                        if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.AuthorDir = args[++i];
+                        break;
                     case "--video": o.Video = VideoMode(a, Value()); break;
                     case "--games-service": o.GamesService = GamesChoice(a, Value()); break;
                     case "--scores": o.Scores = true; break;

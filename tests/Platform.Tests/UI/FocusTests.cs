@@ -155,6 +155,46 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void AGamepadMovesTheFocusWithItsStickAndPressesWithA()
+    {
+        void Stick(float x, float y) { s.Input.BeginFrame(); s.Input.SetGamepadStick(new Vector2(x, y)); s.Scene.RunFrame(1 / 60f); }
+        s.Tap(Key.Tab);
+        Assert.Same(topLeft, s.UI.Focused);
+        Stick(0.9f, 0.2f);
+        Assert.Same(topRight, s.UI.Focused);
+        Stick(1f, 0f); Stick(0.5f, -0.5f);   // held out, or leaning on its way back: no more moves
+        Assert.Same(topRight, s.UI.Focused);
+        Stick(0.1f, 0f);
+        Stick(0.1f, -0.95f);
+        Assert.Same(bottomRight, s.UI.Focused);
+
+        s.Input.BeginFrame();
+        GamepadKeys.Apply(s.Input, b => b == Raylib_cs.GamepadButton.RightFaceDown);   // A
+        s.Scene.RunFrame(1 / 60f);
+        s.Idle();
+        Assert.Equal(1, clicks[bottomRight]);
+    }
+
+    [Theory]
+    [InlineData(Raylib_cs.GamepadButton.LeftFaceUp, Key.Up)]
+    [InlineData(Raylib_cs.GamepadButton.LeftFaceLeft, Key.Left)]
+    [InlineData(Raylib_cs.GamepadButton.RightFaceDown, Key.Enter)]
+    [InlineData(Raylib_cs.GamepadButton.RightFaceRight, Key.Escape)]   // B: back
+    [InlineData(Raylib_cs.GamepadButton.MiddleRight, Key.Escape)]      // Start: pause
+    public void GamepadButtonsArriveAsTheKeysTheMenusAnswer(Raylib_cs.GamepadButton button, Key key)
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        input.SetKey(Key.Space, true);
+        GamepadKeys.Apply(input, b => b == button);
+        Assert.True(input.IsPressed(key));
+        Assert.True(input.IsHeld(Key.Space));   // nothing the keyboard holds is let go
+        input.BeginFrame();
+        GamepadKeys.Apply(input, b => false);
+        Assert.False(input.IsPressed(key));
+    }
+
+    [Fact]
     public void ButtonsOutsideEveryScopeAreNeverFocused()
     {
         group.Entity.SetActive(false);

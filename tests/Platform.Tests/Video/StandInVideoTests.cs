@@ -186,4 +186,18 @@ public sealed class StandInVideoTests : IDisposable
         Assert.Equal(first, Titles());
         Assert.True(first.Split(' ', StringSplitOptions.RemoveEmptyEntries).Distinct().Count() > 1, first);
     }
+
+    [Fact]
+    public void A_frame_of_a_playing_clip_allocates_nothing()
+    {
+        var c = Client(VideoMode.Ready, new VideoClip { Title = "A", Lines = new[] { "one", "two", "three" }, Length = 15f });
+        Seconds(1);
+        c.Show();
+        for (int i = 0; i < 240; i++) { s.Idle(); s.Draw(); }   // past the close button, the text made
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) { s.Idle(); s.Draw(); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(c.IsShowing);
+        Assert.True(bytes < 1024, $"{bytes} bytes in 120 frames");
+    }
 }
