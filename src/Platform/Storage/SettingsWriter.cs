@@ -51,16 +51,25 @@ internal sealed class SettingsWriter
     /// <summary>A buffer of at least <paramref name="length"/> bytes to fill and hand over with <see cref="Submit"/>.</summary>
     public byte[] RentBuffer(int length)
     {
+        int size = Math.Max(length, 4096);
         lock (_gate)
         {
+            // Three are ever in use (one written, one waiting, one being filled): all made at the first save.
+            if (!_madeBuffers)
+            {
+                _madeBuffers = true;
+                for (int i = 0; i < 3; i++) _spare.Push(new byte[size]);
+            }
             while (_spare.Count > 0)
             {
                 var b = _spare.Pop();
                 if (b.Length >= length) return b;
             }
         }
-        return new byte[Math.Max(length, 4096)];
+        return new byte[size];
     }
+
+    bool _madeBuffers;
 
     // Under the gate. A buffer no one reads any more goes back for the next file.
     void GiveBack(byte[] buffer)
