@@ -219,6 +219,21 @@ public abstract class ServerApiTests
         Assert.Equal(HttpStatusCode.TooManyRequests, (await s.SendAsync(HttpMethod.Post, "/v1/players", new { name = "D" })).StatusCode);
     }
 
+    [SkippableFact]
+    public async Task Behind_a_trusted_balancer_the_limits_count_per_player_address()
+    {
+        const string balancer = "127.0.0.2", other = "127.0.0.3";
+        await using var s = await Start(new() { ["Limits:RegistrationsPerAddressPerMinute"] = "2", ["Proxy:Trusted"] = balancer });
+        Assert.Equal(201, await s.RegisterFromAsync(balancer, "127.0.0.10"));
+        Assert.Equal(201, await s.RegisterFromAsync(balancer, "127.0.0.10"));
+        Assert.Equal(429, await s.RegisterFromAsync(balancer, "127.0.0.10"));
+        Assert.Equal(201, await s.RegisterFromAsync(balancer, "127.0.0.11"));   // another player behind the same balancer
+        // Anyone else's header is not believed: their requests count against their own address.
+        Assert.Equal(201, await s.RegisterFromAsync(other, "127.0.0.12"));
+        Assert.Equal(201, await s.RegisterFromAsync(other, "127.0.0.13"));
+        Assert.Equal(429, await s.RegisterFromAsync(other, "127.0.0.14"));
+    }
+
     public static TheoryData<string, string, string, string, bool, int> BadRequests => new()
     {
         // method, path, body, content type, with a valid token, expected status
