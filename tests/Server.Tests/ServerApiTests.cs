@@ -155,9 +155,35 @@ public abstract class ServerApiTests
         await using var c = await a.Database.OpenAsync(default);
         await using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT COUNT(*) FROM schema_migrations; ";
-        Assert.Equal(1L, Convert.ToInt64(await cmd.ExecuteScalarAsync()));
+        Assert.Equal((long)Migrations.Latest, Convert.ToInt64(await cmd.ExecuteScalarAsync()));
         cmd.CommandText = "SELECT COUNT(*) FROM players";
         Assert.Equal(1L, Convert.ToInt64(await cmd.ExecuteScalarAsync()));
+    }
+
+    [SkippableFact]
+    public async Task A_database_of_the_first_schema_is_migrated_with_its_scores_on_the_periodic_boards()
+    {
+        string existing;
+        await using (var s = await Start())
+        {
+            var (_, ann) = await s.RegisterAsync("Ann");
+            var (_, bob) = await s.RegisterAsync("Bob");
+            await s.SubmitAsync(ann, 70);
+            await s.SubmitAsync(ann, 90);
+            await s.SubmitAsync(bob, 80);
+            // Back to the first schema, as a database written by an older server: its scores are in the submissions only.
+            await using (var c = await s.Database.OpenAsync(default))
+            await using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "DROP TABLE daily_bests; DELETE FROM schema_migrations WHERE version > 1;";
+                await cmd.ExecuteNonQueryAsync();
+            }
+            existing = s.ConnectionString;
+            s.KeepDatabase = true;
+        }
+        await using var again = await TestServer.StartAsync(Kind, null, Existing(existing));
+        Assert.Equal(new long[] { 90, 80 }, Scores((await again.BoardAsync("?period=today")).GetProperty("top")));
+        Assert.Equal(new long[] { 90, 80 }, Scores((await again.BoardAsync("?period=week")).GetProperty("top")));
     }
 
     private string Existing(string connectionString) =>
