@@ -243,6 +243,15 @@ public sealed class LevelManagerTests
         Assert.False(crab.IsDestroyed);
     }
 
+    [Fact]
+    public void Loading_a_pattern_with_an_enemy_of_an_unknown_kind_says_an_overwrite_would_drop_it()
+    {
+        using var f = new AuthoringFixture("{\"levelNumber\":1,\"time\":0,\"enemies\":[{\"id\":9,\"position\":{\"x\":0,\"y\":0,\"z\":0}},{\"id\":0,\"position\":{\"x\":1,\"y\":0,\"z\":0}}]}");
+        f.Manager.LoadLevel(1);
+        Assert.Single(f.Manager.PlacedEnemies(new List<EnemyAI>()));
+        Assert.Contains(f.Warnings, w => w.Contains("unknown enemy id 9") && w.Contains("drops it"));
+    }
+
     internal static void Link(string existing, string newName)
     {
         using var p = System.Diagnostics.Process.Start("ln", new[] { existing, newName })!;
