@@ -17,6 +17,7 @@ public sealed class CommandLine
     public bool TraceAll;
     public bool AutoStart;
     public bool Bot;
+    public bool BotShops;
     public int Rounds;
     public string ScriptFile;
     public int WindowWidth = 540;
@@ -42,6 +43,7 @@ usage: skitter [options]
   --autostart         skip the home screen and start a round at once
   --script FILE       play timed input from FILE (see README: scripted input)
   --bot               let a simple autoplayer steer (starts a round at once)
+  --bot-shops         with --bot, spend the coins in the shop between rounds, cheapest upgrade first
   --rounds N          quit after N rounds have ended
   --dev               developer keys and diagnostics
   --games-service S   off, local (default: scores kept on this machine) or a leaderboard server's URL
@@ -78,6 +80,7 @@ usage: skitter [options]
                     case "--autostart": o.AutoStart = true; break;
                     case "--script": o.ScriptFile = Value(); break;
                     case "--bot": o.Bot = true; o.AutoStart = true; break;
+                    case "--bot-shops": o.BotShops = true; break;
                     case "--rounds": o.Rounds = PositiveInt(a, Value()); break;
                     case "--window": ParseSize(a, Value(), o); break;
                     case "--games-service": o.GamesService = GamesChoice(a, Value()); break;

@@ -33,7 +33,7 @@ public static class GameApp
     /// <summary>The input added to the devices' each frame: the script's, then the bot's steering.</summary>
     private static Action<int, InputState> Input(Scene scene, CommandLine options, InputScript script, float frameLength)
     {
-        var bot = options.Bot ? new Bot(scene) : null;
+        var bot = options.Bot ? new Bot(scene) { Shops = options.BotShops } : null;
         if (script == null && bot == null) return null;
         return (frame, input) =>
         {

@@ -13,10 +13,16 @@ namespace Skitter;
 public sealed class Bot
 {
     private readonly List<EnemyAI> seen = new();
+    private readonly List<Pickup> pickups = new();
     private readonly Scene scene;
     private Vector2 heading;
 
     public Bot(Scene scene) => this.scene = scene;
+
+    /// <summary>Between rounds, spend the coins in the shop: the cheapest next level first, for as long as the balance lasts.</summary>
+    public bool Shops { get; init; }
+
+    private int shoppedAfterRound = -1;
 
     private int enterHeld;
     private int sidestep;   // the side a cornered bot steps to (+1 or -1), 0 when not cornered
@@ -24,6 +30,7 @@ public sealed class Bot
     /// <summary>Sets this frame's stick (and, on a menu, the Enter key) from the scene as it is drawn now.</summary>
     public void Steer(InputState input)
     {
+        if (Shops) Shop();
         if (PressMenuButton(input)) return;
         var player = RoundManager.Existing?.Player;
         if (player == null || RoundManager.State != RoundState.Play) { input.SetGamepadStick(Vector2.Zero); return; }
@@ -52,7 +59,7 @@ public sealed class Bot
         var b = RoundManager.RoundBounds;
         var wall = new Vector2(Wall(me.X - b.Min.X) - Wall(b.Max.X - me.X), Wall(me.Y - b.Min.Y) - Wall(b.Max.Y - me.Y));
         push += wall * 1.5f;
-        push += -me * 0.02f;   // room to dodge is in the middle
+        push += -me * 0.12f;   // room to dodge is in the middle: a corner is where two crabs pin it
 
         // Surrounded: the pushes cancel. Step sideways past the nearest threat, and keep to the side
         // chosen until the pushes no longer cancel: turning back and forth there is how it gets caught.
@@ -64,9 +71,73 @@ public sealed class Bot
         }
         else sidestep = 0;
 
+        push += TowardPickup(me, pressure);
+
         var want = Geometry.SafeNormalize(push);
         heading = Geometry.SafeNormalize(Vector2.Lerp(heading, want, 0.35f));
         input.SetGamepadStick(push.LengthSquared() < 1e-4f ? Vector2.Zero : heading);
+    }
+
+    /// <summary>
+    /// A pull toward the nearest pickup on the screen, only while nothing presses hard and no
+    /// crab, red enemy or bomber is near the pickup itself: a coin is not worth walking into a pincer.
+    /// </summary>
+    private Vector2 TowardPickup(Vector2 me, float pressure)
+    {
+        if (pressure > 0.45f) return Vector2.Zero;
+        pickups.Clear();
+        scene.FindComponents(pickups);
+        Vector2 best = Vector2.Zero;
+        float bestDistance = 6f;
+        for (int i = 0; i < pickups.Count; i++)
+        {
+            var p = pickups[i];
+            if (!p.Entity.ActiveInHierarchy) continue;
+            var at = p.Entity.Position;
+            float d = Vector2.Distance(me, at);
+            if (d >= bestDistance || Guarded(at)) continue;
+            bestDistance = d;
+            best = at - me;
+        }
+        if (best == Vector2.Zero) return Vector2.Zero;
+        // Stronger than the gentle pushes, weaker than a close threat's.
+        return best / Math.Max(bestDistance, 0.05f) * (1.2f - pressure * 2f);
+    }
+
+    private bool Guarded(Vector2 at)
+    {
+        for (int i = 0; i < seen.Count; i++)
+        {
+            var e = seen[i];
+            if (e.id == EnemyID.Ghost || !e.Entity.ActiveInHierarchy) continue;
+            float guard = e.id == EnemyID.Bomber ? 2.4f : 1.6f;
+            if (Vector2.DistanceSquared(e.Entity.Position, at) < guard * guard) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Once per stay on the menus: buys the cheapest upgrade the balance covers, again and again.</summary>
+    private void Shop()
+    {
+        var round = RoundManager.Existing;
+        var items = ItemManager.Existing;
+        if (round == null || items == null || RoundManager.State == RoundState.Play || scene.Time.FrameCount < 3) return;
+        if (shoppedAfterRound == round.RoundsFinished) return;
+        shoppedAfterRound = round.RoundsFinished;
+        while (true)
+        {
+            ItemConfig cheapest = null;
+            int price = int.MaxValue;
+            foreach (var c in items.itemConfigs)
+            {
+                int level = items.LevelOf(c.id);
+                if (level >= c.HighestLevel || c.itemLevels[level].price >= price) continue;
+                cheapest = c;
+                price = c.itemLevels[level].price;
+            }
+            if (cheapest == null || DataManager.GetCoin() < price) return;
+            DataManager.BuyOrUpgrade((int)cheapest.id, price);
+        }
     }
 
     /// <summary>
