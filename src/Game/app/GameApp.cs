@@ -27,6 +27,7 @@ public static class GameApp
         GameOptions.QuitAfterRounds = options.Rounds;
         SceneLoader.Load(scene, StartScenePath);
         if (options.Dev) scene.CreateEntity("Dev").AddComponent<DevOverlay>();
+        if (options.Dev) scene.CreateEntity("Dev pickups").AddComponent<DevPickupKeys>();
         return scene;
     }
 
