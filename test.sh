@@ -36,8 +36,16 @@ run() {
   if command -v xvfb-run >/dev/null 2>&1; then xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$@"; else "$@"; fi
 }
 
+# The leaderboard server's tests also run on PostgreSQL: a throw-away server on a loopback port.
+if [ -z "${SKITTER_TEST_POSTGRES:-}" ]; then
+  pg_dir=$(mktemp -d -u /tmp/skitter-pg.XXXXXX)
+  SKITTER_TEST_POSTGRES=$(tests/Server.Tests/postgres.sh start "$pg_dir")
+  export SKITTER_TEST_POSTGRES
+  trap 'tests/Server.Tests/postgres.sh stop "$pg_dir"' EXIT
+fi
+
 passed=0; failed=0; skipped=0; status=0
-for proj in tests/Platform.Tests tests/Game.Tests; do
+for proj in tests/Platform.Tests tests/Game.Tests tests/Server.Tests; do
   log=$(mktemp)
   run dotnet test "$proj" -c Release --no-build -nologo 2>&1 | tee "$log" | grep -E '^\s*(Failed|Passed|Skipped)[ !]|error|\[FAIL\]' | grep -v '^\s*Passed ' || true
   line=$(grep -E '(Passed|Failed)!\s+-\s+Failed:' "$log" | tail -n 1)

@@ -214,6 +214,11 @@ def main():
         d = r["lastRound"]["death"] or "(none: the round ran to the frame cap)"
         deaths[d] = deaths.get(d, 0) + 1
     print("cause of death:   " + "  ".join(f"{k}: {v}" for k, v in sorted(deaths.items(), key=lambda kv: -kv[1])))
+    offers = {}
+    for r in rows:
+        o = r["lastRound"].get("revival") or "no offer"
+        offers[o] = offers.get(o, 0) + 1
+    print("revival offers:   " + "  ".join(f"{k}: {v}" for k, v in sorted(offers.items(), key=lambda kv: -kv[1])))
     if top_rows:
         survival_report(f"all items at their top levels {tops}:", top_rows)
         taken = [sum(r["lastRound"]["pickups"].values()) for r in top_rows]

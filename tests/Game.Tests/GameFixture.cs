@@ -5,7 +5,8 @@ namespace Skitter.Game.Tests;
 /// <summary>
 /// The real game, headless: the start-up scene from the shipped data, a save folder of its own,
 /// frames of exactly 1/60 s, and a record of every posted event with the game time it was posted at.
-/// Input comes from <see cref="Input"/> (set per test) before each frame.
+/// Input comes from <see cref="Input"/> (set per test) before each frame. The video client has no
+/// video unless a test asks for one, so a death ends the round at once.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
@@ -17,7 +18,7 @@ public sealed class GameFixture : IDisposable
 
     /// <param name="playerRecord">When given, the stored player record (JSON) the run starts from.</param>
     public GameFixture(int seed = 1, bool autostart = true, bool dev = false, bool waves = true, string playerRecord = null,
-        IGamesClient games = null, string gamesService = GamesClients.Local)
+        IGamesClient games = null, string gamesService = GamesClients.Local, VideoMode video = VideoMode.None)
     {
         Log.Threshold = LogLevel.Info;
         if (playerRecord != null)
@@ -27,7 +28,7 @@ public sealed class GameFixture : IDisposable
             store.Save();
         }
         EventDispatcher.Posted = (id, payload) => Events.Add((id, payload, Scene?.Time.GameTimeExact ?? 0));
-        Scene = GameApp.Create(new CommandLine { Seed = seed, DataDir = dataDir, AutoStart = autostart, Dev = dev, GamesService = gamesService }, null, games);
+        Scene = GameApp.Create(new CommandLine { Seed = seed, DataDir = dataDir, AutoStart = autostart, Dev = dev, GamesService = gamesService, Video = video }, null, games);
         host.Script = (f, input) => Input?.Invoke(f, input);
         var shown = FloatingTextSpawner.Handler;   // the interface's, which makes the texts
         FloatingTextSpawner.Handler = (scene, template, text, at) => { FloatingTexts.Add((text, at)); shown?.Invoke(scene, template, text, at); };

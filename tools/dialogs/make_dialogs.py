@@ -12,7 +12,8 @@ import shop
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Game", "resources")
 FONT = "DejaVu Sans:bold"
-INK, PANEL, CAPTION, WHITE = "#2b2118", "#fff4dc", "#9d8b6a", "#ffffff"
+# CAPTION is the pale ink of small labels on panels, as light as reads at 4.5:1 on the panel and the inset.
+INK, PANEL, CAPTION, WHITE = "#2b2118", "#fff4dc", "#6b5a3e", "#ffffff"
 GOLD = "#ffc83d"
 BUTTON_BORDER = {"Left": 44, "Right": 44, "Top": 52, "Bottom": 56}
 
@@ -62,14 +63,20 @@ def text(name, value, size, anchor=(0.5, 0.5), pos=(0, 0), box=(600, 120), color
 def button(name, dialog, method, colour, caption=None, icon=None, anchor=(0.5, 0.5), pos=(0, 0), size=(520, 170), round_=False):
     sprite = f"ui_button_round_{colour}" if round_ else f"ui_button_{colour}"
     img = image(sprite, sliced=None if round_ else BUTTON_BORDER)
+    # The focus mark: white next to the button, ink outside it, so one of the two stands out on any backdrop.
     btn = {"type": "UIButton", "PressedSprite": {"image": f"Sprites/{sprite}_pressed"}, "PressScale": 0.92,
-           "HoverColor": "#e2e2e2", "OnClick": [{"Target": {"ref": ".", "component": dialog}, "Method": method}]}
+           "HoverColor": "#e2e2e2", "FocusColor": WHITE, "FocusOutline": INK, "FocusWidth": 16, "FocusGap": 4,
+           "FocusCornerRadius": 999 if round_ else 40,
+           "OnClick": [{"Target": {"ref": ".", "component": dialog}, "Method": method}]}
     kids = []
+    s = min(size) * (0.62 if round_ else 0.5)
+    icon_left = 40
     if caption:
-        kids.append(node("Caption", rect(stretch=(20, 16, 20, 10)), label(caption, 72 if size[0] > 480 else 60, WHITE, 8)))
+        # Beside an icon the caption keeps to the room right of it, so the two never overlap.
+        left = icon_left + s + 12 if icon else 20
+        kids.append(node("Caption", rect(stretch=(left, 16, 20, 10)), label(caption, 72 if size[0] > 480 else 60, WHITE, 8)))
     if icon:
-        s = min(size) * (0.62 if round_ else 0.5)
-        ipos = (0, 4) if round_ or not caption else (-size[0] / 2 + 40 + s / 2, 4)
+        ipos = (0, 4) if round_ or not caption else (-size[0] / 2 + icon_left + s / 2, 4)
         kids.append(node("Icon", rect((0.5, 0.5), (s, s), ipos), image(icon, raycast=False)))
     return node(name, rect(anchor, size, pos), img, btn, children=kids)
 
@@ -96,7 +103,7 @@ def coin_line(name, anchor, pos, value_ref_name, size=56, color=INK, outline=0, 
 
 
 def home():
-    panel = node("Panel", rect((0.5, 0.5), (860, 560), (0, 40)), image("ui_panel", PANEL, {"Left": 64, "Right": 64, "Top": 64, "Bottom": 64}), children=[
+    panel = node("Panel", rect((0.5, 0.5), (860, 560), (0, 40)), image("ui_panel", WHITE, {"Left": 64, "Right": 64, "Top": 64, "Bottom": 64}), children=[
         text("BestCaption", "BEST", 40, (0.5, 1), (0, -80), (400, 60), CAPTION),
         node("Best", rect((0.5, 1), (520, 150), (0, -180)), label("0", 120, INK)),
         coin_line("Coins", (0.5, 0), (-110, 110), "Value"),
@@ -130,7 +137,7 @@ def play():
         {"coin": {"ref": "Coins/Value"}, "countDown": {"ref": "CountDown"}},
         [
             coin_line("Coins", (0, 1), (250, -90), "Value", 64, WHITE, 8),
-            text("ScoreCaption", "SCORE", 40, (0.5, 1), (0, -70), (400, 60), WHITE, 6),
+            text("ScoreCaption", "SCORE", 40, (0.5, 1), (0, -70), (240, 60), WHITE, 6),
             node("Score", rect((0.5, 1), (600, 150), (0, -175)), label("0", 120, WHITE, 10), {"type": "TempScore"}),
             combo_bar,
             badge,
@@ -140,14 +147,14 @@ def play():
 
 
 def lose():
-    panel = node("Panel", rect((0.5, 0.5), (860, 900), (0, 60)), image("ui_panel", PANEL, {"Left": 64, "Right": 64, "Top": 64, "Bottom": 64}), children=[
+    panel = node("Panel", rect((0.5, 0.5), (860, 900), (0, 60)), image("ui_panel", WHITE, {"Left": 64, "Right": 64, "Top": 64, "Bottom": 64}), children=[
         text("ScoreCaption", "SCORE", 40, (0.5, 1), (0, -110), (400, 60), CAPTION),
         node("Score", rect((0.5, 1), (600, 150), (0, -210)), label("0", 120, INK)),
         node("Earned", rect((0.5, 1), (700, 110), (0, -360)), children=[
             node("Icon", rect((0.5, 0.5), (84, 84), (-120, 0)), image("ui_coin", raycast=False)),
             node("Plus", rect((0.5, 0.5), (60, 100), (-45, 0)), label("+", 64, INK)),
             node("Value", rect((0.5, 0.5), (300, 100), (-15, 0), pivot=(0, 0.5)), label("0", 72, INK, 0, "MiddleLeft"))]),
-        node("BestBox", rect((0.5, 0), (700, 220), (0, 200)), image("ui_inset", "#f3e2b8", {"Left": 36, "Right": 36, "Top": 36, "Bottom": 36}), children=[
+        node("BestBox", rect((0.5, 0), (700, 220), (0, 200)), image("ui_inset", WHITE, {"Left": 36, "Right": 36, "Top": 36, "Bottom": 36}), children=[
             node("StarIcon", rect((0, 0.5), (84, 84), (90, 40)), image("ui_star_on", raycast=False)),
             text("BestCaption", "BEST", 40, (0, 0.5), (230, 40), (200, 60), CAPTION, align="MiddleLeft"),
             node("Best", rect((1, 0.5), (300, 90), (-180, 40)), label("0", 64, INK, 0, "MiddleRight")),
@@ -170,7 +177,7 @@ def lose():
 
 def pause():
     return dialog_root("PauseDialog", "PauseDialog", {"showTime": 0.25, "endTime": 0.2}, [
-        node("Panel", rect((0.5, 0.5), (760, 560), (0, 60)), image("ui_panel", PANEL, {"Left": 64, "Right": 64, "Top": 64, "Bottom": 64}), children=[
+        node("Panel", rect((0.5, 0.5), (760, 560), (0, 60)), image("ui_panel", WHITE, {"Left": 64, "Right": 64, "Top": 64, "Bottom": 64}), children=[
             text("Title", "PAUSED", 84, (0.5, 1), (0, -120), (600, 120), INK),
             text("Hint", "Escape or the button goes on", 40, (0.5, 1), (0, -220), (680, 60), CAPTION)]),
         button("Continue", "PauseDialog", "Continue", "green", "CONTINUE", "icon_play", (0.5, 0.5), (0, -80), (560, 180)),
@@ -186,6 +193,8 @@ def main():
            "Dialogs/PauseDialog": pause(), "Templates/FloatingText": floating_text()}
     out.update(shop.templates())
     out.update(scores.dialogs(sys.modules[__name__]))
+    import revival
+    out.update({path: make() for path, make in revival.DIALOGS.items()})
     for path, data in out.items():
         file = os.path.join(ROOT, path + ".json")
         os.makedirs(os.path.dirname(file), exist_ok=True)

@@ -2,7 +2,7 @@
 make_dialogs.py (passed in as `h`), so they share the interface's palette and type scale."""
 
 PANEL_BORDER = {"Left": 64, "Right": 64, "Top": 64, "Bottom": 64}
-ROW_H = 68
+ROW_H = 58
 TOP_ROWS, AROUND_ROWS = 10, 5
 
 
@@ -13,15 +13,15 @@ def score_row(h, name, y, prefix):
          "score": {"ref": path + "/Score"}, "date": {"ref": path + "/Date"}, "mark": {"ref": path + "/Mark"}},
         children=[
             h.node("Mark", h.rect(stretch=(0, 2, 0, 2)), h.image("white", h.GOLD + "88", raycast=False), active=False),
-            h.node("Rank", h.rect((0, 0.5), (100, ROW_H), (20, 0), pivot=(0, 0.5)), h.label("1", 44, h.INK, 0, "MiddleRight")),
-            h.node("Name", h.rect((0, 0.5), (360, ROW_H), (150, 0), pivot=(0, 0.5)), h.label("", 44, h.INK, 0, "MiddleLeft")),
-            h.node("Score", h.rect((0, 0.5), (180, ROW_H), (520, 0), pivot=(0, 0.5)), h.label("0", 44, h.INK, 0, "MiddleRight")),
+            h.node("Rank", h.rect((0, 0.5), (100, ROW_H), (20, 0), pivot=(0, 0.5)), h.label("1", 40, h.INK, 0, "MiddleRight")),
+            h.node("Name", h.rect((0, 0.5), (360, ROW_H), (150, 0), pivot=(0, 0.5)), h.label("", 40, h.INK, 0, "MiddleLeft")),
+            h.node("Score", h.rect((0, 0.5), (180, ROW_H), (520, 0), pivot=(0, 0.5)), h.label("0", 40, h.INK, 0, "MiddleRight")),
             h.node("Date", h.rect((0, 0.5), (170, ROW_H), (715, 0), pivot=(0, 0.5)), h.label("", 30, h.CAPTION, 0, "MiddleRight")),
         ])
 
 
 def tab(h, name, caption, method, x):
-    return h.node(name, h.rect((0.5, 1), (260, 84), (x, -40), pivot=(0.5, 1)),
+    return h.node(name, h.rect((0.5, 1), (260, 80), (x, -165), pivot=(0.5, 1)),
         h.image("ui_button_blue", sliced={"Left": 30, "Right": 30, "Top": 30, "Bottom": 34}),
         {"type": "UIButton", "PressedSprite": {"image": "Sprites/ui_button_blue_pressed"}, "PressScale": 0.94,
          "HoverColor": "#e2e2e2", "OnClick": [{"Target": {"ref": ".", "component": "LeaderboardDialog"}, "Method": method}]},
@@ -29,9 +29,10 @@ def tab(h, name, caption, method, x):
 
 
 def leaderboard(h):
-    header_y = -140
-    top_y = header_y - 60
-    around_y = top_y - TOP_ROWS * ROW_H - 40
+    # Below the ribbon that overlaps the panel's top: the period tabs, the column captions, the rows.
+    header_y = -255
+    top_y = header_y - 50
+    around_y = top_y - TOP_ROWS * ROW_H - 35
     panel = h.node("Panel", h.rect((0.5, 0.5), (960, 1340), (0, 100)), h.image("ui_panel", h.PANEL, PANEL_BORDER), children=[
         h.node("Periods", h.rect(stretch=(0, 0, 0, 0)), active=False, children=[
             tab(h, "Today", "TODAY", "ShowToday", -280),
@@ -44,11 +45,11 @@ def leaderboard(h):
             h.node("Date", h.rect((0, 0.5), (170, 50), (715, 0), pivot=(0, 0.5)), h.label("DATE", 32, h.CAPTION, 0, "MiddleRight"))]),
         h.node("Top", h.rect(stretch=(0, 0, 0, 0)), children=[
             score_row(h, f"Row{i}", top_y - i * ROW_H, "Panel/Top") for i in range(TOP_ROWS)]),
-        h.node("Gap", h.rect((0.5, 1), (880, 40), (0, around_y + 40), pivot=(0.5, 1)), h.label("...", 40, h.CAPTION), active=False),
+        h.node("Gap", h.rect((0.5, 1), (880, 35), (0, around_y + 35), pivot=(0.5, 1)), h.label("...", 36, h.CAPTION), active=False),
         h.node("Around", h.rect(stretch=(0, 0, 0, 0)), children=[
             score_row(h, f"Row{i}", around_y - i * ROW_H, "Panel/Around") for i in range(AROUND_ROWS)]),
-        h.text("Player", "", 40, (0.5, 0), (0, 130), (860, 60), h.INK),
-        h.text("Status", "", 36, (0.5, 0), (0, 70), (860, 56), h.CAPTION),
+        h.text("Player", "", 38, (0.5, 0), (0, 72), (860, 50), h.INK),
+        h.text("Status", "", 34, (0.5, 0), (0, 24), (860, 48), h.CAPTION),
     ])
     return h.dialog_root("LeaderboardDialog", "LeaderboardDialog",
         {"showTime": 0.25, "endTime": 0.2,

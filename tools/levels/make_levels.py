@@ -32,10 +32,38 @@ HALF_W, HALF_H = 4.5, 8.0        # the arena
 WALK_X, WALK_Y = 4.0, 7.5        # where walking enemies may be placed
 GHOST_IN, GHOST_OUT = 7.6, 8.4   # ghost start heights: at the edge, or just past it
 NOTIFY_TIME = 1.5                # seconds a warning marker shows before its enemy
+MARKER_HALF = 0.48               # half a warning marker at the top of its pulse (0.85 across, +12 %)
+
+# What the play bar keeps on screen through a round, in world units (x0, y0, x1, y1): the coins,
+# the score's caption, the score, the combo bar and the pause button (tools/dialogs/make_dialogs.py
+# lays them out at 120 px a unit from the top of the 1080 x 1920 screen, y = 8 at its top edge).
+# Nothing the player must see may start under them: a walking enemy placed there moves straight
+# down to just below, and a ghost there is an error. A test checks the shipped file against the
+# dialog as the game lays it out.
+PLAY_BAR = [
+    (-2.42, 6.42, 1.08, 7.25),    # coins
+    (-1.0, 6.92, 1.0, 7.42),      # "SCORE"
+    (-2.5, 5.29, 2.5, 6.54),      # the score
+    (-2.67, 4.58, 2.67, 5.25),    # the combo bar
+    (2.33, 5.83, 3.58, 7.08),     # the pause button
+]
 MIN_SPACING = 1.0                # enemies placed touching would break each other on arrival
 
 
+def under_bar(x, y):
+    """The play bar's rectangle that a marker at (x, y) would touch, or None."""
+    for r in PLAY_BAR:
+        if x + MARKER_HALF > r[0] and x - MARKER_HALF < r[2] and y + MARKER_HALF > r[1] and y - MARKER_HALF < r[3]:
+            return r
+    return None
+
+
 def e(kind, x, y):
+    if kind != GHOST:
+        r = under_bar(x, y)
+        while r is not None:
+            y = round(r[1] - MARKER_HALF - 0.01, 2)
+            r = under_bar(x, y)
     return (kind, x, y)
 
 
@@ -80,23 +108,23 @@ PATTERNS = [
     (5, [red(3.5, -6.5)]),
     (4.5, [ghost_up(-2), crab(3.5, 5)]),
     # The first bomber, beside a group: lead the crabs past it before it goes off.
-    (5, cluster(CRAB, -2.6, 5.8) + [bomber(-1.2, 4.4)]),
+    (5, cluster(CRAB, -2.6, 3.3) + [bomber(-1.2, 1.9)]),
     (4.5, [crab(0, -7), crab(0, 7)]),
     (4.5, [red(-3.5, 6.5), red(3.5, -6.5)]),
     # A crab and a chaser side by side: the chaser's lag brings it round into the crab.
     (4.5, [crab(-1.2, 7), red(1.2, 7)]),
     (4, [ghost_down(3), ghost_up(-3)]),
     (4.5, ring(CRAB, 4, 3.8, 6.8, 1 / 8)),
-    (4.5, [red(-4, 3), crab(4, -3), ghost_down(0)]),
+    (4.5, [red(-4, 3), crab(4, -3), ghost_down(-3.6)]),
     (4.5, [bomber(0, 5), red(-3.5, -7), red(3.5, -7)]),
     (4, [ghost_up(-3), ghost_up(0), ghost_up(3)]),
     (4.5, line(CRAB, 4, 7, -3, 3)),
     (4.5, [red(-4, 0), red(4, 0), bomber(0, -5.5)]),
     # Mixed waves get bigger and come faster.
     (5, ring(CRAB, 6, 3.8, 6.5)),
-    (4, [ghost_down(-2), ghost_down(2)] + [red(-3.5, -6.5), red(3.5, -6.5)]),
+    (4, [ghost_down(-3.6), ghost_down(2)] + [red(-3.5, -6.5), red(3.5, -6.5)]),
     (4, cluster(CRAB, 2.6, -5.6) + [bomber(1.2, -4.3), red(-3.5, 6.5)]),
-    (4, line(CRAB, 4, -7, -3, 3) + [ghost_down(0)]),
+    (4, line(CRAB, 4, -7, -3, 3) + [ghost_down(-3.6)]),
     (4, ring(RED, 4, 3.8, 6.8, 1 / 8)),
     (4, cluster(CRAB, -2.6, 0, 4, 0.8) + cluster(CRAB, 2.6, 0, 4, 0.8)[:2] + [bomber(0, 0.2)]),
     (3.5, [ghost_up(-3.5, True), ghost_up(-1.2, True), ghost_down(1.2, True), ghost_down(3.5, True)]),
@@ -104,12 +132,12 @@ PATTERNS = [
     # The hard end: rings, crossfire, bombers in the crowd, ghosts from off screen.
     (4, ring(CRAB, 8, 3.9, 7)),
     (3.5, ring(RED, 4, 3.8, 6.8) + [ghost_up(-2, True), ghost_down(2, True)]),
-    (3.5, cluster(CRAB, -2.5, 5.5) + cluster(CRAB, 2.5, -5.5) + [bomber(-1.2, 4.2), bomber(1.2, -4.2)]),
+    (3.5, cluster(CRAB, -2.5, 3.3) + cluster(CRAB, 2.5, -5.5) + [bomber(-1.2, 2.0), bomber(1.2, -4.2)]),
     (3.5, column(CRAB, 4, -4, -6, 6) + column(RED, 3, 4, -5, 5)),
     (3, [ghost_up(x, True) for x in (-3.6, -1.2, 1.2, 3.6)] + [red(0, 7.2)]),
     (3.5, ring(CRAB, 6, 3.8, 6.8, 1 / 12) + ring(RED, 3, 2.8, 4.8, 1 / 6)),
     (3.5, line(CRAB, 5, 7.2) + line(CRAB, 5, -7.2)),
-    (3, cluster(RED, 0, 6.2, 3, 0.8) + cluster(CRAB, 0, -6.2, 3, 0.8) + [bomber(-3, 0), bomber(3, 0)]),
+    (3, cluster(RED, 0, 3.2, 3, 0.8) + cluster(CRAB, 0, -6.2, 3, 0.8) + [bomber(-3, 0), bomber(3, 0)]),
     (3, ring(RED, 6, 3.9, 7, 1 / 12) + [ghost_down(0, True)]),
     (3, ring(CRAB, 10, 3.9, 7.2) + [bomber(0, 0)]),
     (3, ring(RED, 8, 3.9, 7.2, 1 / 16) + [ghost_up(-3, True), ghost_down(3, True)]),
@@ -137,6 +165,8 @@ def check_place(n, kind, x, y):
         ok = abs(x) <= WALK_X and abs(y) <= WALK_Y
     if not ok:
         sys.exit(f"pattern {n}: {NAMES[kind]} at ({x}, {y}) is outside where that kind may start")
+    if under_bar(x, y) is not None:
+        sys.exit(f"pattern {n}: the warning of the {NAMES[kind]} at ({x}, {y}) would sit under the play bar")
 
 
 def check_spacing(n, enemies):

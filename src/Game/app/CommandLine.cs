@@ -20,8 +20,10 @@ public sealed class CommandLine
     public bool BotShops;
     public int Rounds;
     public string ScriptFile;
-    public int WindowWidth = 540;
-    public int WindowHeight = 960;
+    // 0: the window fits the monitor the first time, then opens where the player left it.
+    public int WindowWidth;
+    public int WindowHeight;
+    public Skitter.Platform.VideoMode Video = Skitter.Platform.VideoMode.Ready;
     /// <summary>"off", "local" or the leaderboard server's address.</summary>
     public string GamesService = GamesClients.Local;
     public bool Scores;
@@ -37,7 +39,8 @@ usage: skitter [options]
   --seed S            seed of the game's random source (default: from the clock)
   --data-dir DIR      keep the save file in DIR instead of the user's data folder
   --headless          run without a window or sound (prints a JSON summary at exit)
-  --window WxH        initial window size in pixels (default 540x960)
+  --window WxH        window size in pixels for this run (default: as the window was left,
+                      or 85% of the monitor's height the first time)
   --trace FILE        write one JSON line per game event and dialog change to FILE
   --trace-all         with --trace, also the events posted every frame (the combo meter's fill)
   --autostart         skip the home screen and start a round at once
@@ -46,6 +49,7 @@ usage: skitter [options]
   --bot-shops         with --bot, spend the coins in the shop between rounds, cheapest upgrade first
   --rounds N          quit after N rounds have ended
   --dev               developer keys and diagnostics
+  --video MODE        the stand-in video client: ready (default), none, fails, early-close, never-closes
   --games-service S   off, local (default: scores kept on this machine) or a leaderboard server's URL
   --scores            print the local leaderboard (rank, name, score, date) and exit
   --json              with --scores: one JSON object per line
@@ -83,6 +87,7 @@ usage: skitter [options]
                     case "--bot-shops": o.BotShops = true; break;
                     case "--rounds": o.Rounds = PositiveInt(a, Value()); break;
                     case "--window": ParseSize(a, Value(), o); break;
+                    case "--video": o.Video = VideoMode(a, Value()); break;
                     case "--games-service": o.GamesService = GamesChoice(a, Value()); break;
                     case "--scores": o.Scores = true; break;
                     case "--json": o.Json = true; break;
@@ -116,6 +121,10 @@ usage: skitter [options]
         if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
         throw new ArgumentException($"option {opt} needs a whole number, not '{v}'");
     }
+
+    private static Skitter.Platform.VideoMode VideoMode(string opt, string v) =>
+        Skitter.Platform.VideoModes.TryParse(v, out var mode) ? mode
+            : throw new ArgumentException($"option {opt} needs one of {Skitter.Platform.VideoModes.Choices}, not '{v}'");
 
     private static void ParseSize(string opt, string v, CommandLine o)
     {

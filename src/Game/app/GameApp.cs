@@ -25,6 +25,7 @@ public static class GameApp
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
         GameOptions.QuitAfterRounds = options.Rounds;
+        GameOptions.Video = options.Video;
         SceneLoader.Load(scene, StartScenePath);
         if (options.Dev) scene.CreateEntity("Dev").AddComponent<DevOverlay>();
         if (options.Dev) scene.CreateEntity("Dev pickups").AddComponent<DevPickupKeys>();
@@ -75,7 +76,7 @@ public static class GameApp
             if (options.Headless) trace = OpenTrace(scene = Create(options), options);
             // Starting OpenGL takes the window about 100 ms: the scene is built and started meanwhile,
             // so the trace opens with it, before the first events.
-            else window = WindowHost.OpenWhileBuilding(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, Title = "Skitter" },
+            else window = WindowHost.OpenWhileBuilding(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, RememberPlacement = options.WindowWidth == 0, Title = "Skitter" },
                 () => { var built = Create(options); trace = OpenTrace(built, options); return built; }, out scene);
         }
         catch (TemplateException ex)

@@ -11,4 +11,7 @@ public static class GameOptions
 
     /// <summary>End the run once this many rounds have ended (--rounds); 0: never.</summary>
     public static int QuitAfterRounds { get; set; }
+
+    /// <summary>How the stand-in video client behaves (--video).</summary>
+    public static Skitter.Platform.VideoMode Video { get; set; }
 }

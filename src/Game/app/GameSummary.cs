@@ -36,6 +36,7 @@ public static class GameSummary
               .Append(",\"pickups\":{\"coin\":").Append(st.Pickups[0]).Append(",\"shield\":").Append(st.Pickups[1])
               .Append(",\"shoes\":").Append(st.Pickups[2]).Append(",\"lightning\":").Append(st.Pickups[3]).Append('}')
               .Append(",\"highestCombo\":").Append(st.HighestCombo)
+              .Append(",\"revival\":\"").Append(st.Revival).Append('"')
               .Append(",\"death\":\"").Append(st.Death).Append("\"}");
         }
         if (DataManager.Existing is { } data)

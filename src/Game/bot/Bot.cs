@@ -24,7 +24,8 @@ public sealed class Bot
 
     private int shoppedAfterRound = -1;
 
-    private int enterHeld;
+    private int keyHeld;
+    private Key heldKey;
     private int sidestep;   // the side a cornered bot steps to (+1 or -1), 0 when not cornered
 
     /// <summary>Sets this frame's stick (and, on a menu, the Enter key) from the scene as it is drawn now.</summary>
@@ -142,23 +143,32 @@ public sealed class Bot
 
     /// <summary>
     /// On the home screen or the game-over summary, once it is fully shown, Enter presses its
-    /// focused button (play, or play again), as a player at the keyboard would.
+    /// focused button (play, or play again), as a player at the keyboard would. The revival offer is
+    /// taken (Enter on WATCH) when a video is ready and declined (Escape) otherwise, and a video that
+    /// has run to its end is closed (Enter on its close button), collecting the reward.
     /// </summary>
     private bool PressMenuButton(InputState input)
     {
-        if (enterHeld > 0)
+        if (keyHeld > 0)
         {
-            enterHeld--;
-            input.SetKey(Key.Enter, enterHeld > 0);
+            keyHeld--;
+            input.SetKey(heldKey, keyHeld > 0);
             return true;
         }
-        var menu = Ready(GameDefines.loseDialogPath) ?? Ready(GameDefines.homeDialogPath);
-        if (menu == null) return false;
+        Key key;
+        if (Ready(GameDefines.loseDialogPath) != null || Ready(GameDefines.homeDialogPath) != null || VideoToClose()) key = Key.Enter;
+        else if (Ready(GameDefines.revivalAdsDialogPath) != null) key = AdsManager.Existing?.rewardedAd is { IsLoaded: true } ? Key.Enter : Key.Escape;
+        else return false;
         input.SetGamepadStick(Vector2.Zero);
-        input.SetKey(Key.Enter, true);
-        enterHeld = 2;
+        input.SetKey(key, true);
+        heldKey = key;
+        keyHeld = 2;
         return true;
     }
+
+    /// <summary>A video played to its end, with its close button up (Enter presses it): the reward is earned.</summary>
+    private static bool VideoToClose() =>
+        AdsManager.Existing?.rewardedAd is StandInRewardedVideo { RewardEarned: true, CloseButtonShown: true };
 
     private static BaseDialog Ready(string path) => UIManager.Find(path) is { state: DialogState.Ready } d ? d : null;
 

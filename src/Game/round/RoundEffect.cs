@@ -40,6 +40,7 @@ public sealed class RoundEffect : Component, IAwake, IStart
 
     public void DoLightningAt(Vector2 pos)
     {
+        Trace.Write("effect", "lightning");
         if (lightningPrefab != null) ObjectPool.Spawn(lightningPrefab, pos, 0f);
     }
 

@@ -12,6 +12,8 @@ public sealed class RoundKeys : Component, IUpdate
     void IUpdate.Update()
     {
         var input = Scene.Input;
+        // The revival offer and its video have the game frozen already and answer Escape themselves.
+        if (TimeScaleRule.RevivalOfferOpen) return;
         if (input.IsPressed(Key.Escape))
         {
             if (RoundManager.isPause) Continue();

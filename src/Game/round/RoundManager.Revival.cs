@@ -27,6 +27,7 @@ public sealed partial class RoundManager
             TimeScaleRule.SetRevivalOfferOpen(true);
             revivalAnswer ??= AnswerRevival;
             hasAds = false;
+            Trace.Write("revival", "offer");
             if (!UIManager.ShowDialog(GameDefines.revivalAdsDialogPath, new DialogInput(revivalAnswer)))
                 AnswerRevival(false);   // no offer can be shown: it counts as declined
             return;
@@ -43,6 +44,8 @@ public sealed partial class RoundManager
         var succeeded = revivalSucceeded;
         revivalFailed = revivalSucceeded = null;
         TimeScaleRule.SetRevivalOfferOpen(false);
+        Stats.Revival = reward ? "revived" : "declined";
+        Trace.Write("revival", Stats.Revival);
         if (reward)
         {
             succeeded?.Invoke();

@@ -8,7 +8,7 @@ public sealed partial class RoundManager
 {
     private int tempScore;
     private int tempCoin;
-    private bool hasAds;
+    internal bool hasAds;
     private bool rateUs;
 
     /// <summary>Strikes left to the current lightning.</summary>

@@ -12,6 +12,8 @@ public sealed class RoundStats
     public int HighestCombo = 1;
     /// <summary>"Crab", "Red", "Blast", or empty while the round runs.</summary>
     public string Death = "";
+    /// <summary>The revival offer of the round: "revived", "declined", or empty when none was made.</summary>
+    public string Revival = "";
 
     public void Reset(double now)
     {
@@ -22,6 +24,7 @@ public sealed class RoundStats
         Array.Clear(Pickups);
         HighestCombo = 1;
         Death = "";
+        Revival = "";
     }
 
     public void Pickup(Item kind)

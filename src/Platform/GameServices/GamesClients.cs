@@ -24,7 +24,6 @@ public static class GamesClients
         if (choice == null || choice == Local) return new LocalGamesClient(dataFolder);
         if (choice == Off) return null;
         var uri = ServerAddress(choice) ?? throw new ArgumentException($"'{choice}' is not off, local or an http(s) address");
-        Log.Warning($"games: no client for the server at {uri} in this build; the games service is off");
-        return null;
+        return new OnlineGamesClient(uri, dataFolder);
     }
 }

@@ -23,6 +23,7 @@ public sealed class WindowHost : IDisposable
     private static bool windowOpen;
 
     private readonly WindowOptions options;
+    private readonly WindowDesktop desktop;
     private RenderTexture2D picture;
     private RaylibRenderer renderer;
     private bool open;
@@ -44,7 +45,7 @@ public sealed class WindowHost : IDisposable
         if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
         if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, this.options.Width), Math.Max(1, this.options.Height), this.options.Title ?? "Skitter");
+        Raylib.InitWindow(this.options.Width > 0 ? this.options.Width : 540, this.options.Height > 0 ? this.options.Height : 960, this.options.Title ?? "Skitter");
         if (!Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
@@ -53,6 +54,8 @@ public sealed class WindowHost : IDisposable
         windowOpen = true;
         open = true;
         Raylib.SetWindowMinSize(this.options.MinWidth, this.options.MinHeight);
+        desktop = new WindowDesktop(this.options);
+        desktop.PlaceFirst();
         // Escape belongs to the game (it backs out of dialogs); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -126,6 +129,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Called each game frame after the devices are read, with the game frame number (1-based), to add scripted input.</summary>
     public Action<int, InputState> Script { get; set; }
 
+    /// <summary>Where the window is and whether it fills its monitor (Alt+Enter or F11 switches).</summary>
+    public WindowPlacement Placement => open ? desktop.Current : default;
+
     /// <summary>Where the virtual screen sits in the window now.</summary>
     public WindowLetterbox Letterbox => open ? WindowLetterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : default;
 
@@ -142,6 +148,7 @@ public sealed class WindowHost : IDisposable
         if (!open || ran) throw new InvalidOperationException("this window has already run and closed");
         ran = true;
         int result = 0;
+        desktop.Restore(scene.Settings);
         try
         {
             int frames = 0, shown = 0;
@@ -175,6 +182,7 @@ public sealed class WindowHost : IDisposable
                 if (shown == 1 && options.Audio) OpenAudio(scene);
             }
             if (screenshotPath != null && !SaveScreenshot(scene, screenshotPath, shown)) result = 1;
+            desktop.Remember(scene.Settings);
             scene.NotifyQuit();
         }
         finally
@@ -210,7 +218,9 @@ public sealed class WindowHost : IDisposable
     private bool RunGameFrame(Scene scene, WindowLetterbox box, int frameNumber, int maxFrames)
     {
         input.Poll(scene.Input, box);
+        GamepadKeys.Poll(scene.Input);
         Script?.Invoke(frameNumber, scene.Input);
+        desktop.Frame(scene.Input);
         scene.RunFrame(FrameClock.GameFrameLength);
         return scene.QuitRequested || (maxFrames > 0 && frameNumber >= maxFrames);
     }
@@ -221,7 +231,9 @@ public sealed class WindowHost : IDisposable
         var box = Letterbox;
         input.Collect();
         input.Poll(scene.Input, box);
+        GamepadKeys.Poll(scene.Input);
         Script?.Invoke(frameNumber, scene.Input);
+        desktop.Frame(scene.Input);
         scene.RunFrame(delta);
         if (AudioReady) scene.Audio.Update();
         bool last = scene.QuitRequested || (maxFrames > 0 && frameNumber >= maxFrames);

@@ -5,9 +5,15 @@ public sealed class WindowOptions
 {
     public string Title { get; init; } = "Skitter";
 
-    /// <summary>The window's starting size in pixels; a portrait window at half the virtual screen suits most desktops.</summary>
+    /// <summary>
+    /// The window's starting size in pixels; 0 (either of the two) fits a portrait window to the
+    /// monitor it opens on (<see cref="WindowPlacement.FirstWindowShare"/> of its height).
+    /// </summary>
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>Brings back the place, size and fullscreen state kept in the scene's settings store, and keeps them there at the end.</summary>
+    public bool RememberPlacement { get; init; }
 
     /// <summary>The smallest size the player can drag the window to (a quarter of the virtual screen).</summary>
     public int MinWidth { get; init; } = 270;

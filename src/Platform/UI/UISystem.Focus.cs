@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Skitter.Platform;
 
 // The keyboard: Tab and the arrows move the focus among the buttons of the top-most open focus
-// scope, Enter and Space press the focused button, Escape is the back key.
+// scope, Enter and Space press the focused button, Escape is the back key. A gamepad's stick
+// flicked one way moves the focus as an arrow does (its buttons arrive as keys from the host).
 public sealed partial class UISystem
 {
     private UIButton focused;
@@ -11,8 +12,18 @@ public sealed partial class UISystem
     private UIFocusScope lastTopScope;
     private readonly List<UIButton> candidates = new();
 
+    // A flick counts once: the stick must come back near the middle before the next one.
+    private const float FlickOut = 0.6f, FlickBack = 0.35f;
+    private bool stickOut;
+
     /// <summary>The button with the keyboard focus, or null.</summary>
     public UIButton Focused => focused;
+
+    /// <summary>
+    /// Whether the focus mark is drawn: from the first key that works the menus until the pointer
+    /// presses (someone using the mouse does not need the mark), and again at the next such key.
+    /// </summary>
+    public bool FocusVisible { get; private set; } = true;
 
     /// <summary>The top-most open focus scope as last laid out, or null.</summary>
     public UIFocusScope TopFocusScope => topScope != null && topScope.IsActiveAndEnabled ? topScope : null;
@@ -26,6 +37,11 @@ public sealed partial class UISystem
     private void HandleKeys()
     {
         var input = scene.Input;
+        if (input.PointerPressed) FocusVisible = false;
+        if (input.IsPressed(Key.Tab) || input.IsPressed(Key.Left) || input.IsPressed(Key.Right) || input.IsPressed(Key.Up)
+            || input.IsPressed(Key.Down) || input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) FocusVisible = true;
+        var flick = Flick(input.GamepadStick);
+        if (flick != Vector2.Zero) FocusVisible = true;
         if (input.IsPressed(Key.Escape))
         {
             try { BackPressed?.Invoke(TopFocusScope); }
@@ -41,8 +57,19 @@ public sealed partial class UISystem
         else if (input.IsPressed(Key.Left)) MoveToward(scope, -Vector2.UnitX);
         else if (input.IsPressed(Key.Up)) MoveToward(scope, Vector2.UnitY);
         else if (input.IsPressed(Key.Down)) MoveToward(scope, -Vector2.UnitY);
+        else if (flick != Vector2.Zero) MoveToward(scope, flick);
 
         if ((input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) && focused != null) focused.Click();
+    }
+
+    /// <summary>The way the stick was just flicked (its stronger axis), or zero.</summary>
+    private Vector2 Flick(Vector2 stick)
+    {
+        float length = stick.Length();
+        if (length < FlickBack) { stickOut = false; return Vector2.Zero; }
+        if (stickOut || !(length > FlickOut)) return Vector2.Zero;
+        stickOut = true;
+        return MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y));
     }
 
     /// <summary>After the layout: a newly top-most scope focuses its first button, and a focus that left the scope is dropped.</summary>

@@ -95,7 +95,7 @@ public sealed partial class UISystem
         if (joystick != null && joystick.IsPointerOverInterface == null) joystick.IsPointerOverInterface = overInterface;
     }
 
-    // Popup roots last, then by sorting order, then by when they were enabled. Insertion sort: no garbage, linear when in order.
+    // Overlays last, popup roots before them, then by sorting order, then by when they were enabled. Insertion sort: no garbage, linear when in order.
     private void SortCanvases()
     {
         for (int i = 1; i < canvases.Count; i++)
@@ -109,6 +109,7 @@ public sealed partial class UISystem
 
     private static bool DrawsAfter(UICanvas a, UICanvas b)
     {
+        if (a.IsOverlay != b.IsOverlay) return a.IsOverlay;
         if (a.IsPopupRoot != b.IsPopupRoot) return a.IsPopupRoot;
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder > b.SortingOrder;
         return a.registration > b.registration;

@@ -36,6 +36,7 @@ public sealed class GameRunTests : IDisposable
     [InlineData("--frames", "-5")]
     [InlineData("--seed")]
     [InlineData("--window", "12")]
+    [InlineData("--video", "sometimes")]
     public void Bad_options_get_a_clear_message_and_exit_code_2(params string[] args)
     {
         var r = GameProcess.Run(args);

@@ -120,6 +120,81 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void TheFocusedButtonWearsALightAndADarkBandRoundItUntilThePointerIsUsed()
+    {
+        topRight.FocusColor = Color.Hex("#ffee00");
+        topRight.FocusOutline = Color.Hex("#102030");
+        topRight.FocusGap = 4; topRight.FocusWidth = 20; topRight.FocusCornerRadius = 30;
+        s.Tap(Key.Tab); s.Tap(Key.Tab);
+        Assert.Same(topRight, s.UI.Focused);
+        var button = topRight.Entity.GetComponent<UIRect>().ScreenBounds;
+        var dark = s.Draw().Colored("#102030");
+        Assert.NotEmpty(dark);
+        var ring = Recorder.Bounds(dark);
+        // The dark band is outermost: 4 px of gap, 8 px light, 12 px dark round the button.
+        Assert.Equal(button.X - 24, ring.X, 0.5);
+        Assert.Equal(button.XMax + 24, ring.XMax, 0.5);
+        Assert.Equal(button.Y - 24, ring.Y, 0.5);
+        Assert.Equal(button.YMax + 24, ring.YMax, 0.5);
+        var light = Recorder.Bounds(s.Recorder.Colored("#ffee00"));
+        Assert.Equal(button.X - 12, light.X, 0.5);
+        // Nothing of the mark covers the button itself.
+        Assert.All(dark, q => Assert.False(button.Contains(q.Quad.Bounds.Center), "a band over the button"));
+
+        // Someone using the mouse: a dialog that opens then focuses its first button without the mark.
+        s.Touch(new Vector2(-300, -300));
+        var (_, over) = s.Panel("confirm");
+        var yes = s.Button("yes", over.Entity);
+        yes.FocusOutline = Color.Hex("#102030");
+        over.First = yes;
+        s.Idle();
+        Assert.Same(yes, s.UI.Focused);
+        Assert.Empty(s.Draw().Colored("#102030"));
+        s.Tap(Key.Down);   // the keyboard is back: the mark shows again
+        Assert.NotEmpty(s.Draw().Colored("#102030"));
+    }
+
+    [Fact]
+    public void AGamepadMovesTheFocusWithItsStickAndPressesWithA()
+    {
+        void Stick(float x, float y) { s.Input.BeginFrame(); s.Input.SetGamepadStick(new Vector2(x, y)); s.Scene.RunFrame(1 / 60f); }
+        s.Tap(Key.Tab);
+        Assert.Same(topLeft, s.UI.Focused);
+        Stick(0.9f, 0.2f);
+        Assert.Same(topRight, s.UI.Focused);
+        Stick(1f, 0f); Stick(0.5f, -0.5f);   // held out, or leaning on its way back: no more moves
+        Assert.Same(topRight, s.UI.Focused);
+        Stick(0.1f, 0f);
+        Stick(0.1f, -0.95f);
+        Assert.Same(bottomRight, s.UI.Focused);
+
+        s.Input.BeginFrame();
+        GamepadKeys.Apply(s.Input, b => b == Raylib_cs.GamepadButton.RightFaceDown);   // A
+        s.Scene.RunFrame(1 / 60f);
+        s.Idle();
+        Assert.Equal(1, clicks[bottomRight]);
+    }
+
+    [Theory]
+    [InlineData(Raylib_cs.GamepadButton.LeftFaceUp, Key.Up)]
+    [InlineData(Raylib_cs.GamepadButton.LeftFaceLeft, Key.Left)]
+    [InlineData(Raylib_cs.GamepadButton.RightFaceDown, Key.Enter)]
+    [InlineData(Raylib_cs.GamepadButton.RightFaceRight, Key.Escape)]   // B: back
+    [InlineData(Raylib_cs.GamepadButton.MiddleRight, Key.Escape)]      // Start: pause
+    public void GamepadButtonsArriveAsTheKeysTheMenusAnswer(Raylib_cs.GamepadButton button, Key key)
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        input.SetKey(Key.Space, true);
+        GamepadKeys.Apply(input, b => b == button);
+        Assert.True(input.IsPressed(key));
+        Assert.True(input.IsHeld(Key.Space));   // nothing the keyboard holds is let go
+        input.BeginFrame();
+        GamepadKeys.Apply(input, b => false);
+        Assert.False(input.IsPressed(key));
+    }
+
+    [Fact]
     public void ButtonsOutsideEveryScopeAreNeverFocused()
     {
         group.Entity.SetActive(false);

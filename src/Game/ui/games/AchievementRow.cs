@@ -15,7 +15,9 @@ public sealed class AchievementRow : Component
     {
         if (title != null) title.Text = text;
         if (state != null)
-            state.Text = unlockedAt is { } at ? "unlocked " + at.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "locked";
+            state.Text = unlockedAt is not { } at ? "locked"
+                : at == DateTime.MinValue ? "unlocked"
+                : "unlocked " + at.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         lockedIcon?.SetActive(unlockedAt == null);
         unlockedIcon?.SetActive(unlockedAt != null);
     }

@@ -37,6 +37,18 @@ public sealed class UIButton : Component, IUIPointerHandler, IAwake, IOnDisable
     /// <summary>The keyboard may focus it (in a focus scope).</summary>
     public bool Focusable = true;
 
+    /// <summary>
+    /// The focus mark drawn round it while it has the keyboard focus: a light band next to the
+    /// button and a dark one outside it, <see cref="FocusWidth"/> pixels in all, starting
+    /// <see cref="FocusGap"/> pixels out, with corners of <see cref="FocusCornerRadius"/> (half the
+    /// button's smaller side or more: a circle).
+    /// </summary>
+    public Color FocusColor = Color.White;
+    public Color FocusOutline = new(0.08f, 0.06f, 0.05f, 1f);
+    public float FocusWidth = 14f;
+    public float FocusGap = 4f;
+    public float FocusCornerRadius = 24f;
+
     public List<UICall> OnClick = new();
 
     public bool Interactable { get; set; } = true;

@@ -21,6 +21,9 @@ public sealed class UICanvas : Component, IAwake, IOnEnable, IOnDisable
     /// <summary>The popup root: drawn above every other canvas and its own order, for dialogs and floating texts.</summary>
     public bool IsPopupRoot;
 
+    /// <summary>Drawn above everything, the popup root included: a screen that takes the whole game over (a playing video).</summary>
+    public bool IsOverlay;
+
     /// <summary>The screen the canvas covers, in virtual-screen pixels; the virtual screen unless set.</summary>
     public Vector2? ScreenSize;
 

@@ -1,0 +1,54 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Skitter.Server.Api;
+
+/// <summary>
+/// Reads a request's JSON body: JSON only, at most <see cref="MaxBytes"/> (checked while reading,
+/// whatever the headers claim), no unknown or duplicate members, nothing but the expected shape.
+/// </summary>
+internal static class JsonBody
+{
+    public const int MaxBytes = 4096;
+
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        PropertyNameCaseInsensitive = false,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        AllowDuplicateProperties = false,
+        MaxDepth = 4,
+        NumberHandling = JsonNumberHandling.Strict,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    public sealed class Rejected(int status, string message) : Exception(message)
+    {
+        public int Status { get; } = status;
+    }
+
+    public static async Task<T> ReadAsync<T>(HttpRequest request, CancellationToken ct) where T : class
+    {
+        if (request.ContentType == null || !request.ContentType.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
+            throw new Rejected(StatusCodes.Status415UnsupportedMediaType, "the body must be application/json");
+        if (request.ContentLength > MaxBytes) throw new Rejected(StatusCodes.Status413PayloadTooLarge, "the body is too large");
+        var buffer = new byte[MaxBytes + 1];
+        int length = 0;
+        while (length < buffer.Length)
+        {
+            int n = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
+            if (n == 0) break;
+            length += n;
+        }
+        if (length > MaxBytes) throw new Rejected(StatusCodes.Status413PayloadTooLarge, "the body is too large");
+        try
+        {
+            return JsonSerializer.Deserialize<T>(buffer.AsSpan(0, length), Options)
+                ?? throw new Rejected(StatusCodes.Status400BadRequest, "the body must be a JSON object");
+        }
+        catch (JsonException)
+        {
+            throw new Rejected(StatusCodes.Status400BadRequest, "the body is not the expected JSON");
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>
+/// The revival offer, over the frozen round: a ring fills over five seconds of real time; WATCH asks
+/// for the rewarded video, NO THANKS, Escape or the ring running out decline. The answer callback
+/// handed in the show's data is one-shot: it is cleared before it is called, so the offer reports
+/// false at most once, and not at all once the video service has taken the callback over.
+/// </summary>
+public sealed class RevivalAdsDialog : BaseDialog, IUpdate
+{
+    public UIImage fillImage;
+    public UIButton clickAds;
+    public UIButton clickCancel;
+    public bool hasClicked;
+
+    /// <summary>Real seconds the offer stays up.</summary>
+    public float offerTime = 5f;
+
+    private Action<bool> answer;
+    private Tween countdown;
+
+    public override void OnShow(DialogInput input)
+    {
+        base.OnShow(input);
+        hasClicked = false;
+        answer = this.input.data as Action<bool>;
+        TurnOffAds();
+    }
+
+    /// <summary>Starts the countdown; when the ring is full the offer goes, declined.</summary>
+    private void TurnOffAds()
+    {
+        countdown?.Kill();
+        if (fillImage == null) { countdown = null; return; }
+        fillImage.FillAmount = 0f;
+        countdown = fillImage.TweenFillAmount(1f, offerTime).SetEase(Ease.Linear).SetUnscaled().OnComplete(OnHide);
+    }
+
+    public void ClickAds()
+    {
+        if (state != DialogState.Ready) return;
+        SoundManager.PlayFx(SoundName.button);
+        hasClicked = true;
+        // The video service takes the callback only when it shows a video; otherwise it stays ours to answer.
+        if (AdsManager.ShowRewardAd(answer)) answer = null;
+        else hasClicked = false;
+        StopCountdown();
+        OnHide();
+    }
+
+    public void Cancel()
+    {
+        if (state != DialogState.Ready) return;
+        SoundManager.PlayFx(SoundName.button);
+        StopCountdown();
+        OnHide();
+    }
+
+    public override void OnHide()
+    {
+        StopCountdown();
+        var callback = answer;
+        answer = null;
+        if (!hasClicked) callback?.Invoke(false);
+        base.OnHide();
+    }
+
+    void IUpdate.Update()
+    {
+        if (state == DialogState.Ready && Scene.Input.IsPressed(Key.Escape)) Cancel();
+    }
+
+    // Stopped where it is, not completed: the ring shows how long the player took.
+    private void StopCountdown()
+    {
+        countdown?.Kill();
+        countdown = null;
+    }
+}

@@ -1,0 +1,311 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// The games service on a leaderboard server. Every call returns at once: its work runs on one
+/// background worker, in the order the calls were made, and its answer waits in a queue until the
+/// main loop's <see cref="DeliverAnswers"/> runs it on the main thread. Score and achievement
+/// reports are first written to an outbox in the data folder, then sent in order; those the server
+/// cannot take now (offline, busy) stay and go later, in this run or the next. Each carries an id
+/// the server recognises, so one that was resent after a lost answer still counts once.
+/// A report's answer is true once the report is kept for the server, false when it was refused.
+/// </summary>
+public sealed class OnlineGamesClient : IGamesClient
+{
+    private static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(2), LastRetry = TimeSpan.FromMinutes(1);
+
+    private readonly Uri server;
+    private readonly string folder;
+    private readonly HttpMessageHandler handler;
+    private readonly Func<DateTime> clock;
+    private readonly Channel<Func<Task>> work = Channel.CreateUnbounded<Func<Task>>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<Action> answers = new();
+    private readonly CancellationTokenSource stopping = new();
+    private Task worker;
+
+    // Main-thread view, changed only by delivered answers.
+    private bool signedIn;
+    private string playerName;
+
+    // The worker's own.
+    private OnlineStore store;
+    private LeaderboardApi api;
+    private OnlineStore.Account account;
+    private bool unsent;
+    private TimeSpan retryAfter = FirstRetry;
+    // When the kept reports are tried again: a fixed moment, so calls coming in meanwhile do not put it off.
+    private DateTime retryAt;
+
+    public OnlineGamesClient(Uri server, string folder, HttpMessageHandler handler = null, Func<DateTime> clock = null)
+    {
+        this.server = server;
+        this.folder = folder;
+        this.handler = handler;
+        this.clock = clock ?? (() => DateTime.UtcNow);
+    }
+
+    public string Description => server.ToString();
+    public bool IsSignedIn => signedIn;
+    public string PlayerName => playerName ?? PlayerNameRule.FromAnything(Environment.UserName);
+    public bool HasPeriods => true;
+
+    /// <summary>Reports kept and not yet accepted by the server (for tests and diagnostics; asks the worker).</summary>
+    public void CountUnsent(Action<int> done) => Do(() => Answer(() => done(store?.Pending().Count ?? 0)));
+
+    public void Activate()
+    {
+        if (worker != null) return;
+        worker = Task.Run(Run);
+    }
+
+    public void SignIn(Action<bool> done) => Do(async () =>
+    {
+        if (account == null)
+        {
+            string name = PlayerName;
+            var a = await api.Register(name);
+            if (a.Ok && a.Body.ValueKind == JsonValueKind.Object)
+            {
+                account = new OnlineStore.Account(a.Body.GetProperty("playerId").GetString(), a.Body.GetProperty("token").GetString(), a.Body.GetProperty("name").GetString());
+                store.SaveAccount(account);
+            }
+        }
+        var got = account;
+        Answer(() =>
+        {
+            if (got != null) { signedIn = true; playerName = got.Name; }
+            done?.Invoke(got != null);
+        });
+        // Signed in: whatever was kept from before goes now.
+        if (got != null) await Flush();
+    });
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> done, double roundSeconds = 0) =>
+        Report("score", leaderboardId, score, roundSeconds, done, score >= 0 && !string.IsNullOrEmpty(leaderboardId));
+
+    public void ReportProgress(string achievementId, double percent, Action<bool> done) =>
+        Report("progress", achievementId, percent, 0, done, double.IsFinite(percent) && !string.IsNullOrEmpty(achievementId));
+
+    private void Report(string kind, string target, double value, double seconds, Action<bool> done, bool valid) => Do(async () =>
+    {
+        bool kept = valid && account != null && Try(() => store.Add(kind, target, kind == "progress" ? Math.Clamp(value, 0, 100) : value, seconds, clock()));
+        Answer(() => done?.Invoke(kept));
+        if (kept) await Flush();
+    });
+
+    public void LoadAchievements(Action<IReadOnlyList<AchievementProgress>> done) => Do(async () =>
+    {
+        var list = new List<AchievementProgress>();
+        if (account != null)
+        {
+            var a = await api.Achievements(account.Token);
+            if (a.Ok && a.Body.ValueKind == JsonValueKind.Object)
+                foreach (var e in a.Body.GetProperty("achievements").EnumerateArray())
+                    list.Add(new AchievementProgress(e.GetProperty("id").GetString(), e.GetProperty("percent").GetDouble(),
+                        e.TryGetProperty("completedAt", out var at) ? FromUnixMs(at.GetInt64()) : null));
+            // What is kept to send counts already: the player made it.
+            foreach (var r in store.Pending())
+                if (r.Kind == "progress" && !list.Exists(x => x.Id == r.Target && x.Percent >= r.Value))
+                {
+                    list.RemoveAll(x => x.Id == r.Target);
+                    list.Add(new AchievementProgress(r.Target, r.Value, r.Value >= 100 ? r.Made : null));
+                }
+        }
+        Answer(() => done?.Invoke(list));
+    });
+
+    public void LoadScores(string leaderboardId, ScorePeriod period, int top, Action<LeaderboardPage> done) => Do(async () =>
+    {
+        var a = await api.Board(account?.Token, leaderboardId, period, Math.Clamp(top, 1, 100));
+        LeaderboardPage page;
+        try { page = a.Ok ? ReadPage(a.Body, period) : LeaderboardPage.Failed(period); }
+        catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or FormatException) { page = LeaderboardPage.Failed(period); }
+        Answer(() => done?.Invoke(page));
+    });
+
+    public void Rename(string name, Action<bool> done) => Do(async () =>
+    {
+        string clean = PlayerNameRule.Clean(name);
+        bool ok = false;
+        if (clean != null && account != null)
+        {
+            var a = await api.Rename(account.Token, clean);
+            if (a.Ok)
+            {
+                account = account with { Name = clean };
+                store.SaveAccount(account);
+                ok = true;
+            }
+        }
+        Answer(() =>
+        {
+            if (ok) playerName = clean;
+            done?.Invoke(ok);
+        });
+    });
+
+    public void DeliverAnswers()
+    {
+        while (answers.TryDequeue(out var answer)) answer();
+    }
+
+    public void Dispose()
+    {
+        work.Writer.TryComplete();
+        // A moment for the reports under way to reach the disk or the server; what is left is kept for next time.
+        if (worker != null && !worker.Wait(TimeSpan.FromSeconds(3)))
+        {
+            stopping.Cancel();
+            worker.Wait(TimeSpan.FromSeconds(1));
+        }
+        signedIn = false;
+    }
+
+    // ---- the worker ---------------------------------------------------------------------
+
+    private void Do(Func<Task> job) => work.Writer.TryWrite(job);
+
+    private void Do(Action job) => Do(() => { job(); return Task.CompletedTask; });
+
+    private void Answer(Action answer) => answers.Enqueue(answer);
+
+    private async Task Run()
+    {
+        try
+        {
+            store = new OnlineStore(folder, server.ToString());
+            api = new LeaderboardApi(server, handler);
+            account = store.LoadAccount();
+            string name = account?.Name;
+            if (name != null) Answer(() => playerName = name);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Answer(() => Log.Warning($"games: the online outbox in '{folder}' cannot be used ({ex.Message}); the server is not used in this run"));
+            store?.Dispose();
+            store = null;
+            DrainRefusing();
+            return;
+        }
+        try
+        {
+            while (true)
+            {
+                while (work.Reader.TryRead(out var job)) await Guarded(job);
+                var more = work.Reader.WaitToReadAsync(stopping.Token).AsTask();
+                if (unsent && account != null)
+                {
+                    var wait = retryAt - DateTime.UtcNow;
+                    var first = wait <= TimeSpan.Zero ? null : await Task.WhenAny(more, Task.Delay(wait, stopping.Token));
+                    if (first != more)
+                    {
+                        await Flush();
+                        continue;
+                    }
+                }
+                if (!await more) break;
+            }
+        }
+        catch (OperationCanceledException) { }
+        finally
+        {
+            api.Dispose();
+            store.Dispose();
+        }
+    }
+
+    // A worker that cannot keep anything answers every call as failed.
+    private void DrainRefusing()
+    {
+        _ = Task.Run(async () =>
+        {
+            while (await work.Reader.WaitToReadAsync())
+                while (work.Reader.TryRead(out _)) { }
+        });
+    }
+
+    private async Task Guarded(Func<Task> job)
+    {
+        try { await job(); }
+        catch (Exception ex) when (ex is SqliteException or IOException or JsonException or InvalidOperationException or KeyNotFoundException)
+        {
+            Answer(() => Log.Warning("games: " + ex.Message));
+        }
+    }
+
+    /// <summary>Sends the kept reports in order; stops at the first the server cannot take now, to try again later.</summary>
+    private async Task Flush()
+    {
+        unsent = false;
+        if (account == null) return;
+        foreach (var r in store.Pending())
+        {
+            var a = await Send(r);
+            if (a.Reached && a.Status == System.Net.HttpStatusCode.Unauthorized && await Reregister()) a = await Send(r);
+            if (a.Retry || (a.Reached && a.Status == System.Net.HttpStatusCode.Unauthorized))
+            {
+                unsent = true;
+                retryAt = DateTime.UtcNow + retryAfter;
+                retryAfter = retryAfter < LastRetry ? retryAfter * 2 : LastRetry;
+                return;
+            }
+            if (!a.Ok)
+            {
+                var status = a.Status;
+                Answer(() => Log.Warning($"games: the server refused a {r.Kind} report ({(int)status}); it is dropped"));
+            }
+            store.Remove(r.Seq);
+        }
+        retryAfter = FirstRetry;
+    }
+
+    private Task<LeaderboardApi.Answer> Send(OnlineStore.Report r) => r.Kind == "score"
+        ? api.Submit(account.Token, r.Target, (long)r.Value, r.Seconds, r.SubmissionId)
+        : api.Progress(account.Token, r.Target, r.Value);
+
+    // The server no longer knows this device (its database was reset): register again under the same name.
+    private async Task<bool> Reregister()
+    {
+        var a = await api.Register(account.Name);
+        if (!a.Ok || a.Body.ValueKind != JsonValueKind.Object) return false;
+        account = new OnlineStore.Account(a.Body.GetProperty("playerId").GetString(), a.Body.GetProperty("token").GetString(), account.Name);
+        store.SaveAccount(account);
+        return true;
+    }
+
+    private bool Try(Action a)
+    {
+        try { a(); return true; }
+        catch (SqliteException ex)
+        {
+            Answer(() => Log.Warning("games: a report could not be kept: " + ex.Message));
+            return false;
+        }
+    }
+
+    private static DateTime FromUnixMs(long ms) => DateTime.UnixEpoch.AddMilliseconds(ms);
+
+    private static LeaderboardPage ReadPage(JsonElement body, ScorePeriod period)
+    {
+        static List<ScoreEntry> Rows(JsonElement list)
+        {
+            var rows = new List<ScoreEntry>();
+            foreach (var e in list.EnumerateArray()) rows.Add(Row(e));
+            return rows;
+        }
+        static ScoreEntry Row(JsonElement e) => new((int)e.GetProperty("rank").GetInt64(), e.GetProperty("name").GetString(),
+            e.GetProperty("score").GetInt64(), FromUnixMs(e.GetProperty("at").GetInt64()), e.GetProperty("you").GetBoolean());
+        return new LeaderboardPage
+        {
+            Period = period,
+            Total = (int)body.GetProperty("total").GetInt64(),
+            Top = Rows(body.GetProperty("top")),
+            Around = Rows(body.GetProperty("around")),
+            PlayerBest = body.TryGetProperty("player", out var p) && p.ValueKind == JsonValueKind.Object ? Row(p) : null,
+        };
+    }
+}

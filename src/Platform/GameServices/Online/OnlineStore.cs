@@ -1,0 +1,82 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// What the online client keeps in the data folder (games-online.db): the device's account on each
+/// server, and the outbox of reports not yet accepted by it, in the order they were made. Used from
+/// the client's worker only.
+/// </summary>
+internal sealed class OnlineStore : IDisposable
+{
+    public const string FileName = "games-online.db";
+
+    private readonly SqliteConnection connection;
+    private readonly string server;
+
+    public sealed record Account(string PlayerId, string Token, string Name);
+
+    public sealed record Report(long Seq, string Kind, string Target, double Value, double Seconds, string SubmissionId, DateTime Made);
+
+    public OnlineStore(string folder, string server)
+    {
+        this.server = server;
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(Path.GetFullPath(folder), FileName);
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        Run(@"PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=2000;
+CREATE TABLE IF NOT EXISTS account (server TEXT PRIMARY KEY, player_id TEXT NOT NULL, token TEXT NOT NULL, name TEXT NOT NULL);
+CREATE TABLE IF NOT EXISTS outbox (seq INTEGER PRIMARY KEY AUTOINCREMENT, server TEXT NOT NULL, kind TEXT NOT NULL, target TEXT NOT NULL,
+    value REAL NOT NULL, seconds REAL NOT NULL, submission_id TEXT NOT NULL, made TEXT NOT NULL);");
+    }
+
+    public Account LoadAccount()
+    {
+        using var cmd = Command("SELECT player_id, token, name FROM account WHERE server = $s;");
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new Account(r.GetString(0), r.GetString(1), r.GetString(2)) : null;
+    }
+
+    public void SaveAccount(Account a) =>
+        Run("INSERT INTO account (server, player_id, token, name) VALUES ($s, $id, $t, $n) ON CONFLICT (server) DO UPDATE SET player_id = excluded.player_id, token = excluded.token, name = excluded.name;",
+            ("$id", a.PlayerId), ("$t", a.Token), ("$n", a.Name));
+
+    public void ForgetAccount() => Run("DELETE FROM account WHERE server = $s;");
+
+    /// <summary>Keeps a report for sending; it is on disk when this returns.</summary>
+    public void Add(string kind, string target, double value, double seconds, DateTime made) =>
+        Run("INSERT INTO outbox (server, kind, target, value, seconds, submission_id, made) VALUES ($s, $k, $target, $v, $sec, $sub, $made);",
+            ("$k", kind), ("$target", target), ("$v", value), ("$sec", seconds), ("$sub", Guid.NewGuid().ToString("N")),
+            ("$made", made.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture)));
+
+    public List<Report> Pending()
+    {
+        var list = new List<Report>();
+        using var cmd = Command("SELECT seq, kind, target, value, seconds, submission_id, made FROM outbox WHERE server = $s ORDER BY seq;");
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) list.Add(new Report(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetDouble(3), r.GetDouble(4), r.GetString(5),
+            DateTime.Parse(r.GetString(6), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind)));
+        return list;
+    }
+
+    public void Remove(long seq) => Run("DELETE FROM outbox WHERE seq = $seq;", ("$seq", seq));
+
+    public void Dispose() => connection.Dispose();
+
+    private SqliteCommand Command(string sql, params (string, object)[] args)
+    {
+        var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$s", server);
+        foreach (var (n, v) in args) cmd.Parameters.AddWithValue(n, v);
+        return cmd;
+    }
+
+    private void Run(string sql, params (string, object)[] args)
+    {
+        using var cmd = Command(sql, args);
+        cmd.ExecuteNonQuery();
+    }
+}

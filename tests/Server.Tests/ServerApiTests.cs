@@ -1,0 +1,309 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Skitter.Server.Storage;
+using Xunit;
+
+namespace Skitter.Server.Tests;
+
+/// <summary>The HTTP API through the real pipeline, run once on SQLite and once on PostgreSQL.</summary>
+public abstract class ServerApiTests
+{
+    protected abstract DatabaseKind Kind { get; }
+
+    protected Task<TestServer> Start(Dictionary<string, string> settings = null) => TestServer.StartAsync(Kind, settings);
+
+    private static long[] Scores(JsonElement list) => list.EnumerateArray().Select(e => e.GetProperty("score").GetInt64()).ToArray();
+    private static long[] Ranks(JsonElement list) => list.EnumerateArray().Select(e => e.GetProperty("rank").GetInt64()).ToArray();
+
+    [SkippableFact]
+    public async Task Register_submit_and_list_round_trip_keeping_each_players_best()
+    {
+        await using var s = await Start();
+        var (_, ann) = await s.RegisterAsync("Ann");
+        var (_, bob) = await s.RegisterAsync("Bob");
+        Assert.Equal(10, (await s.SubmitAsync(ann, 10)).GetProperty("best").GetInt64());
+        Assert.Equal(30, (await s.SubmitAsync(ann, 30)).GetProperty("best").GetInt64());
+        Assert.Equal(30, (await s.SubmitAsync(ann, 20)).GetProperty("best").GetInt64());   // a lower score keeps the best
+        await s.SubmitAsync(bob, 25);
+        var board = await s.BoardAsync(token: ann);
+        Assert.Equal(2, board.GetProperty("total").GetInt64());
+        Assert.Equal(new long[] { 30, 25 }, Scores(board.GetProperty("top")));
+        Assert.Equal("Ann", board.GetProperty("top")[0].GetProperty("name").GetString());
+        Assert.True(board.GetProperty("top")[0].GetProperty("you").GetBoolean());
+        Assert.Equal(1, board.GetProperty("player").GetProperty("rank").GetInt64());
+        // Without a token the board is public, with nobody marked.
+        var anonymous = await s.BoardAsync();
+        Assert.Equal(JsonValueKind.Null, anonymous.TryGetProperty("player", out var p) ? p.ValueKind : JsonValueKind.Null);
+        Assert.All(anonymous.GetProperty("top").EnumerateArray(), e => Assert.False(e.GetProperty("you").GetBoolean()));
+    }
+
+    [SkippableFact]
+    public async Task A_resent_submission_is_kept_once()
+    {
+        await using var s = await Start();
+        var (id, t) = await s.RegisterAsync("Ann");
+        Assert.False((await s.SubmitAsync(t, 50, id: "round-0001")).GetProperty("duplicate").GetBoolean());
+        Assert.True((await s.SubmitAsync(t, 50, id: "round-0001")).GetProperty("duplicate").GetBoolean());
+        Assert.True((await s.SubmitAsync(t, 90, id: "round-0001")).GetProperty("duplicate").GetBoolean());   // same round, other score: still the first
+        Assert.Equal(new long[] { 50 }, Scores((await s.BoardAsync("?period=today")).GetProperty("top")));
+        await using var c = await s.Database.OpenAsync(default);
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM submissions";
+        Assert.Equal(1L, Convert.ToInt64(await cmd.ExecuteScalarAsync()));
+    }
+
+    [SkippableFact]
+    public async Task A_player_below_the_top_sees_the_places_around_their_best()
+    {
+        await using var s = await Start();
+        var tokens = new List<string>();
+        for (int i = 0; i < 16; i++)
+        {
+            var (_, t) = await s.RegisterAsync("p" + i);
+            tokens.Add(t);
+            await s.SubmitAsync(t, 1000 - i * 10);   // p0 best, p15 last
+        }
+        var board = await s.BoardAsync("?top=10", tokens[13]);
+        Assert.Equal(Enumerable.Range(1, 10).Select(i => (long)i), Ranks(board.GetProperty("top")));
+        Assert.Equal(14, board.GetProperty("player").GetProperty("rank").GetInt64());
+        Assert.Equal(new long[] { 12, 13, 14, 15, 16 }, Ranks(board.GetProperty("around")));
+        Assert.Equal(new long[] { 890, 880, 870, 860, 850 }, Scores(board.GetProperty("around")));
+        Assert.True(board.GetProperty("around")[2].GetProperty("you").GetBoolean());
+        // In the top ten, nothing more is listed around.
+        Assert.Empty(board.GetProperty("around").EnumerateArray().Where(_ => false));
+        Assert.Equal(0, (await s.BoardAsync("", tokens[3])).GetProperty("around").GetArrayLength());
+    }
+
+    [SkippableFact]
+    public async Task Equal_scores_rank_whoever_made_it_first_higher()
+    {
+        await using var s = await Start();
+        var (_, late) = await s.RegisterAsync("Late");
+        var (_, early) = await s.RegisterAsync("Early");
+        await s.SubmitAsync(early, 40);
+        s.Clock.Now = s.Clock.Now.AddMinutes(1);
+        await s.SubmitAsync(late, 40);
+        var top = (await s.BoardAsync(token: late)).GetProperty("top");
+        Assert.Equal(new[] { "Early", "Late" }, top.EnumerateArray().Select(e => e.GetProperty("name").GetString()));
+        Assert.Equal(2, (await s.BoardAsync(token: late)).GetProperty("player").GetProperty("rank").GetInt64());
+    }
+
+    [SkippableFact]
+    public async Task Todays_and_this_weeks_boards_count_only_their_submissions()
+    {
+        await using var s = await Start();
+        var (_, ann) = await s.RegisterAsync("Ann");
+        var (_, bob) = await s.RegisterAsync("Bob");
+        var now = s.Clock.Now;
+        s.Clock.Now = now.AddDays(-10); await s.SubmitAsync(ann, 900);
+        s.Clock.Now = now.AddDays(-3); await s.SubmitAsync(ann, 300); await s.SubmitAsync(bob, 500);
+        s.Clock.Now = now; await s.SubmitAsync(ann, 100);
+        Assert.Equal(new long[] { 900, 500 }, Scores((await s.BoardAsync("?period=all")).GetProperty("top")));
+        Assert.Equal(new long[] { 500, 300 }, Scores((await s.BoardAsync("?period=week")).GetProperty("top")));
+        var today = await s.BoardAsync("?period=today", bob);
+        Assert.Equal(new long[] { 100 }, Scores(today.GetProperty("top")));
+        Assert.Equal(JsonValueKind.Null, today.TryGetProperty("player", out var p) ? p.ValueKind : JsonValueKind.Null);
+    }
+
+    [SkippableFact]
+    public async Task Achievements_are_unlocked_once_and_never_go_back()
+    {
+        await using var s = await Start();
+        var (_, t) = await s.RegisterAsync("Ann");
+        var first = await TestServer.Body(await s.SendAsync(HttpMethod.Put, "/v1/achievements/achievement_login", new { percent = 100 }, t));
+        long at = first.GetProperty("completedAt").GetInt64();
+        s.Clock.Now = s.Clock.Now.AddDays(1);
+        await s.SendAsync(HttpMethod.Put, "/v1/achievements/achievement_login", new { percent = 10 }, t);
+        await s.SendAsync(HttpMethod.Put, "/v1/achievements/achievement_beginner", new { percent = 50 }, t);
+        var list = (await TestServer.Body(await s.SendAsync(HttpMethod.Get, "/v1/achievements", null, t))).GetProperty("achievements");
+        Assert.Equal(2, list.GetArrayLength());
+        var beginner = list[0];
+        Assert.Equal("achievement_beginner", beginner.GetProperty("id").GetString());
+        Assert.Equal(50, beginner.GetProperty("percent").GetDouble());
+        Assert.False(beginner.TryGetProperty("completedAt", out _));
+        Assert.Equal(100, list[1].GetProperty("percent").GetDouble());
+        Assert.Equal(at, list[1].GetProperty("completedAt").GetInt64());
+    }
+
+    [SkippableFact]
+    public async Task A_player_can_rename_and_the_board_follows()
+    {
+        await using var s = await Start();
+        var (_, t) = await s.RegisterAsync("Ann");
+        await s.SubmitAsync(t, 5);
+        Assert.Equal(HttpStatusCode.OK, (await s.SendAsync(HttpMethod.Put, "/v1/players/me", new { name = "  Annie " }, t)).StatusCode);
+        Assert.Equal("Annie", (await s.BoardAsync()).GetProperty("top")[0].GetProperty("name").GetString());
+    }
+
+    [SkippableFact]
+    public async Task Health_answers_and_the_schema_is_applied_once_across_restarts()
+    {
+        string existing;
+        await using (var s = await Start())
+        {
+            var r = await s.Http.GetAsync("/v1/health");
+            Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+            Assert.Equal("ok", (await TestServer.Body(r)).GetProperty("status").GetString());
+            await s.RegisterAsync("Kept");
+            existing = s.ConnectionString;
+            s.KeepDatabase = true;
+        }
+        // Two servers at once on the database the first left: both start, the data is still there, one schema row.
+        await using var a = await TestServer.StartAsync(Kind, null, Existing(existing));
+        await using var b = await TestServer.StartAsync(Kind, null, Existing(existing));
+        await using var c = await a.Database.OpenAsync(default);
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM schema_migrations; ";
+        Assert.Equal(1L, Convert.ToInt64(await cmd.ExecuteScalarAsync()));
+        cmd.CommandText = "SELECT COUNT(*) FROM players";
+        Assert.Equal(1L, Convert.ToInt64(await cmd.ExecuteScalarAsync()));
+    }
+
+    private string Existing(string connectionString) =>
+        Kind == DatabaseKind.Sqlite ? connectionString["Data Source=".Length..] : connectionString;
+
+    [SkippableFact]
+    public async Task An_internal_fault_is_answered_without_a_word_about_it()
+    {
+        await using var s = await Start();
+        await using (var c = await s.Database.OpenAsync(default))
+        await using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "DROP TABLE achievements";
+            await cmd.ExecuteNonQueryAsync();
+        }
+        var (_, t) = await s.RegisterAsync("Ann");
+        var r = await s.SendAsync(HttpMethod.Put, "/v1/achievements/achievement_login", new { percent = 100 }, t);
+        Assert.Equal(HttpStatusCode.InternalServerError, r.StatusCode);
+        Assert.Equal("{\"error\":\"internal\"}", await r.Content.ReadAsStringAsync());
+    }
+
+    [SkippableFact]
+    public async Task Tokens_prove_the_player_and_a_wrong_one_is_refused()
+    {
+        await using var s = await Start();
+        var (id, t) = await s.RegisterAsync("Ann");
+        var (_, other) = await s.RegisterAsync("Bob");
+        string wrongSecret = id + "." + other.Split('.')[1];
+        string unknownPlayer = new string('a', 32) + "." + t.Split('.')[1];
+        foreach (var bad in new[] { wrongSecret, unknownPlayer, "nonsense", t + "x", "" })
+        {
+            var r = await s.SendAsync(HttpMethod.Post, "/v1/boards/leaderboard_highscore/scores", new { score = 1, roundSeconds = 10, submissionId = "abcdefgh" }, bad);
+            Assert.Equal(HttpStatusCode.Unauthorized, r.StatusCode);
+        }
+        // Only the hash is kept.
+        await using var c = await s.Database.OpenAsync(default);
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT token_hash FROM players";
+        await using var reader = await cmd.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+        {
+            var hash = (byte[])reader.GetValue(0);
+            Assert.Equal(32, hash.Length);
+            Assert.DoesNotContain(t.Split('.')[1], Encoding.UTF8.GetString(hash));
+        }
+    }
+
+    [SkippableFact]
+    public async Task Too_many_requests_from_one_token_or_one_address_are_refused()
+    {
+        await using var s = await Start(new() { ["Limits:PerTokenPerMinute"] = "5", ["Limits:RegistrationsPerAddressPerMinute"] = "3" });
+        var (_, t) = await s.RegisterAsync("Ann");
+        var codes = new List<HttpStatusCode>();
+        for (int i = 0; i < 7; i++) codes.Add((await s.SendAsync(HttpMethod.Get, "/v1/achievements", null, t)).StatusCode);
+        Assert.Equal(5, codes.Count(c => c == HttpStatusCode.OK));
+        Assert.Equal(HttpStatusCode.TooManyRequests, codes[^1]);
+        await s.RegisterAsync("B");
+        await s.RegisterAsync("C");
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await s.SendAsync(HttpMethod.Post, "/v1/players", new { name = "D" })).StatusCode);
+    }
+
+    public static TheoryData<string, string, string, string, bool, int> BadRequests => new()
+    {
+        // method, path, body, content type, with a valid token, expected status
+        { "POST", "/v1/players", "{}", "application/json", false, 400 },
+        { "POST", "/v1/players", "{\"name\":\"\"}", "application/json", false, 400 },
+        { "POST", "/v1/players", "{\"name\":\"a\\u0000b\"}", "application/json", false, 400 },
+        { "POST", "/v1/players", "{\"name\":\"line\\nbreak\"}", "application/json", false, 400 },
+        { "POST", "/v1/players", "{\"name\":\"" + new string('x', 21) + "\"}", "application/json", false, 400 },
+        { "POST", "/v1/players", "{\"name\":12}", "application/json", false, 400 },
+        { "POST", "/v1/players", "{\"name\":\"a\",\"admin\":true}", "application/json", false, 400 },
+        { "POST", "/v1/players", "{\"name\":\"a\",\"name\":\"b\"}", "application/json", false, 400 },
+        { "POST", "/v1/players", "{\"name\":\"a\"", "application/json", false, 400 },
+        { "POST", "/v1/players", "[1,2]", "application/json", false, 400 },
+        { "POST", "/v1/players", "null", "application/json", false, 400 },
+        { "POST", "/v1/players", "name=a", "application/x-www-form-urlencoded", false, 415 },
+        { "POST", "/v1/players", "{\"name\":\"a\"}", "text/plain", false, 415 },
+        { "PUT", "/v1/players/me", "{\"name\":\"a\"}", "application/json", false, 401 },
+        { "PUT", "/v1/players/me", "{\"name\":\"\\u202Eevil\"}", "application/json", true, 400 },
+        { "PUT", "/v1/players/me", "{}", "application/json", true, 400 },
+        { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":1,\"roundSeconds\":10,\"submissionId\":\"abcdefgh\"}", "application/json", false, 401 },
+        { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":-1,\"roundSeconds\":10,\"submissionId\":\"abcdefgh\"}", "application/json", true, 400 },
+        { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":99999999999,\"roundSeconds\":10,\"submissionId\":\"abcdefgh\"}", "application/json", true, 400 },
+        { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":5000,\"roundSeconds\":2,\"submissionId\":\"abcdefgh\"}", "application/json", true, 400 },
+        { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":10,\"roundSeconds\":-1,\"submissionId\":\"abcdefgh\"}", "application/json", true, 400 },
+        { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":10,\"roundSeconds\":1e308,\"submissionId\":\"abcdefgh\"}", "application/json", true, 400 },
+        { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":10,\"roundSeconds\":10}", "application/json", true, 400 },
+        { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":10,\"roundSeconds\":10,\"submissionId\":\"'; DROP TABLE players;--\"}", "application/json", true, 400 },
+        { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":\"10\",\"roundSeconds\":10,\"submissionId\":\"abcdefgh\"}", "application/json", true, 400 },
+        { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":1.5,\"roundSeconds\":10,\"submissionId\":\"abcdefgh\"}", "application/json", true, 400 },
+        { "POST", "/v1/boards/Bad%20Board/scores", "{\"score\":1,\"roundSeconds\":10,\"submissionId\":\"abcdefgh\"}", "application/json", true, 400 },
+        { "GET", "/v1/boards/leaderboard_highscore?period=year", null, null, false, 400 },
+        { "GET", "/v1/boards/leaderboard_highscore?top=0", null, null, false, 400 },
+        { "GET", "/v1/boards/leaderboard_highscore?top=101", null, null, false, 400 },
+        { "GET", "/v1/boards/leaderboard_highscore?top=-5", null, null, false, 400 },
+        { "GET", "/v1/boards/leaderboard_highscore?top=1e3", null, null, false, 400 },
+        { "GET", "/v1/boards/leaderboard_highscore?sort=name", null, null, false, 400 },
+        { "GET", "/v1/boards/" + "x" + "%27%20OR%201=1", null, null, false, 400 },
+        { "PUT", "/v1/achievements/achievement_login", "{\"percent\":100}", "application/json", false, 401 },
+        { "PUT", "/v1/achievements/achievement_login", "{\"percent\":101}", "application/json", true, 400 },
+        { "PUT", "/v1/achievements/achievement_login", "{\"percent\":-0.5}", "application/json", true, 400 },
+        { "PUT", "/v1/achievements/achievement_login", "{}", "application/json", true, 400 },
+        { "PUT", "/v1/achievements/UPPER", "{\"percent\":100}", "application/json", true, 400 },
+        { "GET", "/v1/achievements", null, null, false, 401 },
+        { "GET", "/v1/nowhere", null, null, false, 404 },
+        { "DELETE", "/v1/players/me", null, null, true, 404 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(BadRequests))]
+    public async Task Bad_input_is_refused_at_every_endpoint(string method, string path, string body, string contentType, bool withToken, int expected)
+    {
+        await using var s = await Start();
+        string token = withToken ? (await s.RegisterAsync("Tester")).token : null;
+        var content = body == null ? null : new StringContent(body, Encoding.UTF8);
+        if (content != null) content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(contentType);
+        var r = await s.SendAsync(new HttpMethod(method), path, content, token);
+        Assert.Equal(expected, (int)r.StatusCode);
+        string text = await r.Content.ReadAsStringAsync();
+        Assert.StartsWith("{\"error\":", text);
+        Assert.DoesNotContain("Exception", text);
+        Assert.DoesNotContain("SQL", text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task An_oversized_body_is_refused_whether_or_not_its_length_is_announced(bool announced)
+    {
+        await using var s = await Start();
+        string big = "{\"name\":\"" + new string('a', 20_000) + "\"}";
+        HttpContent content = announced
+            ? new StringContent(big, Encoding.UTF8, "application/json")
+            : new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(big)));
+        if (!announced) content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        var r = await s.SendAsync(HttpMethod.Post, "/v1/players", content);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
+    }
+}
+
+public sealed class SqliteApiTests : ServerApiTests
+{
+    protected override DatabaseKind Kind => DatabaseKind.Sqlite;
+}
+
+public sealed class PostgresApiTests : ServerApiTests
+{
+    protected override DatabaseKind Kind => DatabaseKind.Postgres;
+}
