@@ -76,17 +76,27 @@ public sealed class DrawBench : IBenchmark
             if (quads != Sprites) throw new InvalidOperationException($"the engine drew {quads} quads, not {Sprites}");
 
             Action ours = () => host.RunFrame(scene, 1 / 60f);
-            var (engine, rawDirect, ratio) = Measure.Paired(ours, raw.DrawIntoWindow, FramesPerRound, rounds: 9, warmup: FramesPerRound);
+            var (engine, rawAtlas, ratio) = Measure.Paired(ours, raw.DrawFromAtlas, FramesPerRound, rounds: 15, warmup: FramesPerRound);
+            var (_, rawDirect, separateRatio) = Measure.Paired(ours, raw.DrawIntoWindow, FramesPerRound, rounds: 5, warmup: 5);
             var (_, rawOne, oneRatio) = Measure.Paired(ours, raw.DrawOneTexture, FramesPerRound, rounds: 3, warmup: 5);
             var rawPicture = Measure.Run(raw.DrawIntoPicture, 10, rounds: 3, warmup: 3);
+            // Where the engine's frame goes: its own frame logic, then walking the draw list into a
+            // renderer that keeps nothing; the rest is the library's and software GL's.
+            var update = Measure.Run(() => scene.RunFrame(1 / 60f), FramesPerRound, rounds: 5, warmup: 5);
+            var idle = new IdleRenderer();
+            var walk = Measure.Run(() => scene.Draw(idle), FramesPerRound, rounds: 5, warmup: 5);
 
             o.Note($"{Sprites} sprites of {frames.Length} textures ({placed} raw draws a frame), frames changing every frame, {engine.Runs} measured frames, " +
                    $"window {WindowWidth}x{WindowHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? NativeEnv("LP_NUM_THREADS")}");
             o.Figure("engine frame (window host)", engine.NanosecondsPerRun / 1e6, "ms");
-            o.Figure("raw Raylib-cs loop, same window", rawDirect.NanosecondsPerRun / 1e6, "ms");
+            o.Figure("raw loop, frames from one atlas texture", rawAtlas.NanosecondsPerRun / 1e6, "ms");
+            o.Figure("raw loop, one texture per frame image", rawDirect.NanosecondsPerRun / 1e6, "ms");
             o.Figure("raw loop, one texture for all (no switches)", rawOne.NanosecondsPerRun / 1e6, "ms");
             o.Figure("raw loop through a full-size picture", rawPicture.NanosecondsPerRun / 1e6, "ms");
-            o.AtMost("ratio engine / raw", ratio, "x", 1.25);
+            o.Figure("  of the engine's: scene frame (5,000 updates)", update.NanosecondsPerRun / 1e6, "ms");
+            o.Figure("  of the engine's: draw list into a null renderer", walk.NanosecondsPerRun / 1e6, "ms");
+            o.AtMost("ratio engine / raw atlas", ratio, "x", 1.05);
+            o.Figure("ratio engine / raw separate textures", separateRatio, "x");
             o.Figure("ratio engine / raw with one texture", oneRatio, "x");
             o.AtMost("bytes allocated per engine frame", engine.BytesPerRun, "B", 0);
         }
@@ -109,6 +119,17 @@ public sealed class DrawBench : IBenchmark
 
     [DllImport("libc")] private static extern int setenv(string name, string value, int overwrite);
     [DllImport("libc")] private static extern nint getenv(string name);
+
+    /// <summary>Takes every quad and draws nothing: what walking the draw list costs by itself.</summary>
+    private sealed class IdleRenderer : IRenderer
+    {
+        public int Quads;
+        public Vector2 ScreenSize => Skitter.Platform.Screen.Size;
+        public void DrawQuad(Texture texture, Rect uv, Vector2 center, Vector2 size, float rotation, PColor color) => Quads++;
+        public void DrawCircle(Vector2 center, float radius, PColor color) => Quads++;
+        public void DrawQuad(Texture texture, in Quad quad, PColor color) => Quads++;
+        public FontAtlas GetFontAtlas(Skitter.Platform.Font font, int pixelSize) => FontAtlas.Fallback(pixelSize);
+    }
 
     /// <summary>Moves its sprite to the next frame every frame, from a phase of its own, as a walk cycle does.</summary>
     private sealed class FrameStepper : Component, IUpdate
@@ -133,6 +154,8 @@ public sealed class DrawBench : IBenchmark
     private sealed class RawLoop : IDisposable
     {
         private readonly Texture2D[] textures;
+        private readonly Texture2D atlas;
+        private readonly Rectangle[] atlasRegion;
         private readonly Scene scene;
         private readonly WindowLetterbox box;
         private RenderTexture2D picture;
@@ -143,6 +166,7 @@ public sealed class DrawBench : IBenchmark
         private int step;
         private int count;
         private bool oneTexture;
+        private bool fromAtlas;
 
         public RawLoop(Texture[] frames, Scene scene, WindowLetterbox box)
         {
@@ -155,6 +179,34 @@ public sealed class DrawBench : IBenchmark
                 return t;
             }).ToArray();
             picture = Raylib.LoadRenderTexture(Skitter.Platform.Screen.Width, Skitter.Platform.Screen.Height);
+            (atlas, atlasRegion) = PackAtlas(frames);
+        }
+
+        // What a careful program does with a dozen small frames: one texture holding them all in a grid,
+        // each frame's edge pixels repeated into a one-pixel border so smooth filtering never bleeds.
+        private static (Texture2D, Rectangle[]) PackAtlas(Texture[] frames)
+        {
+            var images = frames.Select(f => Raylib.LoadImage(f.File)).ToArray();
+            int cell = images.Max(i => Math.Max(i.Width, i.Height)) + 2;
+            int columns = (int)Math.Ceiling(Math.Sqrt(images.Length));
+            int rows = (images.Length + columns - 1) / columns;
+            var sheet = Raylib.GenImageColor(columns * cell, rows * cell, RColor.Blank);
+            var regions = new Rectangle[images.Length];
+            for (int i = 0; i < images.Length; i++)
+            {
+                var img = images[i];
+                int x = i % columns * cell + 1, y = i / columns * cell + 1;
+                // The border: the image drawn stretched by one pixel each way, then itself on top.
+                Raylib.ImageDraw(ref sheet, img, new Rectangle(0, 0, img.Width, img.Height), new Rectangle(x - 1, y - 1, img.Width + 2, img.Height + 2), RColor.White);
+                Raylib.ImageDraw(ref sheet, img, new Rectangle(0, 0, img.Width, img.Height), new Rectangle(x, y, img.Width, img.Height), RColor.White);
+                regions[i] = new Rectangle(x, y, img.Width, img.Height);
+                Raylib.UnloadImage(img);
+            }
+            var texture = Raylib.LoadTextureFromImage(sheet);
+            Raylib.UnloadImage(sheet);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return (texture, regions);
         }
 
         /// <summary>Takes the sprites' places from the scene as the engine drew them; returns how many.</summary>
@@ -214,6 +266,14 @@ public sealed class DrawBench : IBenchmark
             step++;
         }
 
+        /// <summary>As <see cref="DrawIntoWindow"/> with every frame taken from one atlas texture, as the engine packs them.</summary>
+        public void DrawFromAtlas()
+        {
+            fromAtlas = true;
+            DrawIntoWindow();
+            fromAtlas = false;
+        }
+
         /// <summary>As <see cref="DrawIntoWindow"/> with every sprite from the first texture: no switches, the best any batching can do.</summary>
         public void DrawOneTexture()
         {
@@ -229,13 +289,22 @@ public sealed class DrawBench : IBenchmark
             {
                 var d = dest[i];
                 var r = new Rectangle(d.X * scale + offset.X, d.Y * scale + offset.Y, d.Width * scale, d.Height * scale);
-                Raylib.DrawTexturePro(textures[oneTexture ? 0 : (step + phase[i]) % n], source[i], r, new Vector2(r.Width * 0.5f, r.Height * 0.5f), rotation[i], RColor.White);
+                int frame = (step + phase[i]) % n;
+                if (fromAtlas)
+                {
+                    var a = atlasRegion[frame];
+                    var src = source[i];
+                    var from = new Rectangle(a.X, a.Y, src.Width < 0 ? -a.Width : a.Width, src.Height < 0 ? -a.Height : a.Height);
+                    Raylib.DrawTexturePro(atlas, from, r, new Vector2(r.Width * 0.5f, r.Height * 0.5f), rotation[i], RColor.White);
+                }
+                else Raylib.DrawTexturePro(textures[oneTexture ? 0 : frame], source[i], r, new Vector2(r.Width * 0.5f, r.Height * 0.5f), rotation[i], RColor.White);
             }
         }
 
         public void Dispose()
         {
             foreach (var t in textures) Raylib.UnloadTexture(t);
+            Raylib.UnloadTexture(atlas);
             Raylib.UnloadRenderTexture(picture);
         }
     }

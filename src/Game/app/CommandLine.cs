@@ -23,6 +23,8 @@ public sealed class CommandLine
     // 0: the window fits the monitor the first time, then opens where the player left it.
     public int WindowWidth;
     public int WindowHeight;
+    public bool Author;
+    public string AuthorDir;           // null: the repository's src/Game/resources
     public Skitter.Platform.VideoMode Video = Skitter.Platform.VideoMode.Ready;
     /// <summary>"off", "local" or the leaderboard server's address.</summary>
     public string GamesService = GamesClients.Local;
@@ -49,6 +51,8 @@ usage: skitter [options]
   --bot-shops         with --bot, spend the coins in the shop between rounds, cheapest upgrade first
   --rounds N          quit after N rounds have ended
   --dev               developer keys and diagnostics
+  --author [DIR]      the level authoring tool, editing the patterns in DIR
+                      (default: this checkout's src/Game/resources)
   --video MODE        the stand-in video client: ready (default), none, fails, early-close, never-closes
   --games-service S   off, local (default: scores kept on this machine) or a leaderboard server's URL
   --scores            print the local leaderboard (rank, name, score, date) and exit
@@ -87,6 +91,10 @@ usage: skitter [options]
                     case "--bot-shops": o.BotShops = true; break;
                     case "--rounds": o.Rounds = PositiveInt(a, Value()); break;
                     case "--window": ParseSize(a, Value(), o); break;
+                    case "--author":
+                        o.Author = true;
+                        if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.AuthorDir = args[++i];
+                        break;
                     case "--video": o.Video = VideoMode(a, Value()); break;
                     case "--games-service": o.GamesService = GamesChoice(a, Value()); break;
                     case "--scores": o.Scores = true; break;

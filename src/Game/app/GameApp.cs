@@ -16,8 +16,10 @@ public static class GameApp
     public static Scene Create(CommandLine options, ResourceStore resources = null, IGamesClient gamesClient = null)
     {
         int seed = options.Seed ?? Environment.TickCount;
+        ContentFolder content = null;
+        if (options.Author && (content = AuthoringMode.ContentFor(options, out string authorError)) == null) throw new ArgumentException(authorError);
         var scene = new Scene(seed, resources);
-        var store = new SettingsStore(options.DataDir ?? SettingsStore.DefaultFolder());
+        var store = new SettingsStore(options.DataDir ?? (options.Author ? AuthoringMode.PlayDataFolder() : SettingsStore.DefaultFolder()));
         scene.Settings = store;
         scene.GamesClient = gamesClient ?? GamesClients.Create(options.GamesService, store.Folder);
         // Settings changed during a frame reach the disk at its end, once.
@@ -25,8 +27,10 @@ public static class GameApp
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
         GameOptions.QuitAfterRounds = options.Rounds;
+        GameOptions.Authoring = options.Author;
         GameOptions.Video = options.Video;
         SceneLoader.Load(scene, StartScenePath);
+        if (content != null) AuthoringMode.Install(scene, content, options.Bot);
         if (options.Dev) scene.CreateEntity("Dev").AddComponent<DevOverlay>();
         if (options.Dev) scene.CreateEntity("Dev pickups").AddComponent<DevPickupKeys>();
         return scene;
@@ -35,12 +39,14 @@ public static class GameApp
     /// <summary>The input added to the devices' each frame: the script's, then the bot's steering.</summary>
     private static Action<int, InputState> Input(Scene scene, CommandLine options, InputScript script, float frameLength)
     {
-        var bot = options.Bot ? new Bot(scene) { Shops = options.BotShops } : null;
+        // In the authoring tool the bot steers the plays only while its switch is on.
+        var bot = options.Bot || options.Author ? new Bot(scene) { Shops = options.BotShops } : null;
+        var tool = options.Author ? scene.FindComponent<AuthoringTool>() : null;
         if (script == null && bot == null) return null;
         return (frame, input) =>
         {
             script?.Apply(frame, frameLength, input);
-            bot?.Steer(input);
+            if (tool == null || tool.botSteers) bot?.Steer(input);
         };
     }
 
@@ -58,6 +64,11 @@ public static class GameApp
 
     public static int Run(CommandLine options)
     {
+        if (options.Author && AuthoringMode.ContentFor(options, out string authorError) == null)
+        {
+            Console.Error.WriteLine($"skitter: {authorError}");
+            return 2;
+        }
         Scene scene;
         WindowHost window = null;
         Trace trace = null;

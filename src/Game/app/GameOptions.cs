@@ -12,6 +12,8 @@ public static class GameOptions
     /// <summary>End the run once this many rounds have ended (--rounds); 0: never.</summary>
     public static int QuitAfterRounds { get; set; }
 
+    /// <summary>The level authoring tool runs instead of the game's screens (--author).</summary>
+    public static bool Authoring { get; set; }
     /// <summary>How the stand-in video client behaves (--video).</summary>
     public static Skitter.Platform.VideoMode Video { get; set; }
 }

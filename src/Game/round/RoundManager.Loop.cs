@@ -31,6 +31,28 @@ public sealed partial class RoundManager
 
     private void _Restart() => _Play();
 
+    /// <summary>
+    /// Ends the round under way at once, from any phase and without its end screen: the waves stop,
+    /// the end of the round is announced (so pickups and power-ups go) and the enemies are cleared.
+    /// The authoring tool's play goes back to the editor with it.
+    /// </summary>
+    public static void StopRound() => Existing?._StopRound();
+
+    private void _StopRound()
+    {
+        // The loop and its phases are this component's routines (the patterns loaded long ago).
+        StopAllRoutines();
+        roundLoop = RoutineHandle.None;
+        if (isPause) ContinueGame();
+        if (State == RoundState.Play || State == RoundState.PreFinish)
+        {
+            State = RoundState.Finish;
+            this.PostEvent(EventID.EndRound);
+        }
+        State = RoundState.Preparing;
+        SpawnerManager.DespawnAllWithEffect();
+    }
+
     private IEnumerator CR_RoundLoop()
     {
         yield return StartRoutine(CR_Prepare());

@@ -84,6 +84,8 @@ public sealed partial class RoundManager : MonoSingleton<RoundManager>, IStart
 
     void IStart.Start()
     {
+        // The authoring tool starts its plays itself, and there is no home screen in it.
+        if (GameOptions.Authoring) return;
         bool shown = GameOptions.AutoStart
             ? UIManager.ShowDialog(GameDefines.playDialogPath, new DialogInput(showCallback: Play))
             : UIManager.ShowDialog(GameDefines.homeDialogPath);

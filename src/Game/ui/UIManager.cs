@@ -45,6 +45,14 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public static BaseDialog Find(string path) =>
         Existing is { } m && m.dialogs.TryGetValue(path, out var d) && d.IsAlive ? d : null;
 
+    /// <summary>Hides every dialog that is shown.</summary>
+    public static void HideAllDialogs()
+    {
+        if (Existing is not { } m) return;
+        foreach (var d in m.dialogs.Values)
+            if (d.IsAlive && d.state != DialogState.Hide) d.OnHide();
+    }
+
     private T _ShowDialog<T>(string path, DialogInput input) where T : BaseDialog
     {
         if (dialogs.TryGetValue(path, out var held))

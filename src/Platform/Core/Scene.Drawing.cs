@@ -8,6 +8,9 @@ public sealed partial class Scene
     /// <summary>The camera the world is drawn through (the first main camera enabled).</summary>
     public Camera MainCamera { get; internal set; }
 
+    /// <summary>Off-screen pictures of the world: set by the window host while it runs the scene, null headless.</summary>
+    public IWorldPictures Pictures { get; set; }
+
     /// <summary>Drawn after the world, in registration order (the interface canvas, debug views).</summary>
     public List<Action<IRenderer>> Overlays { get; } = new();
 

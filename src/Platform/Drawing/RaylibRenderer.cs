@@ -27,6 +27,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public Vector2 ScreenSize => Screen.Size;
 
+    // Where the virtual screen lands in the target: library pixel = offset + virtual pixel (y flipped) × scale.
+    // Worked out here rather than through the library's matrix stack, which would multiply every vertex by a matrix.
+    private float scaleX = 1f, scaleY = 1f, offsetX, offsetY;
+
+    /// <summary>Places the virtual screen in the target: its top-left corner at (<paramref name="x"/>, <paramref name="y"/>), <paramref name="width"/> × <paramref name="height"/> target pixels.</summary>
+    public void Place(float x, float y, float width, float height)
+    {
+        scaleX = width / Screen.Width;
+        scaleY = height / Screen.Height;
+        offsetX = x;
+        offsetY = y;
+    }
+
     /// <summary>Quads handed to the library since the last <see cref="ResetCounters"/>.</summary>
     public int QuadCount { get; private set; }
 
@@ -101,16 +114,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         QuadCount++;
     }
 
-    private static void Vertex(Vector2 p, Vector2 uv, float iw, float ih)
+    private void Vertex(Vector2 p, Vector2 uv, float iw, float ih)
     {
         Rlgl.TexCoord2f(uv.X * iw, uv.Y * ih);
-        Rlgl.Vertex2f(p.X, Screen.Height - p.Y);
+        Rlgl.Vertex2f(offsetX + p.X * scaleX, offsetY + (Screen.Height - p.Y) * scaleY);
     }
 
-    private static void Vertex(Vector2 p, Vector2 uv)
+    private void Vertex(Vector2 p, Vector2 uv)
     {
         Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(p.X, Screen.Height - p.Y);
+        Rlgl.Vertex2f(offsetX + p.X * scaleX, offsetY + (Screen.Height - p.Y) * scaleY);
+    }
+
+    /// <summary>Takes the font atlases rasterised ahead for the first frame (see <see cref="RaylibFontAtlases.MakeAhead"/>).</summary>
+    internal void AdoptFonts(RaylibFontAtlases ahead)
+    {
+        if (ahead == null) return;
+        if (disposed) ahead.Dispose();
+        else fonts.Adopt(ahead);
     }
 
     public FontAtlas GetFontAtlas(Font font, int pixelSize) =>
@@ -118,11 +139,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void Submit(Texture2D native, Rectangle source, Vector2 center, Vector2 size, float rotation, Color color)
     {
-        float w = MathF.Abs(size.X), h = MathF.Abs(size.Y);
+        float w = MathF.Abs(size.X) * scaleX, h = MathF.Abs(size.Y) * scaleY;
         if (!(w > 0f) || !(h > 0f) || !float.IsFinite(w) || !float.IsFinite(h)
             || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(rotation)) return;
         // Mirroring comes from the source rectangle's sign; the destination is always positive.
-        var dest = new Rectangle(center.X, Screen.Height - center.Y, w, h);
+        var dest = new Rectangle(offsetX + center.X * scaleX, offsetY + (Screen.Height - center.Y) * scaleY, w, h);
         Raylib.DrawTexturePro(native, source, dest, new Vector2(w * 0.5f, h * 0.5f), -rotation, ToNative(color));
         QuadCount++;
     }

@@ -21,6 +21,9 @@ public sealed class Texture
         Path = path; File = file; Width = width; Height = height;
     }
 
+    /// <summary>A PNG file outside the resources (a picture the game wrote itself); null, with a warning, when it is not one.</summary>
+    public static Texture FromPng(string name, string file) => FromFile(name, file);
+
     internal static Texture FromFile(string path, string file)
     {
         try

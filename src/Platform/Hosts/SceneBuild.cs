@@ -25,6 +25,9 @@ internal sealed class SceneBuild
 
     public Scene Scene { get; private set; }
     public List<Texture> Decoded { get; private set; }
+
+    /// <summary>The font sizes the first frame draws, rasterised ahead (null when that failed: the first draw makes them).</summary>
+    internal RaylibFontAtlases Fonts { get; private set; }
     public ExceptionDispatchInfo Error { get; private set; }
 
     /// <summary>Waits for the build; false when it threw (<see cref="Error"/> holds why).</summary>
@@ -34,6 +37,17 @@ internal sealed class SceneBuild
         return Error == null;
     }
 
+    // Only time is at stake here: whatever goes wrong, the first frame rasterises its fonts itself.
+    private static RaylibFontAtlases FontsAhead(Scene scene)
+    {
+        try { return RaylibFontAtlases.MakeAhead(scene); }
+        catch (Exception ex)
+        {
+            Log.Warning($"fonts could not be prepared ahead of the first frame: {ex.Message}");
+            return null;
+        }
+    }
+
     private void Run()
     {
         try
@@ -41,6 +55,7 @@ internal sealed class SceneBuild
             RaylibShapeTexture.Prepare();
             Scene = new RaylibImageDecoder().Build(build, firstFrame, out var decoded);
             Decoded = decoded;
+            Fonts = FontsAhead(Scene);
         }
         catch (Exception ex)
         {

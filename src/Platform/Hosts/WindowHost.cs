@@ -104,6 +104,7 @@ public sealed class WindowHost : IDisposable
             if (building.Wait())
             {
                 RaylibImageDecoder.Release(building.Decoded);
+                building.Fonts?.Dispose();
                 building.Scene.Dispose();
             }
             throw;
@@ -115,6 +116,7 @@ public sealed class WindowHost : IDisposable
         }
         scene = building.Scene;
         host.decodedAhead = building.Decoded;
+        host.renderer.AdoptFonts(building.Fonts);
         return host;
     }
 
@@ -148,6 +150,7 @@ public sealed class WindowHost : IDisposable
         if (!open || ran) throw new InvalidOperationException("this window has already run and closed");
         ran = true;
         int result = 0;
+        scene.Pictures = new WindowWorldPictures(scene, () => renderer);
         desktop.Restore(scene.Settings);
         try
         {
@@ -156,8 +159,10 @@ public sealed class WindowHost : IDisposable
             var clock = new FrameClock();
             while (!Raylib.WindowShouldClose())
             {
+                // The cap on the frame rate starts with the second frame: the first is shown as soon as it
+                // is drawn, rather than held back until a frame's length has passed since the window opened.
                 int frameRate = scene.Time.TargetFrameRate;
-                if (frameRate != appliedFrameRate)
+                if (frames > 0 && frameRate != appliedFrameRate)
                 {
                     Raylib.SetTargetFPS(DisplayFrameRate(frameRate));
                     appliedFrameRate = frameRate;
@@ -187,6 +192,7 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
+            scene.Pictures = null;
             Close();
         }
         return result;
@@ -271,11 +277,9 @@ public sealed class WindowHost : IDisposable
             // faster than a part), the virtual screen is drawn scaled into the letterbox, and the bars
             // go over whatever reached past its edges.
             Raylib.ClearBackground(background);
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(box.X, box.Y, 0f);
-            Rlgl.Scalef(box.Width / (float)Screen.Width, box.Height / (float)Screen.Height, 1f);
+            renderer.Place(box.X, box.Y, box.Width, box.Height);
             DrawScene(scene);
-            Rlgl.PopMatrix();
+            renderer.Place(0f, 0f, Screen.Width, Screen.Height);
             DrawBars(box);
         }
         if (windowCapture != null) CaptureWindow(windowCapture);

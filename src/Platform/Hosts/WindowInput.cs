@@ -57,6 +57,11 @@ internal sealed class WindowInput
         var position = box.IsEmpty ? input.PointerPosition : box.WindowToScreen(Raylib.GetMousePosition());
         input.SetPointer(position, down);
 
+        input.AddWheel(Raylib.GetMouseWheelMove());
+        // The library queues typed characters (after the keyboard layout); take them all.
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) input.AddTyped((char)c);
+
         input.SetFocus(Raylib.IsWindowFocused());
 
         if (Raylib.IsGamepadAvailable(0))

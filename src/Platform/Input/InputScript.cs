@@ -15,11 +15,13 @@ namespace Skitter.Platform;
 /// 3.0  lift              # the pointer lets go
 /// 3.0  stick 0.7 -0.7    # the gamepad's left stick
 /// 4.0  tap Escape        # a key pressed for one frame
+/// 4.5  wheel -1          # the mouse wheel turned by notches, in one frame
+/// 5.0  type 12.5         # characters typed in one frame (no spaces)
 /// </code>
 /// </summary>
 public sealed class InputScript
 {
-    private enum Kind { Hold, Release, Tap, Touch, Drag, Lift, Stick }
+    private enum Kind { Hold, Release, Tap, Touch, Drag, Lift, Stick, Wheel, Type }
 
     private readonly struct Step
     {
@@ -27,7 +29,8 @@ public sealed class InputScript
         public readonly Kind Kind;
         public readonly Key Key;
         public readonly Vector2 Value;
-        public Step(double at, Kind kind, Key key, Vector2 value) { At = at; Kind = kind; Key = key; Value = value; }
+        public readonly string Text;
+        public Step(double at, Kind kind, Key key, Vector2 value, string text = null) { At = at; Kind = kind; Key = key; Value = value; Text = text; }
     }
 
     private readonly Step[] steps;
@@ -71,8 +74,8 @@ public sealed class InputScript
     private static Step ParseAction(string[] w, string where, double at)
     {
         string action = w.Length > 1 ? w[1].ToLowerInvariant() : "";
-        int want = action switch { "hold" or "release" or "tap" => 3, "touch" or "drag" or "stick" => 4, "lift" => 2, _ => -1 };
-        if (want < 0) throw new FormatException($"{where}: unknown action '{(w.Length > 1 ? w[1] : "")}' (hold, release, tap, touch, drag, lift, stick)");
+        int want = action switch { "hold" or "release" or "tap" or "wheel" or "type" => 3, "touch" or "drag" or "stick" => 4, "lift" => 2, _ => -1 };
+        if (want < 0) throw new FormatException($"{where}: unknown action '{(w.Length > 1 ? w[1] : "")}' (hold, release, tap, touch, drag, lift, stick, wheel, type)");
         if (w.Length != want) throw new FormatException($"{where}: '{action}' takes {want - 2} argument(s)");
         switch (action)
         {
@@ -83,6 +86,12 @@ public sealed class InputScript
                 return new Step(at, kind, key, default);
             case "lift":
                 return new Step(at, Kind.Lift, default, default);
+            case "wheel":
+                if (!float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float notches) || !float.IsFinite(notches))
+                    throw new FormatException($"{where}: 'wheel' takes a number of notches, not '{w[2]}'");
+                return new Step(at, Kind.Wheel, default, new Vector2(notches, 0f));
+            case "type":
+                return new Step(at, Kind.Type, default, default, w[2]);
             default:
                 if (!float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x) ||
                     !float.TryParse(w[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y))
@@ -114,6 +123,8 @@ public sealed class InputScript
                 case Kind.Drag: pointer = s.Value; pointerScripted = true; break;
                 case Kind.Lift: pointerDown = false; break;
                 case Kind.Stick: stick = s.Value; stickScripted = true; break;
+                case Kind.Wheel: input.AddWheel(s.Value.X); break;
+                case Kind.Type: foreach (char c in s.Text) input.AddTyped(c); break;
             }
         }
         input.SetFocus(true);

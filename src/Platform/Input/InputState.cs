@@ -20,6 +20,16 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
     private bool pointerWasHeld;
 
+    /// <summary>How far the mouse wheel turned this frame, in notches (positive away from the user).</summary>
+    public float WheelDelta { get; private set; }
+
+    // Characters typed this frame, in order; kept in one buffer so typing makes no garbage.
+    private readonly char[] typed = new char[32];
+    private int typedCount;
+
+    /// <summary>The characters typed this frame, in order (what the keyboard layout makes of the keys).</summary>
+    public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
+
     /// <summary>The left stick of the first gamepad, each axis in [-1, 1], y up.</summary>
     public Vector2 GamepadStick { get; private set; }
 
@@ -39,6 +49,18 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         FocusLost = false;
+        WheelDelta = 0f;
+        typedCount = 0;
+    }
+
+    /// <summary>Adds wheel notches to this frame's turn (several events may come in one frame).</summary>
+    public void AddWheel(float notches) { if (float.IsFinite(notches)) WheelDelta += notches; }
+
+    /// <summary>Adds a typed character to this frame's text; control characters and a full buffer are ignored.</summary>
+    public void AddTyped(char c)
+    {
+        if (char.IsControl(c) || typedCount == typed.Length) return;
+        typed[typedCount++] = c;
     }
 
     public void SetKey(Key k, bool down) { if ((uint)k < KeyCount) held[(int)k] = down; }

@@ -113,4 +113,56 @@ public class OpenWhileBuildingTests : IDisposable
         // The window is closed: another can open.
         using var again = new WindowHost(new WindowOptions { Audio = false });
     }
+
+    [SkippableFact]
+    public void TheFontSizesOfTheFirstFramesAreRasterisedAheadTheFadedOutOnesTooAndTheTextIsDrawn()
+    {
+        NeedsDisplay.Check();
+        UILabel shown = null, fading = null;
+        Scene Build()
+        {
+            var scene = new Scene(3, new ResourceStore(dir));
+            scene.CreateEntity("Main Camera").AddComponent<Camera>().Background = TestScene.Sand;
+            var canvas = scene.CreateEntity("Canvas").AddComponent<UICanvas>();
+            shown = Label(scene, canvas.Entity, "Shown", 0.25f, 140);
+            // A dialog that is opening: faded out, so the first frame draws none of its text.
+            var dialog = scene.CreateEntity("Dialog", canvas.Entity);
+            dialog.AddComponent<UIRect>().Pin(new Vector2(0.5f, 0.5f), new Vector2(1080, 1920));
+            dialog.AddComponent<UIGroup>().Alpha = 0f;
+            fading = Label(scene, dialog, "Fading", 0.75f, 96);
+            return scene;
+        }
+        string shot = Path.Combine(dir, "fonts.png");
+
+        using (var host = WindowHost.OpenWhileBuilding(new WindowOptions { Audio = false }, Build, out var built))
+        {
+            foreach (var label in new[] { shown, fading })
+            {
+                var atlas = host.Renderer.GetFontAtlas(label.Font, label.AtlasPixelSize);
+                Assert.True(atlas.GlyphCount > 100, $"{label.Entity.Name}: {atlas.GlyphCount} glyphs");
+                Assert.True(atlas.Texture?.NativeHandle is RaylibTextureHandle { HasDecoded: true }, $"{label.Entity.Name}: its atlas waits for upload, made ahead");
+            }
+            Assert.Equal(0, host.Run(built, 2, shot));
+        }
+
+        // The shown label's glyphs are dark ink on the sand band across the screen's lower part.
+        using var png = new Png(shot);
+        int dark = 0;
+        for (int x = 100; x < Screen.Width - 100; x += 4)
+            for (int y = (int)(Screen.Height * 0.25f) - 60; y < (int)(Screen.Height * 0.25f) + 60; y += 4)
+                if (png.AtScreen(new Vector2(x, y)).R < 100) dark++;
+        Assert.True(dark > 50, $"only {dark} dark samples where the text is");
+    }
+
+    private static UILabel Label(Scene scene, Entity parent, string name, float height, float size)
+    {
+        var e = scene.CreateEntity(name, parent);
+        e.AddComponent<UIRect>().Pin(new Vector2(0.5f, height), new Vector2(1000, 200));
+        var label = e.AddComponent<UILabel>();
+        label.Text = "SKITTER 1234";
+        label.Font = Font.Bold;
+        label.FontSize = size;
+        label.Color = Color.Hex("#1d3557");
+        return label;
+    }
 }

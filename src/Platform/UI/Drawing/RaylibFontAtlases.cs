@@ -8,6 +8,8 @@ namespace Skitter.Platform;
 /// The window renderer's font atlases: one per font and pixel size, rasterised from the font file
 /// at exactly that size so glyphs land one texel to one pixel. A font whose file is missing or does
 /// not load is drawn with the library's built-in font, scaled, after one warning.
+/// A set made ahead (<see cref="MakeAhead"/>) rasterises without a graphics context, for a scene
+/// that is still being built, and hands its atlases to the window's set with <see cref="Adopt"/>.
 /// </summary>
 internal sealed class RaylibFontAtlases : IDisposable
 {
@@ -21,6 +23,53 @@ internal sealed class RaylibFontAtlases : IDisposable
     private readonly List<RFont> loaded = new();
     private readonly HashSet<Font> warned = new();
     private readonly Dictionary<int, FontAtlas> builtInSizes = new();
+    private readonly List<RaylibFontRaster> rasters = new();
+    private readonly Dictionary<string, byte[]> fileBytes = new();
+
+    /// <summary>
+    /// Rasterises, with no window, every font size that drawing <paramref name="scene"/> as it is now
+    /// asks for, and those of its labels still faded out (a dialog that is opening, drawn in a few
+    /// frames): the sizes side by side on the thread pool, the pictures left in memory for the
+    /// window's first draws to upload.
+    /// </summary>
+    public static RaylibFontAtlases MakeAhead(Scene scene)
+    {
+        var fonts = new RaylibFontAtlases();
+        var labels = new List<UILabel>();
+        scene.FindComponents(labels);
+        if (labels.Count == 0) return fonts;
+        // Laid out as the first frame will lay them out again; the draw only notes the sizes it asks for.
+        scene.UI.LayoutNow();
+        var wanted = new FontRequests();
+        scene.Draw(wanted);
+        foreach (var label in labels)
+            if (label.Entity.ActiveInHierarchy && label.FontSize > 0 && label.Rect.IsLaidOut && !label.Content.IsEmpty)
+                wanted.GetFontAtlas(label.Font, label.AtlasPixelSize);
+
+        var jobs = new List<(Font font, int size, Task<RaylibFontRaster> raster)>();
+        foreach (var (font, size) in wanted.Sizes)
+        {
+            var bytes = fonts.FileBytes(font);
+            if (bytes == null) continue;
+            jobs.Add((font, size, Task.Run(() => RaylibFontRaster.Make(bytes, size, Codepoints))));
+        }
+        foreach (var (font, size, raster) in jobs) fonts.AddAhead(font, size, raster.GetAwaiter().GetResult());
+        return fonts;
+    }
+
+    /// <summary>Takes over the atlases of a set made ahead (those of sizes this set has not made yet); the other set is left empty.</summary>
+    public void Adopt(RaylibFontAtlases other)
+    {
+        if (other == null || other == this) return;
+        foreach (var (key, atlas) in other.atlases)
+        {
+            if (atlases.ContainsKey(key)) continue;
+            atlases[key] = atlas;
+        }
+        rasters.AddRange(other.rasters);
+        other.atlases.Clear();
+        other.rasters.Clear();
+    }
 
     private static int[] MakeCodepoints()
     {
@@ -40,6 +89,33 @@ internal sealed class RaylibFontAtlases : IDisposable
         return atlas;
     }
 
+    // The file's bytes, read once for all its sizes; null when it cannot be read (the window then says so).
+    private byte[] FileBytes(Font font)
+    {
+        string file = font.File;
+        if (file == null) return null;
+        if (!fileBytes.TryGetValue(file, out var bytes))
+        {
+            try { bytes = File.ReadAllBytes(file); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { bytes = null; }
+            fileBytes[file] = bytes;
+        }
+        return bytes;
+    }
+
+    // A size rasterised ahead: its picture waits in the texture's handle for the first draw to upload it.
+    private void AddAhead(Font font, int pixelSize, RaylibFontRaster raster)
+    {
+        if (raster.IsEmpty) return;   // left for the window, which tries again and warns
+        rasters.Add(raster);
+        var picture = raster.Atlas;
+        var texture = new Texture($"font:{font.Name}@{pixelSize}", null, picture.Width, picture.Height)
+        {
+            NativeHandle = new RaylibTextureHandle { Decoded = picture, HasDecoded = true },
+        };
+        atlases[(font, pixelSize)] = Convert(raster.AsFont(default), texture, pixelSize, 1f, 0f);
+    }
+
     private FontAtlas Load(Font font, int pixelSize)
     {
         string file = font.File;
@@ -53,7 +129,7 @@ internal sealed class RaylibFontAtlases : IDisposable
         }
         loaded.Add(native);
         Raylib.SetTextureFilter(native.Texture, TextureFilter.Bilinear);
-        return Convert(native, $"font:{font.Name}@{pixelSize}", pixelSize, 1f, 0f);
+        return Convert(native, Wrap(native, $"font:{font.Name}@{pixelSize}"), pixelSize, 1f, 0f);
     }
 
     /// <summary>The library's own small bitmap font, scaled up to the size asked for (never unloaded: the library owns it).</summary>
@@ -63,17 +139,16 @@ internal sealed class RaylibFontAtlases : IDisposable
         var native = Raylib.GetFontDefault();
         float scale = pixelSize / (float)Math.Max(1, native.BaseSize);
         // The library spaces its built-in glyphs by a tenth of the size.
-        atlas = Convert(native, $"font:built-in@{pixelSize}", pixelSize, scale, pixelSize / 10f);
+        atlas = Convert(native, Wrap(native, $"font:built-in@{pixelSize}"), pixelSize, scale, pixelSize / 10f);
         builtInSizes[pixelSize] = atlas;
         return atlas;
     }
 
-    private static unsafe FontAtlas Convert(RFont native, string name, int pixelSize, float scale, float spacing)
+    private static Texture Wrap(RFont native, string name) =>
+        new(name, null, native.Texture.Width, native.Texture.Height) { NativeHandle = new RaylibTextureHandle { Texture = native.Texture } };
+
+    private static unsafe FontAtlas Convert(RFont native, Texture texture, int pixelSize, float scale, float spacing)
     {
-        var texture = new Texture(name, null, native.Texture.Width, native.Texture.Height)
-        {
-            NativeHandle = new RaylibTextureHandle { Texture = native.Texture },
-        };
         var atlas = new FontAtlas(pixelSize, native.BaseSize * scale, texture);
         float pad = native.GlyphPadding;
         for (int i = 0; i < native.GlyphCount; i++)
@@ -95,8 +170,34 @@ internal sealed class RaylibFontAtlases : IDisposable
     {
         foreach (var native in loaded) Raylib.UnloadFont(native);
         loaded.Clear();
-        foreach (var atlas in atlases.Values) if (atlas.Texture != null) atlas.Texture.NativeHandle = null;
+        foreach (var raster in rasters) raster.FreeGlyphs();
+        rasters.Clear();
+        foreach (var atlas in atlases.Values)
+        {
+            if (atlas.Texture == null) continue;
+            // A picture made ahead that no frame uploaded is still in memory.
+            if (atlas.Texture.NativeHandle is RaylibTextureHandle { HasDecoded: true } pending) Raylib.UnloadImage(pending.Decoded);
+            atlas.Texture.NativeHandle = null;
+        }
         atlases.Clear();
         builtInSizes.Clear();
+    }
+}
+
+/// <summary>What a scene's drawing asks of fonts, and nothing else: the draw pass run ahead to learn which sizes to rasterise.</summary>
+internal sealed class FontRequests : IRenderer
+{
+    public HashSet<(Font, int)> Sizes { get; } = new();
+
+    public Vector2 ScreenSize => Screen.Size;
+    public void DrawQuad(Texture texture, Rect uv, Vector2 center, Vector2 size, float rotation, Color color) { }
+    public void DrawCircle(Vector2 center, float radius, Color color) { }
+    public void DrawQuad(Texture texture, in Quad quad, Color color) { }
+
+    public FontAtlas GetFontAtlas(Font font, int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, RaylibFontAtlases.MinPixelSize, RaylibFontAtlases.MaxPixelSize);
+        Sizes.Add((font ?? Font.Default, pixelSize));
+        return FontAtlas.Fallback(pixelSize);
     }
 }

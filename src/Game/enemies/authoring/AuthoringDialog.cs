@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>
+/// The editor's interface around the arena: the pattern's number and time, the palette of kinds,
+/// the buttons, the last report, the frame of the game's view and the ring round the selected
+/// enemy. It shows what the <see cref="AuthoringTool"/> holds and hands every press to it.
+/// </summary>
+public sealed class AuthoringDialog : BaseDialog
+{
+    public const string PATH = "Dialogs/AuthoringDialog";
+    private const float FrameWidth = 6f;
+
+    public UITextField numberField;
+    public UITextField timeField;
+    public UILabel status;
+    public UILabel count;
+    public UILabel bot;
+    public List<Entity> marks = new();
+    public List<UIRect> frameSides = new();
+    public UIRect selection;
+
+    private AuthoringTool tool;
+
+    private AuthoringTool Tool => Component.Alive(tool) ? tool : tool = Scene.FindComponent<AuthoringTool>();
+
+    /// <summary>True while the number or the time is being typed: the tool's keys wait.</summary>
+    public bool IsTyping => (numberField != null && numberField.IsEditing) || (timeField != null && timeField.IsEditing);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (numberField != null) numberField.Committed += text => Tool?.SetNumberText(text);
+        if (timeField != null) timeField.Committed += text => Tool?.SetTimeText(text);
+    }
+
+    public void SaveNew() => Tool?.SaveNew();
+    public void Overwrite() => Tool?.Overwrite();
+    public void Load() => Tool?.Load();
+    public void Clear() => Tool?.Clear();
+    public void Play() => Tool?.Play();
+    public void OpenList() => Tool?.OpenList();
+    public void PickKind(int kind) => Tool?.PickKind((EnemyID)kind);
+    public void NumberDown() => Tool?.StepNumber(-1);
+    public void NumberUp() => Tool?.StepNumber(1);
+
+    /// <summary>Shows the tool's number, time, kind and bot switch (the fields only while not being typed in).</summary>
+    public void ShowState(int number, float time, EnemyID kind, bool botSteers)
+    {
+        if (numberField != null && !numberField.IsEditing) numberField.Text = number.ToString(CultureInfo.InvariantCulture);
+        if (timeField != null && !timeField.IsEditing) timeField.Text = time.ToString("R", CultureInfo.InvariantCulture);
+        for (int i = 0; i < marks.Count; i++) marks[i]?.SetActive(i == (int)kind);
+        if (bot != null) bot.Text = botSteers ? "bot: on (B)" : "bot: off (B)";
+    }
+
+    public void ShowCount(int patterns, bool fileExists) =>
+        count.Text = !fileExists ? "no patterns file yet" : patterns == 1 ? "1 pattern in the file" : patterns.ToString(CultureInfo.InvariantCulture) + " patterns in the file";
+
+    public void ShowNote(AuthoringNote note)
+    {
+        if (status == null) return;
+        status.Text = note.ToString();
+        status.Color = note.Level switch
+        {
+            LogLevel.Error => new Color(1f, 0.45f, 0.4f, 1f),
+            LogLevel.Warning => new Color(1f, 0.8f, 0.3f, 1f),
+            _ => Color.White,
+        };
+    }
+
+    /// <summary>Lays the frame along the edges of the screen rectangle the game's view covers.</summary>
+    public void ShowFrame(Rect screen)
+    {
+        if (frameSides.Count < 4) return;
+        Side(frameSides[0], new Rect(screen.X - FrameWidth, screen.YMax, screen.Width + 2 * FrameWidth, FrameWidth));
+        Side(frameSides[1], new Rect(screen.X - FrameWidth, screen.Y - FrameWidth, screen.Width + 2 * FrameWidth, FrameWidth));
+        Side(frameSides[2], new Rect(screen.X - FrameWidth, screen.Y, FrameWidth, screen.Height));
+        Side(frameSides[3], new Rect(screen.XMax, screen.Y, FrameWidth, screen.Height));
+    }
+
+    private static void Side(UIRect side, Rect at)
+    {
+        if (side == null) return;
+        side.AnchoredPosition = at.Position;
+        side.SizeDelta = at.Size;
+    }
+
+    /// <summary>Puts the ring round the selected enemy at this screen point, or hides it.</summary>
+    public void ShowSelection(Vector2? screenPoint)
+    {
+        if (selection == null) return;
+        selection.Entity.SetActive(screenPoint.HasValue);
+        if (screenPoint is Vector2 p) selection.AnchoredPosition = p;
+    }
+}

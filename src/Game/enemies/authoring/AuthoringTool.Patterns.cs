@@ -1,0 +1,100 @@
+using System.Globalization;
+using Skitter.Platform;
+
+namespace Skitter;
+
+// The pattern being edited: its number and time, and the file commands on it.
+public sealed partial class AuthoringTool
+{
+    private int number = 1;
+    private float time;
+    private readonly Dictionary<int, (DateTime written, Texture picture)> pictures = new();
+
+    public int Number => number;
+    public float PatternTime => time;
+
+    /// <summary>A new pattern follows the file's: the next free number, five seconds after the last.</summary>
+    private void StartNumbering()
+    {
+        var all = levelManager.ReadPatterns();
+        int highest = 0;
+        float last = -5f;
+        foreach (var p in all) { highest = Math.Max(highest, p.levelNumber); last = p.time; }
+        number = highest + 1;
+        time = last + 5f;
+    }
+
+    public void SetNumberText(string text)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) number = n;
+        else Note($"'{text}' is not a pattern number; it stays {number}");
+        ShowState();
+    }
+
+    public void SetTimeText(string text)
+    {
+        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float t) && float.IsFinite(t)) time = t;
+        else Note($"'{text}' is not a time in seconds; it stays {time.ToString("R", CultureInfo.InvariantCulture)}");
+        ShowState();
+    }
+
+    public void SetPattern(int levelNumber, float seconds)
+    {
+        number = Math.Max(0, levelNumber);
+        time = float.IsFinite(seconds) ? seconds : 0f;
+        ShowState();
+    }
+
+    public void StepNumber(int by)
+    {
+        number = Math.Max(0, number + by);
+        ShowState();
+    }
+
+    public void SaveNew() { if (!IsPlaying) { levelManager.SaveLevel(number, time); RefreshCount(); } }
+
+    public void Overwrite() { if (!IsPlaying) { levelManager.OverwriteLevel(number, time); RefreshCount(); } }
+
+    public void Load() => LoadPattern(number);
+
+    public void LoadPattern(int levelNumber)
+    {
+        if (IsPlaying) return;
+        Select(null);
+        levelManager.LoadLevel(levelNumber);
+    }
+
+    private void OnLoaded(LevelData pattern)
+    {
+        if (pattern != null) SetPattern(pattern.levelNumber, pattern.time);
+    }
+
+    public void Clear()
+    {
+        if (IsPlaying) return;
+        Select(null);
+        levelManager.ClearScene();
+        Note("cleared: the editor's enemies are gone (the file is unchanged)");
+    }
+
+    public void OpenList()
+    {
+        if (IsPlaying) return;
+        var list = UIManager.ShowDialog<PatternListDialog>(PatternListDialog.PATH);
+        list?.Fill(levelManager.ReadPatterns(), PictureOf, LoadPattern);
+    }
+
+    /// <summary>The saved picture of a pattern, read again only when its file has changed; null when there is none.</summary>
+    private Texture PictureOf(int levelNumber)
+    {
+        string file;
+        try { file = levelManager.content?.FileOf(LevelManager.ScreenshotPath(levelNumber)); }
+        catch (IOException) { return null; }
+        if (file == null || !File.Exists(file)) return null;
+        var written = File.GetLastWriteTimeUtc(file);
+        if (pictures.TryGetValue(levelNumber, out var held) && held.written == written) return held.picture;
+        var picture = Texture.FromPng("Screenshots/" + levelNumber.ToString(CultureInfo.InvariantCulture), file);
+        pictures[levelNumber] = (written, picture);
+        return picture;
+    }
+}
