@@ -49,7 +49,7 @@ usage: skitter [options]
   --script FILE       play timed input from FILE (see README: scripted input)
   --bot               let a simple autoplayer steer (starts a round at once)
   --bot-shops         with --bot, spend the coins in the shop between rounds, cheapest upgrade first
-  --rounds N          quit after N rounds have ended
+  --rounds N          quit after N rounds have ended (headless: runs until then)
   --dev               developer keys and diagnostics
   --author [DIR]      the level authoring tool, editing the patterns in DIR
                       (default: this checkout's src/Game/resources)
@@ -78,12 +78,12 @@ usage: skitter [options]
                 switch (a)
                 {
                     case "--frames": o.Frames = PositiveInt(a, Value()); break;
-                    case "--screenshot": o.Screenshot = Value(); break;
+                    case "--screenshot": o.Screenshot = FilePath(a, Value()); break;
                     case "--seed": o.Seed = AnyInt(a, Value()); break;
-                    case "--data-dir": o.DataDir = Value(); break;
+                    case "--data-dir": o.DataDir = FolderPath(a, Value()); break;
                     case "--headless": o.Headless = true; break;
                     case "--dev": o.Dev = true; break;
-                    case "--trace": o.TraceFile = Value(); break;
+                    case "--trace": o.TraceFile = FilePath(a, Value()); break;
                     case "--trace-all": o.TraceAll = true; break;
                     case "--autostart": o.AutoStart = true; break;
                     case "--script": o.ScriptFile = Value(); break;
@@ -109,7 +109,55 @@ usage: skitter [options]
                 return null;
             }
         }
+        // A screenshot is of the window: a headless run has none to take, and must not pretend it did.
+        if (o.Headless && o.Screenshot != null)
+        {
+            error = "--screenshot needs a window; run under xvfb-run without --headless";
+            return null;
+        }
         return o;
+    }
+
+    /// <summary>The frame limit of a headless run: --frames, else enough for --rounds to end (an hour of play a round), else the default.</summary>
+    public int HeadlessFrames => Frames > 0 ? Frames : Rounds > 0 ? (int)Math.Min(int.MaxValue, Rounds * 216_000L) : GameApp.DefaultHeadlessFrames;
+
+    private static string FolderPath(string opt, string v)
+    {
+        if (string.IsNullOrWhiteSpace(v)) throw new ArgumentException($"option {opt} needs a folder, not an empty name");
+        if (v.IndexOf('\0') >= 0) throw new ArgumentException($"option {opt} needs a folder name without a NUL character");
+        try { _ = Path.GetFullPath(v); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ArgumentException($"option {opt}: '{v}' is not a usable folder name ({ex.Message})");
+        }
+        return v;
+    }
+
+    private static string FilePath(string opt, string v)
+    {
+        if (string.IsNullOrWhiteSpace(v)) throw new ArgumentException($"option {opt} needs a file name, not an empty one");
+        return FolderPath(opt, v);
+    }
+
+    /// <summary>
+    /// Null when <paramref name="path"/> can be written (its folder made, the file created), otherwise
+    /// why not. Checked before the game starts, so a bad path is a message, not a crash later.
+    /// </summary>
+    public static string CannotWrite(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"{path} is a folder";
+            string dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
+        }
     }
 
     private static string GamesChoice(string opt, string v)

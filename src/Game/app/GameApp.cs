@@ -11,7 +11,7 @@ public static class GameApp
     public const string StartScenePath = "Scenes/Main";
     public const int DefaultHeadlessFrames = 600;
 
-    /// <summary>Creates the game's scene, ready for its first frame. Throws <see cref="TemplateException"/> on broken scene data.</summary>
+    /// <summary>Creates the game's scene, ready for its first frame. Throws <see cref="DataFileException"/> on broken data (the scene, any dialog, template or animation).</summary>
     /// <param name="gamesClient">a games client to use instead of the one the options name (tests)</param>
     public static Scene Create(CommandLine options, ResourceStore resources = null, IGamesClient gamesClient = null)
     {
@@ -19,20 +19,39 @@ public static class GameApp
         ContentFolder content = null;
         if (options.Author && (content = AuthoringMode.ContentFor(options, out string authorError)) == null) throw new ArgumentException(authorError);
         var scene = new Scene(seed, resources);
-        var store = new SettingsStore(options.DataDir ?? (options.Author ? AuthoringMode.PlayDataFolder() : SettingsStore.DefaultFolder()));
+        var store = SaveFolder.Open(options, out var folderLock, out bool throwaway);
         scene.Settings = store;
         scene.GamesClient = gamesClient ?? GamesClients.Create(options.GamesService, store.Folder);
-        // Settings changed during a frame reach the disk at its end, once.
-        scene.FrameEnded += () => { if (store.IsDirty) store.Save(); };
+        // Settings changed during a frame are handed to the background writer at its end, once:
+        // the frame never waits for the disk.
+        scene.FrameEnded += () => { if (store.IsDirty) store.SaveInBackground(); };
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
         GameOptions.QuitAfterRounds = options.Rounds;
         GameOptions.Authoring = options.Author;
         GameOptions.Video = options.Video;
-        SceneLoader.Load(scene, StartScenePath);
-        if (content != null) AuthoringMode.Install(scene, content, options.Bot);
+        try
+        {
+            SceneLoader.Load(scene, StartScenePath);
+            if (content != null) AuthoringMode.Install(scene, content, options.Bot);
+            // Every screen and entity the game can show later is checked now, so broken data stops
+            // the start with its error instead of leaving the game half-built when first shown.
+            ResourceCheck.Templates(scene.Resources, "Dialogs");
+            ResourceCheck.Templates(scene.Resources, "Templates");
+            ResourceCheck.Animations(scene.Resources, "Animations");
+        }
+        catch
+        {
+            // Nothing of a half-built game stays: its services let go of their instances.
+            scene.Dispose();
+            folderLock?.Dispose();
+            throw;
+        }
         if (options.Dev) scene.CreateEntity("Dev").AddComponent<DevOverlay>();
         if (options.Dev) scene.CreateEntity("Dev pickups").AddComponent<DevPickupKeys>();
+        scene.CreateEntity("Save Notice").AddComponent<SaveNotice>();
+        // Last, so its quit hook (flush, then let go of the folder) runs after every other one.
+        scene.CreateEntity("Save Folder").AddComponent<SaveFolder>().Own(folderLock, throwaway);
         return scene;
     }
 
@@ -73,6 +92,11 @@ public static class GameApp
         WindowHost window = null;
         Trace trace = null;
         InputScript script = null;
+        if (options.TraceFile != null && CommandLine.CannotWrite(options.TraceFile) is string traceProblem)
+        {
+            Console.Error.WriteLine($"skitter: cannot write the trace file {options.TraceFile}: {traceProblem}");
+            return 2;
+        }
         if (options.ScriptFile != null)
         {
             try { script = InputScript.Load(options.ScriptFile); }
@@ -90,7 +114,7 @@ public static class GameApp
             else window = WindowHost.OpenWhileBuilding(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, RememberPlacement = options.WindowWidth == 0, Title = "Skitter" },
                 () => { var built = Create(options); trace = OpenTrace(built, options); return built; }, out scene);
         }
-        catch (TemplateException ex)
+        catch (DataFileException ex)
         {
             Console.Error.WriteLine($"skitter: the game's data is broken: {ex.Message}");
             return 3;
@@ -108,13 +132,11 @@ public static class GameApp
             {
                 var host = new HeadlessHost();
                 host.Script = Input(scene, options, script, host.FrameLength);
-                frames = host.Run(scene, options.Frames > 0 ? options.Frames : DefaultHeadlessFrames);
+                frames = host.Run(scene, options.HeadlessFrames);
                 // Read before the quit notice: the services let go of their instances then.
                 string summary = GameSummary.Json(scene, frames);
                 scene.NotifyQuit();
                 Console.WriteLine(summary);
-                if (options.Screenshot != null)
-                    Console.Error.WriteLine("skitter: --screenshot needs a window; run under xvfb-run without --headless");
             }
             else
             {
@@ -122,7 +144,12 @@ public static class GameApp
                 // The start-up benchmark (bench/startup.sh) asks for this line, to time the game as it is played.
                 if (Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP") == "1")
                     window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10}"); };
-                window.Run(scene, options.Frames, options.Screenshot);
+                if (window.Run(scene, options.Frames, options.Screenshot) != 0)
+                {
+                    scene.Settings?.Save();
+                    Console.Error.WriteLine($"skitter: the screenshot could not be written to {options.Screenshot}");
+                    return 1;
+                }
             }
             scene.Settings?.Save();
             return 0;

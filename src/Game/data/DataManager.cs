@@ -14,6 +14,9 @@ public class DataManager : MonoSingleton<DataManager>
     /// <summary>Where an unreadable stored record is kept, so a later save never wipes what could be recovered.</summary>
     public const string UNREADABLE_PLAYER_PREF = "Player.unreadable";
 
+    /// <summary>Where the stored text of a record that had to be corrected is kept.</summary>
+    public const string ORIGINAL_PLAYER_PREF = "Player.original";
+
     public PlayerJSON player;
     public int rateUs;
 
@@ -34,25 +37,106 @@ public class DataManager : MonoSingleton<DataManager>
     {
         if (store == null || !store.HasKey(PLAYER_PREF)) return new PlayerJSON();
         string text = store.GetString(PLAYER_PREF, "");
-        var notes = new List<string>();
-        var record = PlayerRecordReader.Read(text, notes);
-        if (record == null)
+        var read = PlayerRecordReader.ReadRecord(text);
+        if (read.Record == null)
         {
-            string side = FreeSideKey();
-            store.SetString(side, text);
-            Log.Warning($"DataManager: the stored player record could not be read; its text is kept under '{side}' and a new record is used");
-            return new PlayerJSON();
+            // Kept aside first, so no later save can wipe it; and the file that holds it must not
+            // become the backup, which may hold the last readable record.
+            string where = KeepAside(UNREADABLE_PLAYER_PREF, text);
+            store.KeepBackupAsIs();
+            var backup = ReadBackupRecord();
+            if (backup != null)
+            {
+                Log.Warning($"DataManager: the stored player record could not be read; its text is kept {where}; " +
+                            $"using the backup's record (coins {backup.coin}, best score {backup.bestScore})");
+                store.SetString(PLAYER_PREF, Serialize(backup));
+                return backup;
+            }
+            Log.Warning($"DataManager: the stored player record could not be read; its text is kept {where}; no readable backup, a new record is used");
+            // Stored now, so the next start reads a record instead of finding the same damage again.
+            var fresh = new PlayerJSON();
+            store.SetString(PLAYER_PREF, Serialize(fresh));
+            return fresh;
         }
-        if (notes.Count > 0) Log.Warning("DataManager: stored player record corrected: " + string.Join("; ", notes));
+        var record = read.Record;
+        if (read.Notes.Count == 0) return record;
+        string filled = read.Lost.Count > 0 ? FillFromBackup(record, read.Lost) : "";
+        if (!read.Changed && filled.Length == 0)
+        {
+            Log.Warning("DataManager: stored player record completed: " + string.Join("; ", read.Notes));
+            return record;
+        }
+        // A correction that changes what was stored keeps the stored text, as an unreadable one is
+        // kept; the mended record is stored now, and the file that held the damaged one must not
+        // become the backup, which may hold what was taken from it.
+        string kept = KeepAside(ORIGINAL_PLAYER_PREF, text);
+        Log.Warning($"DataManager: stored player record corrected: {string.Join("; ", read.Notes)}; the original text is kept {kept}{filled}");
+        if (filled.Length > 0) store.KeepBackupAsIs();
+        store.SetString(PLAYER_PREF, Serialize(record));
         return record;
     }
 
-    private string FreeSideKey()
+    /// <summary>The backup file's player record, when it has one that reads.</summary>
+    private PlayerJSON ReadBackupRecord()
     {
-        string key = UNREADABLE_PLAYER_PREF;
-        for (int n = 2; store.HasKey(key); n++) key = UNREADABLE_PLAYER_PREF + "." + n;
+        string text = store.ReadBackupString(PLAYER_PREF);
+        return text == null ? null : PlayerRecordReader.ReadRecord(text).Record;
+    }
+
+    /// <summary>Takes the values the stored record lost from the backup's record, where that one has them.</summary>
+    private string FillFromBackup(PlayerJSON record, HashSet<string> lost)
+    {
+        string text = store.ReadBackupString(PLAYER_PREF);
+        if (text == null) return "";
+        var backup = PlayerRecordReader.ReadRecord(text);
+        if (backup.Record == null) return "";
+        var taken = new List<string>();
+        void Take(string field, ref int into, int from)
+        {
+            if (!lost.Contains(field) || backup.Lost.Contains(field)) return;
+            into = from;
+            taken.Add(field);
+        }
+        Take("coin", ref record.coin, backup.Record.coin);
+        Take("collectCoins", ref record.collectCoins, backup.Record.collectCoins);
+        Take("bestScore", ref record.bestScore, backup.Record.bestScore);
+        for (int i = 0; i < record.shopItem.Length && i < backup.Record.shopItem.Length; i++)
+            Take($"shopItem[{i}]", ref record.shopItem[i], backup.Record.shopItem[i]);
+        return taken.Count == 0 ? "" : $"; {string.Join(", ", taken)} taken from the backup's record";
+    }
+
+    /// <summary>
+    /// Keeps a stored text that the game is about to replace. Short text stays in the store under a
+    /// free key; long text goes to a file of its own beside it (escaped, it could push the store past
+    /// the size its loader accepts), and the key says where. Returns where, for the warning.
+    /// </summary>
+    private string KeepAside(string prefix, string text)
+    {
+        string key = FreeSideKey(prefix);
+        if (text.Length > InlineAsideLimit)
+        {
+            string file = store.KeepAside(PLAYER_PREF, text);
+            if (file != null)
+            {
+                store.SetString(key, "kept in the file " + file);
+                return $"in the file {file}";
+            }
+        }
+        store.SetString(key, text);
+        return $"under '{key}'";
+    }
+
+    /// <summary>Longest text kept inline under a side key (a real record is a few hundred characters).</summary>
+    public const int InlineAsideLimit = 64 * 1024;
+
+    private string FreeSideKey(string prefix)
+    {
+        string key = prefix;
+        for (int n = 2; store.HasKey(key); n++) key = prefix + "." + n;
         return key;
     }
+
+    private static string Serialize(PlayerJSON record) => Utility.SerializeJSON(record, true);
 
     private int LoadRateUs()
     {
@@ -152,7 +236,7 @@ public class DataManager : MonoSingleton<DataManager>
 
     public void SavePlayer()
     {
-        store?.SetString(PLAYER_PREF, Utility.SerializeJSON(player, true));
+        store?.SetString(PLAYER_PREF, Serialize(player));
     }
 
     public bool CanShowingRateUs() => rateUs == 0;

@@ -21,7 +21,11 @@ internal static class LevelPatternParser
         MaxDepth = 8,
     };
 
-    public static LevelData Parse(ReadOnlySpan<byte> utf8, List<string> notes)
+    /// <summary>
+    /// One pattern. With <paramref name="checkPlay"/> (the game's reading), enemies whose values cannot
+    /// play are left out and noted too; without it (the authoring tool's), the values are kept as written.
+    /// </summary>
+    public static LevelData Parse(ReadOnlySpan<byte> utf8, List<string> notes, bool checkPlay = false)
     {
         var r = new Utf8JsonReader(utf8, Options);
         if (!r.Read()) throw new JsonException("no JSON value");
@@ -31,7 +35,7 @@ internal static class LevelPatternParser
         {
             if (r.ValueTextEquals("levelNumber"u8)) pattern.levelNumber = ReadInt(ref r, "levelNumber");
             else if (r.ValueTextEquals("time"u8)) pattern.time = ReadFloat(ref r, -1, "time", null);
-            else if (r.ValueTextEquals("enemies"u8)) ReadEnemies(ref r, pattern.enemies, notes);
+            else if (r.ValueTextEquals("enemies"u8)) ReadEnemies(ref r, pattern.enemies, notes, checkPlay);
             else r.Skip();
         }
         // The reader itself rejects a second value after the object; this only runs to the end.
@@ -46,7 +50,13 @@ internal static class LevelPatternParser
         return r.TokenType == JsonTokenType.PropertyName;
     }
 
-    private static void ReadEnemies(ref Utf8JsonReader r, List<EnemyData> enemies, List<string> notes)
+    /// <summary>
+    /// Farthest an enemy may be placed from the arena's centre on either axis, in world units: the
+    /// arena is about 9 by 16, and an enemy placed much farther out never arrives.
+    /// </summary>
+    public const float MaxCoordinate = 40f;
+
+    private static void ReadEnemies(ref Utf8JsonReader r, List<EnemyData> enemies, List<string> notes, bool checkPlay)
     {
         enemies.Clear();   // a repeated key replaces, as the last value of a key wins
         r.Read();
@@ -54,28 +64,48 @@ internal static class LevelPatternParser
         int index = 0;
         while (r.Read() && r.TokenType != JsonTokenType.EndArray)
         {
-            var enemy = ReadEnemy(ref r, index, out string unknownId);
-            if (unknownId == null) enemies.Add(enemy);
-            else notes?.Add($"enemies[{index}] has unknown enemy id {unknownId}; that enemy is skipped");
+            var enemy = ReadEnemy(ref r, index, out string unknownId, out bool badScale);
+            string cannotPlay = checkPlay ? CannotPlay(enemy, badScale) : null;
+            if (unknownId != null) notes?.Add($"enemies[{index}] has unknown enemy id {unknownId}; that enemy is skipped");
+            else if (cannotPlay != null) notes?.Add($"enemies[{index}] {cannotPlay}; that enemy is skipped");
+            else enemies.Add(enemy);
             index++;
         }
+        if (checkPlay && index > 0 && enemies.Count == 0)
+            notes?.Add($"none of its {index} enemies can play; the pattern places nothing but keeps its place in the timing");
     }
 
-    /// <summary>One enemy; <paramref name="unknownId"/> is set (to the id as written) when its kind is not known.</summary>
-    private static EnemyData ReadEnemy(ref Utf8JsonReader r, int index, out string unknownId)
+    /// <summary>
+    /// One enemy; <paramref name="unknownId"/> is set (to the id as written) when its kind is not known;
+    /// <paramref name="badScale"/> when a scale written for x or y is zero or less.
+    /// </summary>
+    private static EnemyData ReadEnemy(ref Utf8JsonReader r, int index, out string unknownId, out bool badScale)
     {
         if (r.TokenType != JsonTokenType.StartObject) throw new JsonException($"enemies[{index}] is {Describe(r.TokenType)}, not an object");
         var enemy = new EnemyData();
         unknownId = null;
+        badScale = false;
         while (NextMember(ref r))
         {
             if (r.ValueTextEquals("id"u8)) unknownId = ReadId(ref r, out enemy.id);
-            else if (r.ValueTextEquals("position"u8)) enemy.position = ReadVector(ref r, index, "position");
+            else if (r.ValueTextEquals("position"u8)) enemy.position = ReadVector(ref r, index, "position", out _);
             else if (r.ValueTextEquals("rotation"u8)) enemy.rotation = ReadQuaternion(ref r, index);
-            else if (r.ValueTextEquals("scale"u8)) enemy.scale = ReadVector(ref r, index, "scale");
+            else if (r.ValueTextEquals("scale"u8)) enemy.scale = ReadVector(ref r, index, "scale", out badScale);
             else r.Skip();
         }
         return enemy;
+    }
+
+    private static string CannotPlay(EnemyData enemy, bool badScale)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var p = enemy.position;
+        if (MathF.Abs(p.X) > MaxCoordinate || MathF.Abs(p.Y) > MaxCoordinate)
+            return string.Format(c, "is placed at ({0}, {1}), far outside the arena (at most {2} from its centre)", p.X, p.Y, MaxCoordinate);
+        // A scale left out is the default; one written as zero or less is a broken capture.
+        if (badScale)
+            return string.Format(c, "has scale ({0}, {1}), which is not positive", enemy.scale.X, enemy.scale.Y);
+        return null;
     }
 
     /// <summary>Reads an id; returns null when it names a kind, otherwise the id as written.</summary>
@@ -101,15 +131,17 @@ internal static class LevelPatternParser
     // Enough of a bad id to recognise it in a warning, not a whole line of garbage.
     private static string Shown(ReadOnlySpan<byte> raw) => System.Text.Encoding.UTF8.GetString(raw.Length > 24 ? raw[..24] : raw);
 
-    private static Vector3 ReadVector(ref Utf8JsonReader r, int index, string name)
+    /// <summary>A vector member; <paramref name="nonPositiveXY"/> when its x or y is written as zero or less.</summary>
+    private static Vector3 ReadVector(ref Utf8JsonReader r, int index, string name, out bool nonPositiveXY)
     {
+        nonPositiveXY = false;
         r.Read();
         if (r.TokenType != JsonTokenType.StartObject) throw new JsonException($"enemies[{index}].{name} is {Describe(r.TokenType)}, not an object");
         var v = new Vector3();
         while (NextMember(ref r))
         {
-            if (r.ValueTextEquals("x"u8)) v.X = ReadFloat(ref r, index, name, "x");
-            else if (r.ValueTextEquals("y"u8)) v.Y = ReadFloat(ref r, index, name, "y");
+            if (r.ValueTextEquals("x"u8)) { v.X = ReadFloat(ref r, index, name, "x"); nonPositiveXY |= v.X <= 0f; }
+            else if (r.ValueTextEquals("y"u8)) { v.Y = ReadFloat(ref r, index, name, "y"); nonPositiveXY |= v.Y <= 0f; }
             else if (r.ValueTextEquals("z"u8)) v.Z = ReadFloat(ref r, index, name, "z");
             else r.Skip();
         }

@@ -64,7 +64,8 @@ public static class LevelPatternReader
 
     /// <summary>
     /// One pattern object, or false with the reason. What was left out of a valid pattern (enemies
-    /// of unknown kinds) is added to <paramref name="skipped"/> when it is given.
+    /// of unknown kinds) is added to <paramref name="skipped"/> when it is given. Values are kept as
+    /// written (the authoring tool's view); <see cref="ReadAll"/> also leaves out what cannot play.
     /// </summary>
     public static bool TryRead(string piece, out LevelData pattern, out string reason, List<string> skipped = null)
     {
@@ -76,6 +77,7 @@ public static class LevelPatternReader
     {
         nonEmpty = 0;
         List<string> skipped = null;
+        float lastTime = float.NegativeInfinity;
         int index = 0, line = 1, offset = 0, lineStart = 0;   // line and line start of all[offset]
         while (true)
         {
@@ -95,10 +97,20 @@ public static class LevelPatternReader
                 string place = $"{sourceName}: piece at index {index} (line {pieceLine})";
                 skipped?.Clear();
                 skipped ??= new List<string>();
-                if (TryParse(trimmed, skipped, out var pattern, out string reason, out long? errorLine, out long? errorByte))
+                if (TryParse(trimmed, skipped, true, out var pattern, out string reason, out long? errorLine, out long? errorByte))
                 {
-                    patterns.Add(pattern);
                     foreach (var note in skipped) Log.Warning($"{place}: {note}");
+                    // The waves are paced by the differences of the times: a time that is negative or
+                    // goes back cannot be played and would squeeze its neighbours' pauses to nothing.
+                    string timing = pattern.time < 0f ? $"its time {Show(pattern.time)} is negative"
+                        : pattern.time < lastTime ? $"its time {Show(pattern.time)} comes before the previous pattern's {Show(lastTime)}"
+                        : null;
+                    if (timing != null) Log.Warning($"{place} cannot play and is skipped: {timing}");
+                    else
+                    {
+                        patterns.Add(pattern);
+                        lastTime = pattern.time;
+                    }
                 }
                 else
                 {
@@ -118,11 +130,13 @@ public static class LevelPatternReader
         }
     }
 
+    private static string Show(float value) => value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
     private static bool TryParse(ReadOnlySpan<byte> utf8, List<string> skipped, out LevelData pattern, out string reason) =>
-        TryParse(utf8, skipped, out pattern, out reason, out _, out _);
+        TryParse(utf8, skipped, false, out pattern, out reason, out _, out _);
 
     /// <summary>Parses one trimmed piece; a syntax error also gives its line and byte within the piece (from 0).</summary>
-    private static bool TryParse(ReadOnlySpan<byte> utf8, List<string> skipped, out LevelData pattern, out string reason,
+    private static bool TryParse(ReadOnlySpan<byte> utf8, List<string> skipped, bool checkPlay, out LevelData pattern, out string reason,
                                  out long? errorLine, out long? errorByte)
     {
         pattern = null;
@@ -135,7 +149,7 @@ public static class LevelPatternReader
         }
         try
         {
-            pattern = LevelPatternParser.Parse(utf8, skipped);
+            pattern = LevelPatternParser.Parse(utf8, skipped, checkPlay);
             return true;
         }
         catch (JsonException ex)
@@ -145,6 +159,13 @@ public static class LevelPatternReader
             reason = ex.LineNumber != null ? TrimPlace(ex.Message) : ex.Message;
             errorLine = ex.LineNumber;
             errorByte = ex.BytePositionInLine;
+            return false;
+        }
+        catch (Exception ex) when (JsonTextCheck.IsParseFailure(ex))
+        {
+            // Text the JSON library scans but cannot read (an escape that is half a surrogate pair):
+            // this piece is bad, the others still play.
+            reason = JsonTextCheck.FindUnreadableString(utf8, 64) ?? $"{ex.GetType().Name}: {ex.Message}";
             return false;
         }
     }

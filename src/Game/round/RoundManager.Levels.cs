@@ -19,6 +19,11 @@ public sealed partial class RoundManager
             yield return null;
             // A missing or broken file leaves the game playable without waves, with the warnings saying why.
             levelsData.AddRange(LevelPatternReader.ReadAll(text, jsonPath));
+            bool anyEnemy = false;
+            for (int i = 0; i < levelsData.Count && !anyEnemy; i++) anyEnemy = levelsData[i].enemies.Count > 0;
+            // Nothing would ever end a round: said once, the game still runs.
+            if (levelsData.Count > 0 && !anyEnemy)
+                Log.Warning($"{jsonPath}: none of its {levelsData.Count} patterns places an enemy; rounds will have no waves");
         }
         var spawner = SpawnerManager.Instance;
         spawner?.SetupLevels(levelsData);

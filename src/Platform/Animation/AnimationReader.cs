@@ -88,7 +88,17 @@ public static class AnimationReader
             long line = (ex.LineNumber ?? 0) + 1, column = (ex.BytePositionInLine ?? 0) + 1;
             throw r.Error($"line {line}, byte {column}", "malformed JSON: " + StripPosition(ex.Message), ex);
         }
-        using (doc) return r.Controller(path, doc.RootElement);
+        using (doc)
+        {
+            if (JsonTextCheck.TryFindUnreadableString(json, Options.MaxDepth, out long badLine, out long badByte, out string what))
+                throw r.Error($"line {badLine}, byte {badByte}", "malformed JSON: " + what);
+            // Whatever else the JSON library throws on text it cannot read is this file's error too.
+            try { return r.Controller(path, doc.RootElement); }
+            catch (Exception ex) when (ex is not AnimationDataException && JsonTextCheck.IsParseFailure(ex))
+            {
+                throw r.Error(null, $"cannot be read: {ex.GetType().Name}: {ex.Message}", ex);
+            }
+        }
     }
 
     // The JSON reader appends its own zero-based position; ours, counted from one, is already in front.

@@ -4,10 +4,13 @@ namespace Skitter.Platform;
 /// A persistent store of integers and strings under string keys, kept in one human-readable JSON
 /// file. Saving is crash safe: the new file is written beside the old one and flushed, the old one is
 /// kept as the backup, and only then is the new one renamed over it, so a kill or a power cut at any
-/// moment leaves a complete record on disk. A damaged file is never trusted and never thrown away:
-/// it is set aside under a fresh name, a warning says so, and the backup (or the defaults) is used.
+/// moment leaves a complete record on disk. The writing happens on one background thread
+/// (<see cref="SaveInBackground"/>), so the game never waits for the disk; <see cref="Save"/> and
+/// <see cref="Flush"/> wait for it.
+/// A damaged file is never trusted whole and never thrown away: what reads of it is kept, the file is
+/// set aside under a fresh name, the backup fills in what was lost, and a warning says so.
 /// Nothing in a file makes this class throw, and a save that fails keeps the data in memory.
-/// Not thread safe: the game uses it from its main loop.
+/// Used from the game's main thread.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -15,7 +18,14 @@ public sealed class SettingsStore
     Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     readonly string _tempPath;
     readonly string _backupTempPath;
-    string _lastSaveProblem;
+    readonly SettingsWriter _writer;
+    long _version;
+    long _submittedVersion;
+    string _reportedProblem;
+    string _refusal;
+    volatile bool _keepBackup;
+    // What the writer thread has to say; logged by the main thread, which owns the log's listeners.
+    readonly System.Collections.Concurrent.ConcurrentQueue<string> _writerNotes = new();
 
     /// <summary>Opens the store kept in <paramref name="folder"/> and reads it; creates nothing until the first save.</summary>
     public SettingsStore(string folder, string fileName = "settings.json")
@@ -30,33 +40,73 @@ public sealed class SettingsStore
         BackupPath = FilePath + ".bak";
         _tempPath = FilePath + ".tmp";
         _backupTempPath = BackupPath + ".tmp";
+        _writer = new SettingsWriter(WriteFile, FilePath);
         Load();
     }
 
-    /// <summary>The user's data folder for the game on this system (not created here).</summary>
-    public static string DefaultFolder()
+    /// <summary>The user's data folder for the game on this system (not created here); see <see cref="TryDefaultFolder"/>.</summary>
+    public static string DefaultFolder() =>
+        TryDefaultFolder(out string folder, out _) ? folder : Path.Combine(Path.GetTempPath(), "skitter-no-home");
+
+    /// <summary>
+    /// The user's data folder for the game on this system, or false with the reason when the system
+    /// gives no sound place for it (HOME unset, relative or missing): a save must never land in
+    /// whatever folder the game happened to be started from.
+    /// </summary>
+    public static bool TryDefaultFolder(out string folder, out string problem)
     {
+        problem = null;
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Skitter");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", "Skitter");
+        {
+            string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            folder = string.IsNullOrEmpty(appData) ? null : Path.Combine(appData, "Skitter");
+            if (folder == null) problem = "the system names no application data folder";
+            return folder != null;
+        }
         // A relative XDG_DATA_HOME is invalid and is to be ignored.
         string dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(dataHome) && Path.IsPathFullyQualified(dataHome))
-            return Path.Combine(dataHome, "skitter");
-        return Path.Combine(home, ".local", "share", "skitter");
+        if (!OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(dataHome) && Path.IsPathFullyQualified(dataHome))
+        {
+            folder = Path.Combine(dataHome, "skitter");
+            return true;
+        }
+        string home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home) || !Directory.Exists(home))
+        {
+            folder = null;
+            problem = string.IsNullOrEmpty(home)
+                ? "HOME is not set"
+                : $"the home folder HOME={home} {(Path.IsPathFullyQualified(home) ? "does not exist" : "is not an absolute path")}";
+            return false;
+        }
+        folder = OperatingSystem.IsMacOS()
+            ? Path.Combine(home, "Library", "Application Support", "Skitter")
+            : Path.Combine(home, ".local", "share", "skitter");
+        return true;
     }
+
+    /// <summary>Writes tried by the background writer so far.</summary>
+    internal long WriteAttempts => _writer.Attempts;
 
     public string Folder { get; }
     public string FilePath { get; }
     public string BackupPath { get; }
 
-    /// <summary>True when something changed since the last successful save (or the data came from the backup).</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>True when something changed since the last save reached the disk (or the data came from the backup).</summary>
+    public bool IsDirty => _version != _writer.WrittenVersion;
 
     /// <summary>When true every change is saved at once (write-through), for records that must never lag.</summary>
     public bool AutoSave { get; set; }
+
+    /// <summary>
+    /// Why progress is not reaching the disk, in words for the player (where, and what is wrong), or
+    /// null while saves work. Set when a save fails or saving is refused; cleared by the next good save.
+    /// </summary>
+    public string SaveProblem { get; private set; }
+
+    /// <summary>Raised on the main thread when <see cref="SaveProblem"/> changes.</summary>
+    public event Action<string> SaveProblemChanged;
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
@@ -104,34 +154,156 @@ public sealed class SettingsStore
 
     void Changed()
     {
-        IsDirty = true;
+        _version++;
         if (AutoSave) Save();
     }
 
     /// <summary>
-    /// Writes the store now if anything changed. Never throws: a failure (read-only folder, full disk)
-    /// is logged, the data stays in memory and <see cref="IsDirty"/> stays true, so a later call retries.
+    /// Writes the store now if anything changed, and waits until it is on disk. Never throws: a failure
+    /// (read-only folder, full disk) is logged, the data stays in memory and <see cref="IsDirty"/> stays
+    /// true; the background writer keeps retrying at a slow pace, and a later call retries at once.
     /// </summary>
     public void Save()
     {
-        if (!IsDirty) return;
+        SaveInBackground();
+        Flush();
+    }
+
+    /// <summary>
+    /// Hands the current data to the background writer if anything changed since it was last handed
+    /// over, and reports (once) what the writer found. Returns at once: the main thread never waits on
+    /// the disk. Changes made in one frame and saved at its end cost one write.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        Report();
+        if (_refusal != null || _version == _submittedVersion) return;
+        byte[] file = SettingsFile.Write(_ints, _strings);
+        if (file.Length > SettingsFile.MaxBytes)
+        {
+            // What is written must always load: a file past the reader's limit would be set aside at
+            // the next start. The last good file stays; the data stays in memory.
+            _submittedVersion = _version;
+            SetProblem($"the settings are {file.Length} bytes, more than a settings file may hold ({SettingsFile.MaxBytes}); not saved to {FilePath}",
+                $"Progress can't be saved: the save in {Folder} grew too large.");
+            return;
+        }
+        _submittedVersion = _version;
+        _writer.Submit(file, _version);
+    }
+
+    /// <summary>Waits (up to <paramref name="timeoutMs"/>) until every change handed over is on disk; true when it is.</summary>
+    public bool Flush(int timeoutMs = 10_000)
+    {
+        if (_refusal != null) return false;
+        bool done = _writer.Flush(TimeSpan.FromMilliseconds(timeoutMs));
+        Report();
+        return done && !IsDirty;
+    }
+
+    /// <summary>
+    /// From now on nothing is written; <paramref name="reason"/> (for the player) says why. Used when
+    /// another copy of the game holds the data folder, so the two never overwrite each other.
+    /// </summary>
+    public void RefuseSaving(string reason)
+    {
+        _refusal = reason ?? throw new ArgumentNullException(nameof(reason));
+        SetProblem(null, reason);
+    }
+
+    /// <summary>
+    /// Puts everything on disk and stops saving, quietly: for the end of a run, when the data folder
+    /// is about to be let go (its lock released, or the throw-away folder of a bot run removed).
+    /// </summary>
+    public void Close()
+    {
+        if (_refusal != null) return;
+        Save();
+        _refusal = "closed";
+    }
+
+    /// <summary>
+    /// The file on disk holds a value the game could not use (kept aside by the caller): the next save
+    /// must not make it the backup, since the backup may hold the last readable copy of that value.
+    /// </summary>
+    public void KeepBackupAsIs() => _keepBackup = true;
+
+    /// <summary>The string under <paramref name="key"/> in the backup file, read now; null when there is none that reads.</summary>
+    public string ReadBackupString(string key)
+    {
+        var read = ReadFile(BackupPath, out _, out _);
+        return read != null && read.Strings.TryGetValue(key, out string value) ? value : null;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="text"/> in a file of its own beside the store (flushed to disk), for text
+    /// too large to keep under a key; returns the file's path, or null (with a warning) when it cannot.
+    /// </summary>
+    public string KeepAside(string label, string text)
+    {
+        string stem = FilePath + "." + label + "-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             Directory.CreateDirectory(Folder);
-            DurableFile.WriteFlushed(_tempPath, SettingsFile.Write(_ints, _strings));
-            KeepCurrentAsBackup();
+            for (int n = 0; n < 1000; n++)
+            {
+                string path = n == 0 ? stem : stem + "-" + n;
+                if (File.Exists(path) || Directory.Exists(path)) continue;
+                DurableFile.WriteFlushed(path, System.Text.Encoding.UTF8.GetBytes(text));
+                return path;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not keep text aside beside {FilePath} ({e.Message})");
+        }
+        return null;
+    }
+
+    /// <summary>Logs (once per kind) what the writer found and keeps <see cref="SaveProblem"/> current. Main thread.</summary>
+    void Report()
+    {
+        while (_writerNotes.TryDequeue(out string note)) Log.Warning(note);
+        if (_refusal != null) return;
+        string problem = _writer.Problem;
+        if (problem == _reportedProblem) return;
+        _reportedProblem = problem;
+        if (problem == null)
+        {
+            if (SaveProblem != null) Log.Warning($"settings are saved to {FilePath} again");
+            SetProblem(null, null);
+            return;
+        }
+        SetProblem($"could not save settings to {FilePath} ({problem}); the changes are kept in memory and saving is retried",
+            $"Progress can't be saved to {Folder}: {problem}");
+    }
+
+    void SetProblem(string warning, string forPlayer)
+    {
+        if (warning != null) Log.Warning(warning);
+        if (forPlayer == SaveProblem) return;
+        SaveProblem = forPlayer;
+        SaveProblemChanged?.Invoke(forPlayer);
+    }
+
+    /// <summary>The writer thread's work: one crash-safe replacement of the main file. Returns null or what failed.</summary>
+    string WriteFile(byte[] file)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            if (Directory.Exists(FilePath)) return $"{FilePath} is a folder";
+            DurableFile.WriteFlushed(_tempPath, file);
+            if (_keepBackup) _keepBackup = false;
+            else KeepCurrentAsBackup();
             // Atomic on the systems we ship on: the main file is the old record or the new one, never a mix.
             File.Move(_tempPath, FilePath, overwrite: true);
             DurableFile.FlushFolder(Folder);
-            IsDirty = false;
-            _lastSaveProblem = null;
+            return null;
         }
         catch (Exception e)
         {
-            // Write-through saves retry on every change: say it once per kind of failure, not every frame.
-            string problem = $"could not save settings to {FilePath} ({e.Message}); the changes are kept in memory";
-            if (problem != _lastSaveProblem) Log.Warning(problem);
-            _lastSaveProblem = problem;
+            return e.Message;
         }
     }
 
@@ -144,11 +316,11 @@ public sealed class SettingsStore
     {
         if (!File.Exists(FilePath)) return;
         byte[] current = File.ReadAllBytes(FilePath);
-        string problem = SettingsFile.Parse(current, new(StringComparer.Ordinal), new(StringComparer.Ordinal));
-        if (problem != null)
+        var onDisk = SettingsFile.Read(current);
+        if (!onDisk.Intact)
         {
             string aside = DurableFile.SetAside(FilePath);
-            Log.Warning($"settings file {FilePath} was damaged on disk ({problem}); set aside as {aside}; saving the current settings over it");
+            _writerNotes.Enqueue($"settings file {FilePath} was damaged on disk ({onDisk.Summary()}); set aside as {aside}; saving the current settings over it");
             return;
         }
         DurableFile.WriteFlushed(_backupTempPath, current);
@@ -157,75 +329,99 @@ public sealed class SettingsStore
 
     enum Outcome { Loaded, Missing, Damaged, Unreadable }
 
-    /// <summary>Reads the main file, or the backup when the main one is missing or bad. Writes nothing but set-aside renames.</summary>
+    /// <summary>
+    /// Reads the main file, and the backup for what the main one lacks. Writes nothing but set-aside
+    /// renames: what the store holds reaches the disk at the next save.
+    /// </summary>
     void Load()
     {
-        Outcome main = TryLoad(FilePath, out string mainProblem);
-        if (main == Outcome.Loaded) return;
-
-        string head;
-        if (main == Outcome.Missing)
+        var main = ReadFile(FilePath, out Outcome mainOutcome, out string mainProblem);
+        if (mainOutcome == Outcome.Loaded)
         {
-            head = $"settings file {FilePath} is missing";
-        }
-        else if (main == Outcome.Damaged)
-        {
-            head = $"settings file {FilePath} is damaged ({mainProblem}); {SetAside(FilePath)}";
-        }
-        else
-        {
-            head = $"settings file {FilePath} could not be read ({mainProblem})";
+            Use(main);
+            return;
         }
 
-        Outcome backup = TryLoad(BackupPath, out string backupProblem);
-        switch (backup)
+        string head = mainOutcome switch
+        {
+            Outcome.Missing => $"settings file {FilePath} is missing",
+            Outcome.Unreadable => $"settings file {FilePath} could not be read ({mainProblem})",
+            _ => $"settings file {FilePath} is damaged ({mainProblem}); {SetAside(FilePath)}",
+        };
+        if (main != null && main.Count > 0)
+        {
+            Use(main);
+            head += $"; kept its {main.Count} readable value{(main.Count == 1 ? "" : "s")}";
+        }
+
+        var backup = ReadFile(BackupPath, out Outcome backupOutcome, out string backupProblem);
+        int filled = 0;
+        if (backup != null)
+            foreach (var (key, value) in backup.Ints) if (!HasKey(key)) { _ints[key] = value; filled++; }
+        if (backup != null)
+            foreach (var (key, value) in backup.Strings) if (!HasKey(key)) { _strings[key] = value; filled++; }
+        // The main file is to be written back from these values at the next save.
+        if (mainOutcome != Outcome.Missing || filled > 0) _version++;
+
+        string rest = main != null && main.Count > 0 ? " for the rest" : "";
+        switch (backupOutcome)
         {
             case Outcome.Loaded:
-                // The main file should be written back from these values at the next save.
-                IsDirty = true;
-                Log.Warning($"{head}; using the backup {BackupPath}");
+                Log.Warning($"{head}; using the backup {BackupPath}{rest}");
                 break;
             case Outcome.Missing:
-                if (main != Outcome.Missing) Log.Warning($"{head}; there is no backup, using defaults");
                 // Neither file: a first run, nothing to say.
+                if (mainOutcome != Outcome.Missing) Log.Warning($"{head}; there is no backup, using defaults{rest}");
                 break;
             case Outcome.Damaged:
-                Log.Warning($"{head}; the backup {BackupPath} is damaged too ({backupProblem}); {SetAside(BackupPath)}; using defaults");
+                Log.Warning($"{head}; the backup {BackupPath} is damaged too ({backupProblem}); {SetAside(BackupPath)}; " +
+                    (filled > 0 ? $"using its {filled} readable values and defaults{rest}" : $"using defaults{rest}"));
                 break;
             default:
-                Log.Warning($"{head}; the backup {BackupPath} could not be read ({backupProblem}); using defaults");
+                Log.Warning($"{head}; the backup {BackupPath} could not be read ({backupProblem}); using defaults{rest}");
                 break;
         }
     }
 
-    Outcome TryLoad(string path, out string problem)
+    void Use(SettingsRead read)
+    {
+        _ints = read.Ints;
+        _strings = read.Strings;
+    }
+
+    /// <summary>Reads one file; null when there is nothing of it to use. Damaged files still give what read.</summary>
+    static SettingsRead ReadFile(string path, out Outcome outcome, out string problem)
     {
         problem = null;
         byte[] bytes;
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) return Outcome.Missing;
+            if (!info.Exists)
+            {
+                outcome = Directory.Exists(path) ? Outcome.Unreadable : Outcome.Missing;
+                if (outcome == Outcome.Unreadable) problem = "it is a folder";
+                return null;
+            }
             if (info.Length > SettingsFile.MaxBytes)
             {
                 problem = $"it is {info.Length} bytes long, far larger than a settings file";
-                return Outcome.Damaged;
+                outcome = Outcome.Damaged;
+                return null;
             }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
-            return Outcome.Unreadable;
+            outcome = Outcome.Unreadable;
+            return null;
         }
 
-        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
-        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
-        problem = SettingsFile.Parse(bytes, ints, strings);
-        if (problem != null) return Outcome.Damaged;
-        _ints = ints;
-        _strings = strings;
-        return Outcome.Loaded;
+        var read = SettingsFile.Read(bytes);
+        outcome = read.Intact ? Outcome.Loaded : Outcome.Damaged;
+        if (!read.Intact) problem = read.Summary();
+        return read;
     }
 
     static string SetAside(string path)

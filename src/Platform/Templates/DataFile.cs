@@ -61,15 +61,19 @@ internal sealed class DataFile
     /// <summary>Parses the text, turning a syntax error into one that gives the line and byte (both from 1).</summary>
     public JsonDocument Parse(string json)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(json, Options);
+            doc = JsonDocument.Parse(json, Options);
         }
         catch (JsonException ex)
         {
             long line = (ex.LineNumber ?? 0) + 1, column = (ex.BytePositionInLine ?? 0) + 1;
             throw Error($"line {line}, byte {column}", "malformed JSON: " + StripPosition(ex.Message), ex);
         }
+        if (!JsonTextCheck.TryFindUnreadableString(json, Options.MaxDepth, out long badLine, out long badByte, out string what)) return doc;
+        doc.Dispose();
+        throw Error($"line {badLine}, byte {badByte}", "malformed JSON: " + what);
     }
 
     // The reader appends its own zero-based position; ours, counted from one, is already in front.

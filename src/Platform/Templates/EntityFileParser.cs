@@ -25,16 +25,31 @@ internal sealed class EntityFileParser
     }
 
     /// <summary>A template file: one entity object, the copy's root.</summary>
-    public static EntityFile ReadTemplate(DataFile file, string json)
+    public static EntityFile ReadTemplate(DataFile file, string json) => Guarded(file, () =>
     {
         var parser = new EntityFileParser(file, scene: false);
         using var doc = file.Parse(json);
         parser.roots.Add(parser.ReadEntity(doc.RootElement, "$", -1, DefaultName(file.ResourcePath)));
         return parser.Finish();
-    }
+    });
 
     /// <summary>A scene file: {"entities": [...]}, each an entity object or a template copy.</summary>
-    public static EntityFile ReadScene(DataFile file, string json)
+    public static EntityFile ReadScene(DataFile file, string json) => Guarded(file, () => ReadSceneUnguarded(file, json));
+
+    /// <summary>
+    /// The boundary of a file's reading: whatever the JSON library throws on text it cannot read is
+    /// this file's error, never an exception that escapes to the game.
+    /// </summary>
+    private static EntityFile Guarded(DataFile file, Func<EntityFile> read)
+    {
+        try { return read(); }
+        catch (Exception ex) when (ex is not TemplateException && JsonTextCheck.IsParseFailure(ex))
+        {
+            throw file.Error(null, $"cannot be read: {ex.GetType().Name}: {ex.Message}", ex);
+        }
+    }
+
+    private static EntityFile ReadSceneUnguarded(DataFile file, string json)
     {
         var parser = new EntityFileParser(file, scene: true);
         using var doc = file.Parse(json);

@@ -21,17 +21,27 @@ internal static class GameProcess
         }
     }
 
-    public static Result Run(IDictionary<string, string> env, params string[] args)
+    public static Result Run(IDictionary<string, string> env, params string[] args) => RunIn(null, env, args);
+
+    /// <summary>Runs the game with <paramref name="workingDir"/> as its working folder (null: this process's).</summary>
+    public static Result RunIn(string workingDir, IDictionary<string, string> env, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(GameDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null) foreach (var (k, v) in env) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
-        using var p = Process.Start(psi)!;
+        using var p = Start(workingDir, env, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the game did not exit: " + string.Join(' ', args)); }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game without waiting for it; its output is redirected.</summary>
+    public static Process Start(string workingDir, IDictionary<string, string> env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDir != null) psi.WorkingDirectory = workingDir;
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) { if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v; }
+        return Process.Start(psi)!;
     }
 
     public static Result Run(params string[] args) => Run(null, args);

@@ -108,7 +108,8 @@ public sealed class DataManagerTests : IDisposable
     [InlineData("{\"coin\":1,\"collectCoins\":1,\"bestScore\":1,\"shopItem\":[1,2,3,4,5,6]}", 1, 1, 1, new[] { 1, 2, 3, 4 })]
     [InlineData("{\"coin\":-40,\"collectCoins\":-1,\"bestScore\":-3,\"shopItem\":[-2,0,0,0]}", 0, 0, 0, new[] { 0, 0, 0, 0 })]
     [InlineData("{\"coin\":1e40,\"collectCoins\":99999999999,\"bestScore\":2147483648,\"shopItem\":[5000,0,0,0]}", 999999999, 999999999, 999999999, new[] { 1000, 0, 0, 0 })]
-    [InlineData("{\"coin\":\"12\",\"collectCoins\":null,\"bestScore\":3.9,\"shopItem\":{\"a\":1}}", 0, 0, 3, new[] { 0, 0, 0, 0 })]
+    [InlineData("{\"coin\":\"12\",\"collectCoins\":null,\"bestScore\":3.9,\"shopItem\":{\"a\":1}}", 12, 0, 3, new[] { 0, 0, 0, 0 })]
+    [InlineData("{\"coin\":5,\"coin\":7,\"collectCoins\":7,\"bestScore\":1,\"shopItem\":[0,0,0,0]}", 7, 7, 1, new[] { 0, 0, 0, 0 })]
     public void A_stored_record_is_completed_or_clamped_to_a_sound_one(string stored, int coin, int collect, int best, int[] items)
     {
         var data = StartRun(s => s.SetString(DataManager.PLAYER_PREF, stored));
@@ -116,7 +117,10 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(collect, data.player.collectCoins);
         Assert.Equal(best, data.player.bestScore);
         Assert.Equal(items, data.player.shopItem);
-        Assert.Contains(warnings, w => w.Contains("corrected"));
+        Assert.Contains(warnings, w => w.Contains("corrected") || w.Contains("completed"));
+        // A correction that changed what was stored keeps the stored text; completing a record does not need to.
+        if (warnings.Any(w => w.Contains("corrected")))
+            Assert.Equal(stored, scene.Settings.GetString(DataManager.ORIGINAL_PLAYER_PREF));
     }
 
     [Theory]
@@ -133,6 +137,89 @@ public sealed class DataManagerTests : IDisposable
         StartRun();
         Assert.Equal(3, DataManager.GetCoin());
         Assert.Equal(stored, scene.Settings.GetString(DataManager.UNREADABLE_PLAYER_PREF));
+    }
+
+    private const string GoodRecord = "{\"coin\":500,\"collectCoins\":800,\"bestScore\":9000,\"shopItem\":[1,2,0,0]}";
+
+    /// <summary>A store whose main file holds <paramref name="player"/> and whose backup holds a good record.</summary>
+    private void WriteStores(string player)
+    {
+        Directory.CreateDirectory(folder);
+        var store = new SettingsStore(folder);
+        store.SetString(DataManager.PLAYER_PREF, GoodRecord);
+        store.Save();
+        store.SetString(DataManager.PLAYER_PREF, player);
+        store.Save();   // the good record is now the backup
+    }
+
+    [Theory]
+    [InlineData("{\"coin\": 12, \"best")]
+    [InlineData("not json")]
+    [InlineData("{\"coin\": \"\\ud800\"}")]
+    [InlineData("{\"\\udfff\": 1, \"coin\": 3}")]
+    [InlineData("[\"\\ud800\"]")]
+    public void An_unreadable_record_gives_way_to_the_backups_and_the_backup_is_never_replaced_by_defaults(string stored)
+    {
+        WriteStores(stored);
+        var store = new SettingsStore(folder);
+        scene = new Scene(1) { Settings = store };
+        var data = scene.CreateEntity("DataManager").AddComponent<DataManager>();
+        Assert.Equal(500, data.player.coin);
+        Assert.Equal(9000, data.player.bestScore);
+        Assert.Equal(new[] { 1, 2, 0, 0 }, data.player.shopItem);
+        Assert.Equal(stored, store.GetString(DataManager.UNREADABLE_PLAYER_PREF));
+        Assert.Contains(warnings, w => w.Contains("using the backup's record"));
+
+        // Saves go on; the backup keeps a readable record at every step, the main file a better one.
+        DataManager.AddCoin(1);
+        store.Save();
+        Assert.Equal(500, PlayerRecordReader.ReadRecord(store.ReadBackupString(DataManager.PLAYER_PREF)).Record.coin);
+        DataManager.AddCoin(1);
+        store.Save();
+        Assert.NotNull(PlayerRecordReader.ReadRecord(store.ReadBackupString(DataManager.PLAYER_PREF)).Record);
+        StartRun();
+        Assert.Equal(502, DataManager.GetCoin());
+        Assert.Equal(9000, DataManager.GetBestScore());
+    }
+
+    [Fact]
+    public void Values_a_record_lost_are_taken_from_the_backups_record_and_the_original_is_kept()
+    {
+        const string stored = "{\"coin\":{},\"collectCoins\":900,\"shopItem\":[3,\"x\",0,0]}";
+        WriteStores(stored);
+        var data = StartRun();
+        Assert.Equal(500, data.player.coin);          // lost: the backup's
+        Assert.Equal(900, data.player.collectCoins);  // read: the main file's, newer
+        Assert.Equal(9000, data.player.bestScore);    // missing: the backup's
+        Assert.Equal(new[] { 3, 2, 0, 0 }, data.player.shopItem);
+        Assert.Equal(stored, scene.Settings.GetString(DataManager.ORIGINAL_PLAYER_PREF));
+        Assert.Contains(warnings, w => w.Contains("taken from the backup's record"));
+    }
+
+    [Fact]
+    public void A_huge_unreadable_record_is_kept_in_a_file_of_its_own_so_the_store_still_loads()
+    {
+        // Control characters are written escaped, six bytes each: a file just under the store's size
+        // limit, which kept inline beside the record the game writes could grow past it.
+        string huge = "{\"coin\": \"" + new string('\u0001', 2_700_000);
+        WriteStores("to be replaced");
+        var file = new SettingsStore(folder).FilePath;
+        var text = new System.Text.StringBuilder("{\"version\":1,\"ints\":{},\"strings\":{\"Player\":\"{\\\"coin\\\": \\\"");
+        for (int i = 0; i < 2_700_000; i++) text.Append("\\u0001");
+        File.WriteAllText(file, text.Append("\"}}").ToString());
+        Assert.InRange(new FileInfo(file).Length, 15_000_000, 16 * 1024 * 1024);
+        var data = StartRun();
+        Assert.Equal(500, data.player.coin);
+        string pointer = scene.Settings.GetString(DataManager.UNREADABLE_PLAYER_PREF);
+        Assert.StartsWith("kept in the file ", pointer);
+        Assert.Equal(huge, File.ReadAllText(pointer["kept in the file ".Length..]));
+        DataManager.AddCoin(5);
+        scene.Settings.Save();
+        Assert.False(scene.Settings.IsDirty);
+        warnings.Clear();
+        StartRun();
+        Assert.Equal(505, DataManager.GetCoin());
+        Assert.DoesNotContain(warnings, w => w.Contains("damaged"));
     }
 
     [Fact]

@@ -17,7 +17,8 @@ public sealed class LevelPatternReaderTests : IDisposable
     private void Capture(LogLevel level, string text) { if (level != LogLevel.Info) warnings.Add(text); }
 
     // A pattern as the authoring tool writes it, and one enemy of it.
-    private static string P(int number, string enemies = "") => $"{{\"levelNumber\":{number},\"time\":{number * 2},\"enemies\":[{enemies}]}}";
+    private static string P(int number, string enemies = "", float? time = null) =>
+        $"{{\"levelNumber\":{number},\"time\":{(time ?? number * 2).ToString(CultureInfo.InvariantCulture)},\"enemies\":[{enemies}]}}";
 
     private static string E(int id, float x = 1, float y = 2) =>
         $"{{\"id\":{id},\"position\":{{\"x\":{x.ToString(CultureInfo.InvariantCulture)},\"y\":{y.ToString(CultureInfo.InvariantCulture)},\"z\":0}}," +
@@ -37,7 +38,7 @@ public sealed class LevelPatternReaderTests : IDisposable
         { "byte order mark", "\uFEFF" + P(1), "1", new string[0] },
         { "final separator gives a silent empty piece", P(1) + ";\n" + P(2) + ";", "1,2", new string[0] },
         { "empty pieces between", ";;" + P(1) + ";  ;\n;" + P(2), "1,2", new string[0] },
-        { "same level number twice stays two patterns in file order", P(5) + ";" + P(5, E(1)) + ";" + P(4), "5,5,4", new string[0] },
+        { "same level number twice stays two patterns in file order", P(5, time: 1) + ";" + P(5, E(1), 2) + ";" + P(4, time: 3), "5,5,4", new string[0] },
         { "extra keys at every level", "{\"levelNumber\":1,\"name\":\"a\",\"tags\":[1,{\"k\":[]}],\"time\":2,\"enemies\":[" +
             "{\"id\":1,\"hp\":3,\"position\":{\"x\":1,\"y\":2,\"z\":0,\"q\":9},\"rotation\":{\"x\":0,\"y\":0,\"z\":0,\"w\":1,\"v\":null},\"scale\":{\"x\":1,\"y\":1,\"z\":1}}]," +
             "\"after\":true}", "1", new string[0] },
@@ -69,6 +70,15 @@ public sealed class LevelPatternReaderTests : IDisposable
         { "negative, fractional and text ids", P(1, E(-1) + ",{\"id\":1.5},{\"id\":\"2\"},{\"id\":{\"a\":1}}," + E(2)), "1",
             new[] { "enemy id -1", "enemy id 1.5", "enemy id \"2\"", "enemy id an object" } },
         { "truncated in the last object", Three[..^40], "1,2", new[] { "index 2 (line 3) is not a valid pattern" } },
+        { "a lone surrogate as a key spoils only its piece", P(1) + ";{\"\\ud800\":1};" + P(2), "1,2", new[] { "index 1 (line 1) is not a valid pattern and is skipped: line 1, column 2: a member name holds an escape that is not text" } },
+        { "a lone surrogate in a skipped value", P(1) + ";{\"levelNumber\":3,\"time\":3,\"note\":\"\\udc00\"};" + P(2), "1,3,2", new string[0] },
+        { "negative time", P(1, time: -2) + ";" + P(2), "2", new[] { "index 0 (line 1) cannot play and is skipped: its time -2 is negative" } },
+        { "time going back", P(1, time: 5) + ";\n" + P(2, time: 3) + ";\n" + P(3, time: 5), "1,3", new[] { "index 1 (line 2) cannot play and is skipped: its time 3 comes before the previous pattern's 5" } },
+        { "equal times are one moment", P(1, time: 4) + ";" + P(2, time: 4), "1,2", new string[0] },
+        { "time past a float", "{\"levelNumber\":1,\"time\":1e39};" + P(2), "2", new[] { "time is out of range" } },
+        { "an enemy far outside the arena", P(1, E(0, 1e6f, 0) + "," + E(1)) + ";" + P(2), "1,2", new[] { "enemies[0] is placed at (1000000, 0), far outside the arena" } },
+        { "zero and negative scale", P(1, "{\"id\":0,\"scale\":{\"x\":0,\"y\":1,\"z\":1}},{\"id\":1,\"scale\":{\"x\":1,\"y\":-1,\"z\":1}}," + E(2)), "1", new[] { "enemies[0] has scale (0, 1), which is not positive", "enemies[1] has scale (1, -1)" } },
+        { "no enemy of a pattern can play", P(1, E(0, 0, 500)) + ";" + P(2), "1,2", new[] { "far outside the arena", "none of its 1 enemies can play" } },
         { "binary garbage", "\u0000\u00ff\u0001{\u0012;\uFFFD\uD800}}];\u0007\"", "", new[] { "index 0", "index 1", "index 2", "none of its 3 pieces" } },
     };
 
@@ -90,7 +100,7 @@ public sealed class LevelPatternReaderTests : IDisposable
     [Fact]
     public void Reads_every_field_and_keeps_enemy_order()
     {
-        string text = "{\"levelNumber\":12,\"time\":-3.25,\"enemies\":[" +
+        string text = "{\"levelNumber\":12,\"time\":3.25,\"enemies\":[" +
                       "{\"id\":3,\"position\":{\"x\":-4.5,\"y\":8.25,\"z\":0.5},\"rotation\":{\"x\":0.1,\"y\":0.2,\"z\":0.3,\"w\":0.9},\"scale\":{\"x\":2,\"y\":3,\"z\":4}}," +
                       "{\"id\":2,\"scale\":{\"y\":5}}," +
                       "{\"position\":{\"y\":1E1}}]}";
@@ -98,7 +108,7 @@ public sealed class LevelPatternReaderTests : IDisposable
         var p = Assert.Single(LevelPatternReader.ReadAll(text, Source));
 
         Assert.Equal(12, p.levelNumber);
-        Assert.Equal(-3.25f, p.time);
+        Assert.Equal(3.25f, p.time);
         Assert.Equal(new[] { EnemyID.Bomber, EnemyID.Ghost, EnemyID.Crab }, p.enemies.Select(e => e.id));
         Assert.Equal(new Vector3(-4.5f, 8.25f, 0.5f), p.enemies[0].position);
         Assert.Equal(new Quaternion(0.1f, 0.2f, 0.3f, 0.9f), p.enemies[0].rotation);

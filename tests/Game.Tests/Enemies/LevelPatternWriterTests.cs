@@ -58,7 +58,9 @@ public sealed class LevelPatternWriterTests
         void Capture(LogLevel level, string text) => warnings.Add(text);
         Log.Written += Capture;
         List<LevelData> back;
-        try { back = LevelPatternReader.ReadAll(LevelPatternWriter.WriteAll(patterns), "round trip"); }
+        // Piece by piece, as the authoring tool reads its file back: the format keeps every value,
+        // even those the game would not play (times going back, far-away places).
+        try { back = LevelPatternWriter.WriteAll(patterns).Split(LevelPatternReader.Separator).Select(LevelPatternReader.Read).ToList(); }
         finally { Log.Written -= Capture; }
 
         Assert.Empty(warnings);

@@ -59,6 +59,8 @@ public sealed class AnimationReaderTests : IDisposable
     [InlineData("{ 'parameters': { 'Speed': 'fast' }, 'clips': [], 'default': 'a' }", "$.parameters.Speed", "number")]
     [InlineData("{ 'parameters': {}, 'clips': [{ 'name': 'a', 'frames': ['Sprites/die_0'], 'fps': 8 }], 'default': 'a', 'defualt': 'a' }", "$.defualt", "unknown key")]
     [InlineData("{ 'parameters': {},\n  'clips': [ }", "line 2, byte 14", "malformed JSON")]
+    [InlineData("{ 'parameters': { '\\ud800': 1 }, 'clips': [], 'default': 'a' }", "line 1, byte 19", "not text")]
+    [InlineData("{ 'parameters': {},\n 'clips': [{ 'name': '\\udc00', 'frames': ['Sprites/die_0'], 'fps': 8 }], 'default': 'a' }", "line 2, byte 22", "not text")]
     public void A_broken_file_is_refused_at_its_path(string json, string location, string detail)
     {
         var error = Parse(json, null);

@@ -118,26 +118,31 @@ public class SettingsStoreTests
     public enum Backup { None, Good, Damaged }
 
     static readonly byte[] GoodBackup = Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"level\": 7 }, \"strings\": { \"name\": \"Ada\" } }");
+    // Cut off after its one value: what reads of it (level 7) is still used.
     static readonly byte[] DamagedBackup = Encoding.UTF8.GetBytes("{ \"ints\": { \"level\": 7 ");
 
     // What can be found in a settings file after a bad disk, a half-finished copy or a careless edit,
-    // with a piece of what the warning must say about it.
-    static readonly Dictionary<string, (byte[] Bytes, string Says)> DamagedFiles = new()
+    // a piece of what the warning must say about it, and the level that still reads from it (if any).
+    static readonly Dictionary<string, (byte[] Bytes, string Says, int? Level)> DamagedFiles = new()
     {
-        ["empty"] = (Array.Empty<byte>(), "empty"),
-        ["truncated"] = (Encoding.UTF8.GetBytes("{\n  \"version\": 1,\n  \"ints\": {\n    \"level\": 3,\n    \"be"), "line 5"),
-        ["binary garbage"] = (BinaryGarbage(), "line 1"),
-        ["top level is an array"] = (Encoding.UTF8.GetBytes("[]"), "the top level is an array"),
-        ["ints is an array"] = (Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": [1, 2] }"), "\"ints\" is an array"),
-        ["int is a string"] = (Encoding.UTF8.GetBytes("{\n  \"version\": 1,\n  \"ints\": { \"level\": \"3\" }\n}"), "line 3, column 22: ints.\"level\" is the string \"3\""),
-        ["int is not whole"] = (Encoding.UTF8.GetBytes("{ \"ints\": { \"level\": 1.5 } }"), "the number 1.5"),
-        ["int out of range"] = (Encoding.UTF8.GetBytes("{ \"ints\": { \"level\": 2147483648 } }"), "2147483648"),
-        ["string is a number"] = (Encoding.UTF8.GetBytes("{ \"strings\": { \"name\": 12 } }"), "strings.\"name\" is the number 12"),
-        ["newer version"] = (Encoding.UTF8.GetBytes("{ \"version\": 2, \"ints\": {} }"), "version 2 is newer"),
-        ["huge nesting"] = (Encoding.UTF8.GetBytes("{ \"x\": " + new string('[', 100_000) + new string(']', 100_000) + " }"), "depth"),
-        ["text after the object"] = (Encoding.UTF8.GetBytes("{ \"ints\": {} } {"), "after a single JSON value"),
-        ["invalid UTF-8 in a string"] = (new byte[] { (byte)'{', (byte)'"', (byte)'s', (byte)'t', (byte)'r', (byte)'i', (byte)'n', (byte)'g', (byte)'s', (byte)'"', (byte)':', (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}', (byte)'}' }, "UTF-8"),
-        ["key in both tables"] = (Encoding.UTF8.GetBytes("{ \"ints\": { \"a\": 1 }, \"strings\": { \"a\": \"1\" } }"), "\"a\" appears more than once"),
+        ["empty"] = (Array.Empty<byte>(), "empty", null),
+        ["truncated"] = (Encoding.UTF8.GetBytes("{\n  \"version\": 1,\n  \"ints\": {\n    \"level\": 3,\n    \"be"), "line 5", 3),
+        ["binary garbage"] = (BinaryGarbage(), "line 1", null),
+        ["top level is an array"] = (Encoding.UTF8.GetBytes("[]"), "the top level is an array", null),
+        ["ints is an array"] = (Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": [1, 2], \"strings\": {} }"), "\"ints\" is an array", null),
+        ["int is a string"] = (Encoding.UTF8.GetBytes("{\n  \"version\": 1,\n  \"ints\": { \"level\": \"3\" },\n  \"strings\": {}\n}"), "line 3, column 22: ints.\"level\" is the string \"3\"", null),
+        ["int is not whole"] = (Encoding.UTF8.GetBytes("{ \"ints\": { \"level\": 1.5 } }"), "the number 1.5", null),
+        ["int out of range"] = (Encoding.UTF8.GetBytes("{ \"ints\": { \"level\": 2147483648 } }"), "2147483648", null),
+        ["string is a number"] = (Encoding.UTF8.GetBytes("{ \"strings\": { \"name\": 12 } }"), "strings.\"name\" is the number 12", null),
+        ["newer version"] = (Encoding.UTF8.GetBytes("{ \"version\": 2, \"ints\": {} }"), "version 2 is newer", null),
+        ["huge nesting"] = (Encoding.UTF8.GetBytes("{ \"x\": " + new string('[', 100_000) + new string(']', 100_000) + " }"), "depth", null),
+        ["text after the object"] = (Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"level\": 4 }, \"strings\": {} } {"), "after a single JSON value", 4),
+        ["invalid UTF-8 in a string"] = (new byte[] { (byte)'{', (byte)'"', (byte)'s', (byte)'t', (byte)'r', (byte)'i', (byte)'n', (byte)'g', (byte)'s', (byte)'"', (byte)':', (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}', (byte)'}' }, "UTF-8", null),
+        ["key in both tables"] = (Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"a\": 1 }, \"strings\": { \"a\": \"1\" } }"), "\"a\" appears more than once", null),
+        ["a lone surrogate as a value"] = (Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"level\": 5 }, \"strings\": { \"name\": \"\\ud800\" } }"), "strings.\"name\" is not valid text", 5),
+        ["a lone surrogate as a key"] = (Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"\\udc00\": 1, \"level\": 6 }, \"strings\": {} }"), "a key of \"ints\" is not valid text", 6),
+        ["a store's shape, nothing in it"] = (Encoding.UTF8.GetBytes("{\"version\":1}"), "no \"ints\" table", null),
+        ["some other JSON file"] = (Encoding.UTF8.GetBytes("{\"foo\":{}}"), "not a settings file", null),
     };
 
     static byte[] BinaryGarbage()
@@ -155,10 +160,10 @@ public class SettingsStoreTests
 
     [Theory]
     [MemberData(nameof(DamagedCases))]
-    public void ADamagedFileIsSetAsideAndTheBackupOrTheDefaultsAreUsed(string damage, Backup backup)
+    public void ADamagedFileIsSetAsideAndWhatReadsOfItThenTheBackupThenTheDefaultsAreUsed(string damage, Backup backup)
     {
         using var temp = new TempFolder();
-        byte[] damaged = DamagedFiles[damage].Bytes;
+        var (damaged, says, level) = DamagedFiles[damage];
         File.WriteAllBytes(temp.File("settings.json"), damaged);
         if (backup == Backup.Good) File.WriteAllBytes(temp.File("settings.json.bak"), GoodBackup);
         if (backup == Backup.Damaged) File.WriteAllBytes(temp.File("settings.json.bak"), DamagedBackup);
@@ -166,20 +171,16 @@ public class SettingsStoreTests
         using var warnings = new WarningCapture(temp.Path);
         var store = new SettingsStore(temp.Path);
 
-        if (backup == Backup.Good)
-        {
-            Assert.Equal(7, store.GetInt("level"));
-            Assert.Equal("Ada", store.GetString("name"));
-        }
-        else
-        {
-            Assert.False(store.HasKey("level") || store.HasKey("name"));
-        }
+        // The main file's readable values first (they are newer), then the backup's, then nothing.
+        int? expectedLevel = level ?? (backup == Backup.None ? null : 7);
+        Assert.Equal(expectedLevel ?? -1, store.GetInt("level", -1));
+        Assert.Equal(backup == Backup.Good ? "Ada" : "none", store.GetString("name", "none"));
+        Assert.True(store.IsDirty);
 
         string warning = Assert.Single(warnings.Lines);
         Assert.Contains(store.FilePath, warning);
-        Assert.Contains(DamagedFiles[damage].Says, warning);
-        Assert.Contains(backup switch { Backup.Good => "using the backup", _ => "using defaults" }, warning);
+        Assert.Contains(says, warning);
+        Assert.Contains(backup switch { Backup.Good => "using the backup", Backup.Damaged when level == null => "readable values", _ => "using defaults" }, warning);
 
         // The damaged bytes are kept, under a name the warning gives; reading made no other file.
         string[] names = temp.Names();
@@ -196,13 +197,79 @@ public class SettingsStoreTests
         if (backup == Backup.Damaged)
             Assert.Equal(DamagedBackup, File.ReadAllBytes(temp.File(expected[0])));
 
+        // The first save writes what was gathered, and leaves a good backup as it was.
         store.SetInt("after", 1);
         store.Save();
+        if (backup == Backup.Good) Assert.Equal(GoodBackup, File.ReadAllBytes(store.BackupPath));
         using var later = new WarningCapture(temp.Path);
         var next = new SettingsStore(temp.Path);
         Assert.Empty(later.Lines);
         Assert.Equal(1, next.GetInt("after"));
-        Assert.Equal(backup == Backup.Good ? 7 : 0, next.GetInt("level"));
+        Assert.Equal(expectedLevel ?? -1, next.GetInt("level", -1));
+    }
+
+    [Fact]
+    public void OneBadValueSetsAsideTheFileButKeepsEveryGoodKey()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("settings.json"),
+            "{ \"version\": 1, \"ints\": { \"coins\": 40, \"huge\": 1e400, \"level\": 3 }, \"strings\": { \"Player\": \"{}\" } }");
+        File.WriteAllBytes(temp.File("settings.json.bak"), Encoding.UTF8.GetBytes(
+            "{ \"version\": 1, \"ints\": { \"coins\": 10, \"huge\": 5 }, \"strings\": { \"Player\": \"old\" } }"));
+        using var warnings = new WarningCapture(temp.Path);
+        var store = new SettingsStore(temp.Path);
+        Assert.Equal(40, store.GetInt("coins"));
+        Assert.Equal(3, store.GetInt("level"));
+        Assert.Equal("{}", store.GetString("Player"));
+        Assert.Equal(5, store.GetInt("huge"));   // the one bad value is filled in from the backup
+        Assert.Contains("ints.\"huge\" is the number 1e400", Assert.Single(warnings.Lines));
+    }
+
+    [Theory]
+    [InlineData("utf-16le with mark", true, false)]
+    [InlineData("utf-16le", false, false)]
+    [InlineData("utf-16be with mark", true, true)]
+    public void AFileSavedAsUtf16IsReadAndKeptAside(string _, bool mark, bool bigEndian)
+    {
+        using var temp = new TempFolder();
+        var encoding = new UnicodeEncoding(bigEndian, mark);
+        var text = "{ \"version\": 1, \"ints\": { \"coins\": 12 }, \"strings\": { \"name\": \"Zoë\" } }";
+        File.WriteAllBytes(temp.File("settings.json"), encoding.GetPreamble().Concat(encoding.GetBytes(text)).ToArray());
+        using var warnings = new WarningCapture(temp.Path);
+        var store = new SettingsStore(temp.Path);
+        Assert.Equal(12, store.GetInt("coins"));
+        Assert.Equal("Zoë", store.GetString("name"));
+        Assert.Contains("UTF-16", Assert.Single(warnings.Lines));
+        Assert.Single(temp.Names(), n => n.Contains(".damaged-"));
+    }
+
+    [Fact]
+    public void WhatIsWrittenAlwaysLoadsUpToTheSizeLimitAndNothingLargerIsWritten()
+    {
+        using var temp = new TempFolder();
+        var store = new SettingsStore(temp.Path);
+        store.SetInt("best", 1);
+        store.Save();
+        // Characters written escaped take six bytes each: the size counted is the written one.
+        int overhead = SettingsFile.Write(new() { ["best"] = 1 }, new() { ["big"] = "" }).Length;
+        int fits = (int)(SettingsFile.MaxBytes - overhead) / 6;
+        store.SetString("big", new string('\u0001', fits));
+        store.Save();
+        Assert.False(store.IsDirty);
+        Assert.InRange(new FileInfo(store.FilePath).Length, SettingsFile.MaxBytes - 6, SettingsFile.MaxBytes);
+        using (var none = new WarningCapture(temp.Path))
+        {
+            Assert.Equal(fits, new SettingsStore(temp.Path).GetString("big").Length);
+            Assert.Empty(none.Lines);
+        }
+
+        using var warnings = new WarningCapture(temp.Path);
+        store.SetString("big", new string('\u0001', fits + 1));
+        store.Save();
+        Assert.True(store.IsDirty);
+        Assert.Contains("more than a settings file may hold", Assert.Single(warnings.Lines));
+        Assert.NotNull(store.SaveProblem);
+        Assert.Equal(fits, new SettingsStore(temp.Path).GetString("big").Length);  // the last good file stays
     }
 
     [Fact]

@@ -31,6 +31,10 @@ public class TemplateErrorTests
         { """{ "nmae": "Walker" }""", "$.nmae", "unknown key 'nmae'" },
         { """{ "name": "A", "name": "B" }""", "$.name", "key 'name' appears twice" },
         { "{\n  \"name\": \"Walker\",\n  \"components\": [\n}", "line 4, byte 1", "malformed JSON" },
+        // Escapes that are half a surrogate pair scan as JSON and fail only when read.
+        { "{\n  \"name\": \"Walker\\ud800\"\n}", "line 2, byte 11", "not text" },
+        { "{\n  \"\\udfff\": 1 }", "line 2, byte 3", "a member name holds an escape" },
+        { """{ "components": [ { "type": "ProbeMarker", "Label": "a\udbff" } ] }""", "line 1, byte 53", "not text" },
     };
 
     [Theory]

@@ -135,13 +135,14 @@ public class TweenKillTests
         var bad = stage.Tweens.Value(0f, 1f, 1f, v => { if (v > 0.15f) throw new InvalidOperationException("boom"); });
         var good = stage.Recorded(1f);
         var lines = new List<string>();
-        Action<LogLevel, string> listen = (_, line) => lines.Add(line);
+        // Other tests log from their own threads at the same time.
+        Action<LogLevel, string> listen = (_, line) => { lock (lines) lines.Add(line); };
         Log.Written += listen;
         try { stage.Run(0.1f, 3); }
         finally { Log.Written -= listen; }
         Assert.False(bad.IsActive);
         Assert.True(good.IsActive);
         Assert.Equal(0.3, stage.Last, TweenStage.Tolerance);
-        Assert.Contains(lines, l => l.Contains("boom"));
+        lock (lines) Assert.Contains(lines, l => l.Contains("boom"));
     }
 }

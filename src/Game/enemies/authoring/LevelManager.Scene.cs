@@ -91,10 +91,15 @@ public sealed partial class LevelManager
                 continue;
             }
             if (pattern.levelNumber != level) continue;
-            for (int k = 0; k < pattern.enemies.Count; k++) Place(scene, pattern.enemies[k], spawnerManager, container, k);
+            Build(scene, pattern, spawnerManager, container);
             return pattern;
         }
         return null;
+    }
+
+    private static void Build(Scene scene, LevelData pattern, SpawnerManager spawners, Entity container)
+    {
+        for (int k = 0; k < pattern.enemies.Count; k++) Place(scene, pattern.enemies[k], spawners, container, k);
     }
 
     /// <summary>A copy of the enemy's template under <paramref name="container"/>, where the record puts it; null when no spawner makes its kind.</summary>

@@ -1,0 +1,148 @@
+namespace Skitter.Platform;
+
+/// <summary>
+/// The one background thread that puts a settings store on disk. The game hands it whole files
+/// (already serialised, so they are snapshots in the order they were made); it keeps only the newest
+/// one waiting, so a burst of changes costs one write. A write that fails is retried after a pause
+/// that doubles up to half a minute: a save path that cannot be written never makes the game retry
+/// every frame. Nothing here touches the log (it may be read by the main thread's listeners); the
+/// store reports what this thread found, on the main thread.
+/// </summary>
+internal sealed class SettingsWriter
+{
+    static readonly TimeSpan FirstPause = TimeSpan.FromSeconds(1);
+    static readonly TimeSpan LongestPause = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(2);
+
+    readonly object _gate = new();
+    readonly Func<byte[], string> _write;
+    readonly string _name;
+
+    byte[] _pending;
+    long _pendingVersion;
+    long _writtenVersion;
+    bool _busy;
+    bool _threadRunning;
+    bool _urgent;
+    int _failures;
+    long _attempts;
+    DateTime _nextTry = DateTime.MinValue;
+    string _problem;
+
+    /// <param name="write">Writes one file; returns null on success or what went wrong. Runs on the writer thread.</param>
+    public SettingsWriter(Func<byte[], string> write, string name)
+    {
+        _write = write;
+        _name = name;
+    }
+
+    /// <summary>The version of the newest file on disk.</summary>
+    public long WrittenVersion { get { lock (_gate) return _writtenVersion; } }
+
+    /// <summary>How many writes were tried so far (the pause after a failure keeps this low).</summary>
+    public long Attempts { get { lock (_gate) return _attempts; } }
+
+    /// <summary>What the last attempt found wrong, or null when it succeeded.</summary>
+    public string Problem { get { lock (_gate) return _problem; } }
+
+    /// <summary>Hands over a file to write, replacing one still waiting. Returns at once.</summary>
+    public void Submit(byte[] file, long version)
+    {
+        lock (_gate)
+        {
+            _pending = file;
+            _pendingVersion = version;
+            if (!_threadRunning)
+            {
+                _threadRunning = true;
+                var thread = new Thread(Loop) { IsBackground = true, Name = "settings writer: " + _name };
+                thread.Start();
+            }
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>
+    /// Waits until everything handed over is on disk, trying a write now even during a pause after a
+    /// failure. Returns false (and gives up) when that attempt fails or the time runs out.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            long attemptsBefore = _attempts;
+            _urgent = true;
+            Monitor.PulseAll(_gate);
+            while (_pending != null || _busy)
+            {
+                // The attempt made for this flush failed: the data stays in memory, the writer keeps retrying.
+                if (_attempts > attemptsBefore && _problem != null && !_busy) return false;
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left);
+            }
+            return _problem == null;
+        }
+    }
+
+    void Loop()
+    {
+        while (true)
+        {
+            byte[] file;
+            long version;
+            lock (_gate)
+            {
+                while (true)
+                {
+                    var now = DateTime.UtcNow;
+                    if (_pending != null && (_urgent || now >= _nextTry)) break;
+                    var wait = _pending == null ? IdleExit : _nextTry - now;
+                    if (!Monitor.Wait(_gate, wait) && _pending == null)
+                    {
+                        // Idle: the thread ends and the next save starts another.
+                        _threadRunning = false;
+                        return;
+                    }
+                }
+                file = _pending;
+                version = _pendingVersion;
+                _pending = null;
+                _urgent = false;
+                _busy = true;
+            }
+
+            string problem;
+            try { problem = _write(file); }
+            catch (Exception e) { problem = e.Message; }
+
+            lock (_gate)
+            {
+                _busy = false;
+                _attempts++;
+                if (problem == null)
+                {
+                    if (version > _writtenVersion) _writtenVersion = version;
+                    _failures = 0;
+                    _problem = null;
+                    _nextTry = DateTime.MinValue;
+                }
+                else
+                {
+                    _failures++;
+                    _problem = problem;
+                    var pause = TimeSpan.FromTicks(Math.Min(LongestPause.Ticks, FirstPause.Ticks << Math.Min(_failures - 1, 10)));
+                    _nextTry = DateTime.UtcNow + pause;
+                    // Nothing newer came meanwhile: this file is tried again after the pause.
+                    if (_pending == null)
+                    {
+                        _pending = file;
+                        _pendingVersion = version;
+                    }
+                }
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+}

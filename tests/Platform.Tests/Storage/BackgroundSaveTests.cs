@@ -1,0 +1,100 @@
+using Xunit;
+
+namespace Skitter.Platform.Tests.Storage;
+
+/// <summary>The background writer, a save path that cannot be written, and the lock on a data folder.</summary>
+public class BackgroundSaveTests
+{
+    [Fact]
+    public void ChangesHandedToTheWriterReachTheDiskInOrderAndTheNewestWins()
+    {
+        using var temp = new TempFolder();
+        var store = new SettingsStore(temp.Path);
+        for (int i = 1; i <= 500; i++)
+        {
+            store.SetInt("best", i);
+            store.SaveInBackground();
+        }
+        Assert.True(store.Flush());
+        Assert.False(store.IsDirty);
+        Assert.Equal(500, new SettingsStore(temp.Path).GetInt("best"));
+        // Handed over 500 times, written far fewer: a burst costs a few writes, not one a change.
+        Assert.InRange(store.WriteAttempts, 1, 499);
+        // The backup (there is one when more than one write was needed) is an older whole file.
+        if (File.Exists(store.BackupPath))
+            Assert.InRange(new SettingsStore(temp.Path, "settings.json.bak").GetInt("best"), 1, 499);
+    }
+
+    [Fact]
+    public void ASavePathThatCannotBeWrittenIsRetriedSlowlyAndReportedOnce()
+    {
+        using var temp = new TempFolder();
+        // A folder where the file should be: fails for root too.
+        Directory.CreateDirectory(temp.File("settings.json"));
+        using var warnings = new WarningCapture(temp.Path);
+        var store = new SettingsStore(temp.Path);
+        var told = new List<string>();
+        store.SaveProblemChanged += p => told.Add(p);
+
+        // A frame loop that sets a new best every frame for a second and a half.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 0; clock.ElapsedMilliseconds < 1500; frame++)
+        {
+            store.SetInt("best", frame);
+            store.SaveInBackground();
+            Thread.Sleep(1);
+        }
+        Assert.InRange(store.WriteAttempts, 1, 3);   // first try, then a pause of 1 s, then 2 s
+        Assert.True(store.IsDirty);
+        Assert.NotNull(store.SaveProblem);
+        Assert.Contains(temp.Path, store.SaveProblem);
+        Assert.Equal(new[] { store.SaveProblem }, told);
+        Assert.Single(warnings.Lines, l => l.Contains("could not save"));
+
+        // Once the path can be written again, the next save works and says so.
+        Directory.Delete(temp.File("settings.json"));
+        store.Save();
+        Assert.False(store.IsDirty);
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(store.GetInt("best"), new SettingsStore(temp.Path).GetInt("best"));
+    }
+
+    [Fact]
+    public void AStoreThatRefusesToSaveWritesNothingAndSaysWhy()
+    {
+        using var temp = new TempFolder();
+        var store = new SettingsStore(temp.Path);
+        store.RefuseSaving("another copy holds the folder");
+        store.SetInt("best", 9);
+        store.Save();
+        store.SaveInBackground();
+        Assert.Empty(temp.Names());
+        Assert.Equal("another copy holds the folder", store.SaveProblem);
+        Assert.Equal(9, store.GetInt("best"));
+    }
+
+    [Fact]
+    public void OneProcessAtATimeHoldsTheFolderAndOtherFilesThereStayFree()
+    {
+        using var temp = new TempFolder(create: false);
+        Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(temp.Path, out var first, out _));
+        using (first)
+        {
+            Assert.Equal(DataFolderLock.Outcome.HeldByAnother, DataFolderLock.TryTake(temp.Path, out var second, out string problem));
+            Assert.Null(second);
+            Assert.Contains("another copy", problem);
+            // A database or any other file in the folder opens as usual.
+            using (new FileStream(temp.File("games.db"), FileMode.Create, FileAccess.ReadWrite, FileShare.None)) { }
+            var store = new SettingsStore(temp.Path);
+            store.SetInt("x", 1);
+            store.Save();
+            Assert.False(store.IsDirty);
+        }
+        Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(temp.Path, out var again, out _));
+        again.Dispose();
+
+        // A folder that cannot exist is no lock conflict: saving there reports its own failure.
+        File.WriteAllText(temp.File("blocker"), "");
+        Assert.Equal(DataFolderLock.Outcome.Unavailable, DataFolderLock.TryTake(temp.File("blocker"), out _, out _));
+    }
+}
