@@ -59,13 +59,13 @@ public sealed class GameDialogTests
         var bar = (PlayDialog)UIManager.Find(GameDefines.playDialogPath);
         bar.Pause();
         g.Frames(30);
-        var pause = (PauseDialog)UIManager.Find(GameDefines.pauseDialogPath);
-        pause.Continue();
+        var pause = (SettingDialog)UIManager.Find(GameDefines.settingDialogPath);
+        pause.Resume();
         g.Frames(6);                 // 0.1 s into its 0.2 s fade-out
         bar.Pause();
         g.Frames(30);
         Assert.Equal(0f, g.Scene.Time.TimeScale);
-        pause.Continue();
+        pause.Resume();
         g.Frames(15);
         Assert.Equal(1f, g.Scene.Time.TimeScale);
         Assert.False(RoundManager.isPause);
