@@ -185,6 +185,7 @@ public static class GameApp
             EventDispatcher.Posted = null;
             trace?.Dispose();
             scene.Dispose();
+            if (options.Author && options.DataDir == null) AuthoringMode.RemovePlayData();
         }
     }
 }
