@@ -19,7 +19,7 @@ public sealed partial class Bot
     /// </summary>
     private Vector2 TowardPickup(Vector2 me, float pressure)
     {
-        if (pressure > 0.3f) return Vector2.Zero;
+        if (pressure > 0.45f) return Vector2.Zero;
         pickups.Clear();
         scene.FindComponents(pickups);
         Vector2 best = Vector2.Zero;
