@@ -77,11 +77,11 @@ public sealed class ReplayTests : IDisposable
     public void A_round_recorded_in_the_window_and_kept_from_its_summary_plays_back_alike_in_the_window_and_headless()
     {
         Skitter.Platform.Tests.NeedsDisplay.Check();
-        // Nobody steers: the round ends within seconds; at 23 s the mouse clicks the summary's keep button.
+        // Nobody steers: the round ends within seconds; at 12 s the mouse clicks the summary's keep button.
         string script = Path.Combine(dir, "click.txt");
-        File.WriteAllText(script, "23.0 touch 540 170\n23.1 lift\n");
+        File.WriteAllText(script, "12.0 touch 540 170\n12.1 lift\n");
         string data = Path.Combine(dir, "data"), recorded = Path.Combine(dir, "window.replay");
-        string inWindow = Summary(GameProcess.Run("--autostart", "--seed", "4", "--frames", "1500", "--script", script,
+        string inWindow = Summary(GameProcess.Run("--autostart", "--seed", "4", "--frames", "800", "--script", script,
             "--data-dir", data, "--record", recorded), "window run");
         Assert.Contains("\"roundsFinished\":1", inWindow);
         Assert.Equal(inWindow, Summary(GameProcess.Run("--headless", "--replay", recorded), "headless replay of the window run"));
@@ -92,6 +92,6 @@ public sealed class ReplayTests : IDisposable
         string keptWindow = Summary(GameProcess.Run("--replay", kept[0]), "window replay of the kept one");
         Assert.Equal(keptHeadless, keptWindow);
         Assert.Contains("\"roundState\":\"Finish\"", keptWindow);
-        Assert.Contains("\"frames\":138", keptWindow);   // it ends at the click, a little after 23 s
+        Assert.Contains("\"frames\":72", keptWindow);   // it ends at the click, a little after 12 s
     }
 }
