@@ -178,7 +178,15 @@ public sealed class SettingsStore
     {
         Report();
         if (_refusal != null || _version == _submittedVersion) return;
-        byte[] file = SettingsFile.Write(_ints, _strings);
+        byte[] file;
+        try { file = SettingsFile.Write(_ints, _strings); }
+        catch (ArgumentException e)
+        {
+            // A key that is not text (half a surrogate pair) cannot be written; the frame goes on.
+            _submittedVersion = _version;
+            SetProblem($"the settings cannot be written to {FilePath} ({e.Message})", $"Progress can't be saved to {Folder}: {e.Message}");
+            return;
+        }
         if (file.Length > SettingsFile.MaxBytes)
         {
             // What is written must always load: a file past the reader's limit would be set aside at
