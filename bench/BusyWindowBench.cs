@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Skitter.Platform;
 using RColor = Raylib_cs.Color;
@@ -7,15 +6,18 @@ using RColor = Raylib_cs.Color;
 namespace Skitter.Bench;
 
 /// <summary>
-/// The busy arena in the window (needs a display; bench/draw.sh-style: run under xvfb-run with
-/// LP_NUM_THREADS pinned): the real game with 60 enemies of all kinds, their shadows, footprints and
-/// the play bar, each frame stepped and drawn by the window host, against a raw Raylib-cs loop drawing
-/// as many textured quads of the same enemy frames in the same window. Prints the median and the
-/// 99th percentile of the frame times and their ratio.
+/// The stress round in the window (needs a display; run under xvfb-run with LP_NUM_THREADS pinned):
+/// the real game in play with 60-100 enemies, effects, pickups and the play bar, each frame stepped
+/// and drawn by the window host, against a raw Raylib-cs loop drawing exactly the quads the engine
+/// drew in its last round (the same uploaded textures and atlas pages, sources, sizes and places,
+/// one library call a quad). Engine and raw alternate in rounds of 100 frames; at least 3,000 frames
+/// each; median and 99th percentile of the frame times and their ratio.
 /// </summary>
 public sealed class BusyWindowBench : IBenchmark
 {
-    private const int Frames = 600;
+    private const int FramesPerRound = 100;
+    private const int Rounds = 30;
+    private const int WarmupFrames = 1200;
 
     public string Name => "busy-window";
 
@@ -27,57 +29,52 @@ public sealed class BusyWindowBench : IBenchmark
             return;
         }
         DrawBench.PinSoftwareGlThreads(o);
-        var dir = Path.Combine(Path.GetTempPath(), "skitter-bench-" + Guid.NewGuid().ToString("N"));
-        Log.Threshold = LogLevel.Error;
-        try
-        {
-            var scene = GameApp.Create(new CommandLine { Seed = 9, DataDir = dir, AutoStart = true });
-            scene.Time.TargetFrameRate = 0;
-            using var host = new WindowHost(new WindowOptions { Width = 540, Height = 960, VSync = false, Audio = false, Resizable = false });
-            Raylib.SetTargetFPS(0);
-            while (RoundManager.State != RoundState.Play) host.RunFrame(scene, 1 / 60f);
-            SpawnerManager.Existing.SetupLevels(new List<LevelData>());
-            RoundManager.State = RoundState.Preparing;   // crowding, bumping, nothing breaks
-            RoundManager.Existing.Player.collider2d.Enabled = false;
-            var rng = new GameRandom(3);
-            BusyArenaBench.Fill(scene, rng, "Crab", 28);
-            BusyArenaBench.Fill(scene, rng, "Red", 16);
-            BusyArenaBench.Fill(scene, rng, "Bomber", 10);
-            BusyArenaBench.Fill(scene, rng, "Ghost", 6);
-            for (int i = 0; i < 120; i++) host.RunFrame(scene, 1 / 60f);
-            int quads = host.Renderer.QuadCount;
+        using var round = new StressRound(seed: 23);
+        var scene = round.Scene;
+        scene.Time.TargetFrameRate = 0;
+        using var host = new WindowHost(new WindowOptions { Width = 540, Height = 960, VSync = false, Audio = false, Resizable = false, RememberPlacement = false });
+        Raylib.SetTargetFPS(0);
+        host.Script = round.Steer;
+        int frame = 0;
+        while (!round.Playing && frame < 60 * 30) host.RunFrame(scene, 1 / 60f, ++frame);
+        for (int i = 0; i < WarmupFrames; i++) host.RunFrame(scene, 1 / 60f, ++frame);
 
-            var engine = Time(() => host.RunFrame(scene, 1 / 60f));
-            var raw = new RawQuads(scene.Resources, quads);
-            var rawTimes = Time(raw.Draw);
-            raw.Dispose();
-
-            o.Note($"{quads} quads a frame (61 enemies, shadows, footprints, the play bar), {Frames} frames each, window 540x960");
-            o.Figure("engine frame, median", Percentile(engine, 0.5), "ms");
-            o.Figure("engine frame, 99th percentile", Percentile(engine, 0.99), "ms");
-            o.Figure("raw loop, same quad count, median", Percentile(rawTimes, 0.5), "ms");
-            o.Figure("raw loop, 99th percentile", Percentile(rawTimes, 0.99), "ms");
-            o.Figure("ratio of 99th percentiles engine / raw", Percentile(engine, 0.99) / Percentile(rawTimes, 0.99), "x");
-            scene.Dispose();
-        }
-        finally
+        var recorder = new QuadRecorder(host.Renderer, FramesPerRound, 4096);
+        var background = RaylibRenderer.ToNative(scene.MainCamera.Background.WithAlpha(1f));
+        var engine = new double[Rounds * FramesPerRound];
+        var raw = new double[Rounds * FramesPerRound];
+        long quads = 0;
+        int minCrowd = int.MaxValue, maxCrowd = 0;
+        for (int r = 0; r < Rounds; r++)
         {
-            Log.Threshold = LogLevel.Info;
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                host.RunFrame(scene, 1 / 60f, ++frame);
+                engine[r * FramesPerRound + i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                recorder.Record(scene, i, host.Letterbox);
+                quads += recorder.Frame(i).Length;
+            }
+            int crowd = round.EnemiesInPlay();
+            minCrowd = Math.Min(minCrowd, crowd);
+            maxCrowd = Math.Max(maxCrowd, crowd);
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                recorder.DrawRaw(i, background);
+                raw[r * FramesPerRound + i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
         }
-    }
 
-    private static double[] Time(Action frame)
-    {
-        for (int i = 0; i < 60; i++) frame();
-        var t = new double[Frames];
-        for (int i = 0; i < Frames; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            frame();
-            t[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-        return t;
+        o.Note($"stress round in play, {engine.Length} engine and {raw.Length} raw frames in alternating rounds of {FramesPerRound}, " +
+               $"{quads / (double)engine.Length:F0} quads a frame, {minCrowd}-{maxCrowd} enemies, window 540x960" +
+               (recorder.Dropped > 0 ? $", {recorder.Dropped} quads past the recorder's room" : ""));
+        o.Figure("engine frame (play and drawing), median", Percentile(engine, 0.5), "ms");
+        o.Figure("engine frame, 99th percentile", Percentile(engine, 0.99), "ms");
+        o.Figure("raw loop, the same quads, median", Percentile(raw, 0.5), "ms");
+        o.Figure("raw loop, 99th percentile", Percentile(raw, 0.99), "ms");
+        o.Figure("ratio of medians engine / raw", Percentile(engine, 0.5) / Percentile(raw, 0.5), "x");
+        o.AtMost("ratio of 99th percentiles engine / raw", Percentile(engine, 0.99) / Percentile(raw, 0.99), "x", 1.1, Percentile(engine, 0.99), Percentile(raw, 0.99), "ms");
     }
 
     private static double Percentile(double[] values, double p)
@@ -85,55 +82,5 @@ public sealed class BusyWindowBench : IBenchmark
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);
         return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
-    }
-
-    /// <summary>The same number of quads of the enemies' frames at fixed places, drawn straight with the library.</summary>
-    private sealed class RawQuads : IDisposable
-    {
-        private static readonly string[] Names =
-        {
-            "crab_crawl_0", "crab_crawl_1", "red_walk_down_0", "red_walk_side_1", "ghost_float_down_0",
-            "bomber_walk_down_0", "shadow", "footprint", "player_walk_side_1",
-        };
-        private readonly Texture2D[] textures;
-        private readonly Rectangle[] dest;
-        private readonly int[] which;
-        private int step;
-
-        public RawQuads(ResourceStore resources, int count)
-        {
-            textures = Names.Select(n =>
-            {
-                var t = Raylib.LoadTexture(resources.LoadTexture("Sprites/" + n).File);
-                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                return t;
-            }).ToArray();
-            var r = new System.Random(7);
-            dest = new Rectangle[count];
-            which = new int[count];
-            for (int i = 0; i < count; i++)
-            {
-                dest[i] = new Rectangle(r.NextSingle() * 540, r.NextSingle() * 960, 48, 48);
-                which[i] = r.Next(textures.Length);
-            }
-        }
-
-        public void Draw()
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RColor(233, 215, 168, 255));
-            for (int i = 0; i < dest.Length; i++)
-            {
-                var t = textures[(which[i] + (step >> 3)) % textures.Length];
-                Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest[i], new Vector2(24, 24), 0f, RColor.White);
-            }
-            Raylib.EndDrawing();
-            step++;
-        }
-
-        public void Dispose()
-        {
-            foreach (var t in textures) Raylib.UnloadTexture(t);
-        }
     }
 }

@@ -95,10 +95,27 @@ public sealed class DrawBench : IBenchmark
             o.Figure("raw loop through a full-size picture", rawPicture.NanosecondsPerRun / 1e6, "ms");
             o.Figure("  of the engine's: scene frame (5,000 updates)", update.NanosecondsPerRun / 1e6, "ms");
             o.Figure("  of the engine's: draw list into a null renderer", walk.NanosecondsPerRun / 1e6, "ms");
-            o.AtMost("ratio engine / raw atlas", ratio, "x", 1.05);
+            o.AtMost("ratio engine / raw atlas", ratio, "x", 1.05, engine.NanosecondsPerRun / 1e6, rawAtlas.NanosecondsPerRun / 1e6, "ms");
             o.Figure("ratio engine / raw separate textures", separateRatio, "x");
             o.Figure("ratio engine / raw with one texture", oneRatio, "x");
             o.AtMost("bytes allocated per engine frame", engine.BytesPerRun, "B", 0);
+
+            // Drawing between physics states: every sprite gets a moving body, and the work of placing
+            // them between their last two steps for the picture (and back) is set against the frame.
+            var spin = new System.Random(11);
+            foreach (var step in animated)
+            {
+                var body = step.Entity.AddComponent<Body>();
+                body.Kind = BodyKind.Kinematic;
+                body.Velocity = new Vector2(spin.NextSingle() - 0.5f, spin.NextSingle() - 0.5f) * 0.2f;
+            }
+            for (int i = 0; i < 10; i++) host.RunFrame(scene, 1 / 60f);
+            var moving = Measure.Run(ours, FramesPerRound, rounds: 5, warmup: 5);
+            var world = scene.Physics;
+            var between = Measure.Run(() => { world.ShowBetweenSteps(0.5f); world.RestoreAfterDraw(); }, FramesPerRound, rounds: 5, warmup: 5);
+            o.Figure("engine frame, every sprite on a moving body", moving.NanosecondsPerRun / 1e6, "ms");
+            o.Figure("  of it: placing bodies between physics states", between.NanosecondsPerRun / 1e6, "ms");
+            o.AtMost("share of the frame spent interpolating", between.NanosecondsPerRun / engine.NanosecondsPerRun * 100, "%", 2, between.NanosecondsPerRun / 1e6, engine.NanosecondsPerRun / 1e6, "ms");
         }
         finally
         {

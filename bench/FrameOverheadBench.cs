@@ -50,7 +50,7 @@ public sealed class FrameOverheadBench : IBenchmark
         o.Figure("plain loop through IUpdate, per component", perInterface, "ns");
         o.Figure("plain loop, direct call, per component", perDirect, "ns");
         o.Figure("scene frame, whole", engine.NanosecondsPerRun / 1000, "us");
-        o.AtMost("ratio scene / interface loop", ratioInterface, "x", 2);
+        o.AtMost("ratio scene / interface loop", ratioInterface, "x", 2, engine.NanosecondsPerRun / 1000, viaInterface.NanosecondsPerRun / 1000, "us");
         o.Figure("ratio scene / direct loop", ratioDirect, "x");
         o.AtMost("bytes allocated per frame (steady state)", engine.BytesPerRun, "B", 0);
     }

@@ -41,7 +41,7 @@ public sealed class PhysicsBench : IBenchmark
         o.Figure("engine step (scene frame of one step)", ours.NanosecondsPerRun / 1000, "us");
         o.Figure("raw Aether step, triggers as sensors", raw.NanosecondsPerRun / 1000, "us");
         o.Figure("raw Aether step, solid half only", floor.NanosecondsPerRun / 1000, "us");
-        o.AtMost("ratio engine / raw Aether with sensors", ratio, "x", 1.3);
+        o.AtMost("ratio engine / raw Aether with sensors", ratio, "x", 1.3, ours.NanosecondsPerRun / 1000, raw.NanosecondsPerRun / 1000, "us");
         o.Figure("ratio engine / raw Aether solids only", floorRatio, "x");
         o.AtMost("bytes allocated per engine step", ours.BytesPerRun, "B", 0);
         o.Figure("bytes allocated per raw step with sensors", raw.BytesPerRun, "B");

@@ -19,6 +19,16 @@ if (args.Contains("--list"))
     return 0;
 }
 
+// --json FILE: every figure with a target, as a JSON array, for bench/all.sh's table.
+string jsonFile = null;
+int jsonAt = Array.IndexOf(args, "--json");
+if (jsonAt >= 0)
+{
+    if (jsonAt + 1 >= args.Length) { Console.Error.WriteLine("--json needs a file"); return 2; }
+    jsonFile = args[jsonAt + 1];
+    args = args.Where((_, i) => i != jsonAt && i != jsonAt + 1).ToArray();
+}
+
 var wanted = args.Where(a => !a.StartsWith("--")).ToArray();
 var chosen = wanted.Length == 0
     ? all
@@ -34,6 +44,7 @@ Console.WriteLine($"bench: {RuntimeInformation.FrameworkDescription}, {RuntimeIn
                   $"{(optimized ? "optimized" : "NOT OPTIMIZED (use -c Release)")}, server GC {System.Runtime.GCSettings.IsServerGC}");
 
 var missed = new List<string>();
+var rows = new List<BenchRow>();
 bool failed = false;
 foreach (var bench in chosen)
 {
@@ -49,7 +60,14 @@ foreach (var bench in chosen)
         failed = true;
     }
     missed.AddRange(output.Missed);
+    rows.AddRange(output.Rows);
     Console.WriteLine($"{bench.Name}: ({clock.Elapsed.TotalSeconds:F1} s)");
+}
+
+if (jsonFile != null)
+{
+    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(jsonFile)));
+    File.WriteAllText(jsonFile, System.Text.Json.JsonSerializer.Serialize(rows, new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
 }
 
 if (missed.Count > 0)

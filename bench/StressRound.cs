@@ -18,6 +18,7 @@ internal sealed class StressRound : IDisposable
     private readonly List<EnemyAI> enemies = new();
     private readonly int[] events = new int[16];
     private readonly List<LevelData> patterns;
+    private static readonly ShieldFeature Unbreakable = new() { canBeBroken = false, time = 1e7f };
     private bool shielded, patternsSet;
 
     public Scene Scene { get; }
@@ -46,9 +47,11 @@ internal sealed class StressRound : IDisposable
             patternsSet = true;
         }
         bot.Steer(input);
-        if (!shielded && RoundManager.State == RoundState.Play && RoundManager.Existing.Player is { } player)
+        // A shield pickup swaps the shield for its own, breakable one: the unbreakable one goes back on.
+        if (RoundManager.State == RoundState.Play && RoundManager.Existing.Player is { } player
+            && (!player.hasShield || player.shield.shieldParams.canBeBroken))
         {
-            player.BoostShield(new ShieldFeature { canBeBroken = false, time = 1e7f });
+            player.BoostShield(Unbreakable);
             shielded = true;
         }
     }

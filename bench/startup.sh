@@ -10,6 +10,7 @@
 #   bench/startup.sh [RUNS]                   RUNS rounds (default 15)
 #   HOST_ARGS="--no-audio" bench/startup.sh   extra arguments for the host program
 #   GAME_ARGS="--seed 3" bench/startup.sh     extra arguments for the game
+#   STARTUP_JSON=out.json bench/startup.sh    also write the game's figure against its target as JSON (bench/all.sh)
 #
 # Without a display it re-runs itself under a virtual X server (xvfb-run). Software OpenGL speed
 # follows the core count, so LP_NUM_THREADS is pinned (default 4). The game keeps its save file
@@ -71,9 +72,20 @@ printf "%-34s %s\n" "bare library, to first frame (ms)" "$(stats 1)"
 printf "%-34s %s\n" "window host, to first frame (ms)" "$(stats 3)"
 printf "%-34s %s\n" "game, to first frame (ms)" "$(stats 5)"
 printf "%-34s %s\n" "ratio host/bare, to first frame" "$(stats 3 1)"
-printf "%-34s %s   target <= 1.50\n" "ratio game/bare, to first frame" "$(stats 5 1)"
+printf "%-34s %s   target <= 1.20\n" "ratio game/bare, to first frame" "$(stats 5 1)"
 printf "%-34s %s\n" "bare library, whole process (ms)" "$(stats 2)"
 printf "%-34s %s\n" "window host, whole process (ms)" "$(stats 4)"
 printf "%-34s %s\n" "game, whole process (ms)" "$(stats 6)"
 printf "%-34s %s\n" "ratio host/bare, whole process" "$(stats 4 2)"
 printf "%-34s %s\n" "ratio game/bare, whole process" "$(stats 6 2)"
+
+if [ -n "${STARTUP_JSON:-}" ]; then
+  read -r _ game_ms _ <<<"$(stats 5)"
+  read -r _ bare_ms _ <<<"$(stats 1)"
+  read -r _ ratio _ <<<"$(stats 5 1)"
+  met=$(awk -v r="$ratio" 'BEGIN { print (r <= 1.2) ? "true" : "false" }')
+  mkdir -p "$(dirname "$STARTUP_JSON")"
+  cat >"$STARTUP_JSON" <<JSON
+[{"Bench":"startup","Measure":"ratio game / bare window, to first frame (median of $runs)","Value":$ratio,"Unit":"x","Op":"<=","Target":1.2,"Met":$met,"Ours":$game_ms,"Baseline":$bare_ms,"FigureUnit":"ms"}]
+JSON
+fi

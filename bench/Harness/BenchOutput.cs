@@ -20,15 +20,22 @@ public sealed class BenchOutput
     /// <summary>Targets this run missed, for the harness's summary and exit code.</summary>
     public List<string> Missed { get; } = new();
 
+    /// <summary>Every figure with a target, for the table of all benchmarks (bench/all.sh).</summary>
+    public List<BenchRow> Rows { get; } = new();
+
     public void Note(string text) => writer.WriteLine($"{prefix}: {text}");
 
     public void Figure(string label, double value, string unit) =>
         writer.WriteLine($"{prefix}: {label,-44} {Format(value),10} {unit}");
 
-    /// <summary>A figure that should stay at or below <paramref name="target"/>.</summary>
-    public void AtMost(string label, double value, string unit, double target)
+    /// <summary>
+    /// A figure that should stay at or below <paramref name="target"/>. A ratio names what it compares:
+    /// <paramref name="ours"/> and <paramref name="baseline"/> in <paramref name="figureUnit"/>.
+    /// </summary>
+    public void AtMost(string label, double value, string unit, double target, double? ours = null, double? baseline = null, string figureUnit = null)
     {
         bool met = value <= target;
+        Rows.Add(new BenchRow(prefix, label, value, unit, "<=", target, met, ours, baseline, figureUnit));
         if (!met) Missed.Add($"{prefix}: {label} = {Format(value)} {unit} (target <= {Format(target)})");
         writer.WriteLine($"{prefix}: {label,-44} {Format(value),10} {unit,-12} target <= {Format(target)}: {(met ? "met" : "MISSED")}");
     }
@@ -37,6 +44,7 @@ public sealed class BenchOutput
     public void AtLeast(string label, double value, string unit, double target)
     {
         bool met = value >= target;
+        Rows.Add(new BenchRow(prefix, label, value, unit, ">=", target, met, null, null, null));
         if (!met) Missed.Add($"{prefix}: {label} = {Format(value)} {unit} (target >= {Format(target)})");
         writer.WriteLine($"{prefix}: {label,-44} {Format(value),10} {unit,-12} target >= {Format(target)}: {(met ? "met" : "MISSED")}");
     }
@@ -53,3 +61,7 @@ public sealed class BenchOutput
         return rounded.ToString("F" + decimals, CultureInfo.InvariantCulture);
     }
 }
+
+/// <summary>One figure against its target: for a ratio, also the two figures it divides.</summary>
+public sealed record BenchRow(string Bench, string Measure, double Value, string Unit, string Op, double Target, bool Met,
+    double? Ours, double? Baseline, string FigureUnit);

@@ -115,9 +115,10 @@ def pattern_list(md):
         md.text("Title", "PATTERNS", 72, (0.5, 1), (0, -80), (800, 100), md.INK),
         md.text("Page", "", 36, (0.5, 1), (0, -150), (800, 60), md.CAPTION),
         md.node("Grid", md.rect((0.5, 0.5), (1000, 1200), (0, 0)), children=cells),
-        small_button(md, "Previous", "PatternListDialog", "Previous", "blue", "<", (0.5, 0), (-330, 90), (150, 110)),
-        small_button(md, "Close", "PatternListDialog", "Close", "neutral", "CLOSE  Esc", (0.5, 0), (0, 90), (400, 110), font=40),
-        small_button(md, "Next", "PatternListDialog", "Next", "blue", ">", (0.5, 0), (330, 90), (150, 110)),
+        small_button(md, "Previous", "PatternListDialog", "Previous", "blue", "<", (0.5, 0), (-390, 90), (140, 110)),
+        small_button(md, "Close", "PatternListDialog", "Close", "neutral", "CLOSE  Esc", (0.5, 0), (-150, 90), (320, 110), font=38),
+        small_button(md, "Pictures", "PatternListDialog", "MakePictures", "orange", "PICTURES  M", (0.5, 0), (190, 90), (340, 110), font=38),
+        small_button(md, "Next", "PatternListDialog", "Next", "blue", ">", (0.5, 0), (430, 90), (120, 110)),
     ])
     return md.dialog_root("PatternListDialog", "PatternListDialog", {
         "page": {"ref": "Panel/Page", "component": "UILabel"},

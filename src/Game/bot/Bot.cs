@@ -21,6 +21,10 @@ public sealed class Bot
     private int keyHeld;
     private Key heldKey;
     private int sidestep;   // the side a cornered bot steps to (+1 or -1), 0 when not cornered
+    private int summaryFrames;   // frames the game-over summary has been fully shown
+
+    /// <summary>Frames the bot reads the game-over summary before playing again: its count-up has ended by then.</summary>
+    public const int SummaryReadingFrames = 90;
 
     /// <summary>Sets this frame's stick (and, on a menu, the Enter key) from the scene as it is drawn now.</summary>
     public void Steer(InputState input)
@@ -71,8 +75,9 @@ public sealed class Bot
     }
 
     /// <summary>
-    /// On the home screen or the game-over summary, once it is fully shown, Enter presses its
-    /// focused button (play, or play again), as a player at the keyboard would. The revival offer is
+    /// On the home screen or the game-over summary, once it is fully shown (the summary read for a
+    /// moment first), Enter presses its focused button (play, or play again), as a player at the
+    /// keyboard would. The revival offer is
     /// taken (Enter on WATCH) when a video is ready and declined (Escape) otherwise, and a video that
     /// has run to its end is closed (Enter on its close button), collecting the reward.
     /// </summary>
@@ -85,7 +90,9 @@ public sealed class Bot
             return true;
         }
         Key key;
-        if (Ready(GameDefines.loseDialogPath) != null || Ready(GameDefines.homeDialogPath) != null || VideoToClose()) key = Key.Enter;
+        bool summary = Ready(GameDefines.loseDialogPath) != null;
+        summaryFrames = summary ? summaryFrames + 1 : 0;
+        if ((summary && summaryFrames > SummaryReadingFrames) || Ready(GameDefines.homeDialogPath) != null || VideoToClose()) key = Key.Enter;
         else if (Ready(GameDefines.revivalAdsDialogPath) != null) key = AdsManager.Existing?.rewardedAd is { IsLoaded: true } ? Key.Enter : Key.Escape;
         else return false;
         input.SetGamepadStick(Vector2.Zero);

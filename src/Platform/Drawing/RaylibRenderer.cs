@@ -27,6 +27,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public Vector2 ScreenSize => Screen.Size;
 
+    /// <summary>The texture plain quads and circles are cut from (benchmarks draw the same quads raw).</summary>
+    internal Texture2D ShapeTexture => shapes;
+
     // Where the virtual screen lands in the target: library pixel = offset + virtual pixel (y flipped) × scale.
     // Worked out here rather than through the library's matrix stack, which would multiply every vertex by a matrix.
     private float scaleX = 1f, scaleY = 1f, offsetX, offsetY;

@@ -19,7 +19,17 @@ internal sealed class WindowDesktop
     public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Where the window is now: its last place and size as a window, and whether it fills its monitor.</summary>
-    public WindowPlacement Current => (known ? windowed : Read()) with { Fullscreen = Fullscreen };
+    public WindowPlacement Current
+    {
+        get
+        {
+            bool fullscreen = Fullscreen;
+            // A window is asked where it is (a round trip to the display server, so not every frame);
+            // fullscreen or minimised, it keeps the place it had as a window.
+            var placement = known && (fullscreen || Raylib.IsWindowMinimized()) ? windowed : Read();
+            return placement with { Fullscreen = fullscreen };
+        }
+    }
 
     public static List<MonitorArea> Monitors()
     {
@@ -66,17 +76,16 @@ internal sealed class WindowDesktop
         if (store.GetString(WindowPlacement.StoreKey, "") != text) store.SetString(WindowPlacement.StoreKey, text);
     }
 
-    /// <summary>Once a frame, after the input is read: the fullscreen keys, and the window's place followed while it is a window.</summary>
+    /// <summary>Once a frame, after the input is read: the fullscreen keys.</summary>
     public void Frame(InputState input)
     {
         bool alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
         if (input.IsPressed(Key.F11) || (alt && input.IsPressed(Key.Enter))) ToggleFullscreen();
-        if (!Fullscreen && !Raylib.IsWindowMinimized()) { windowed = Read(); known = true; }
     }
 
     public void ToggleFullscreen()
     {
-        if (!Fullscreen) { windowed = Read(); known = true; }
+        if (!Fullscreen && !Raylib.IsWindowMinimized()) { windowed = Read(); known = true; }
         Raylib.ToggleBorderlessWindowed();
     }
 

@@ -26,7 +26,7 @@ internal sealed class WindowWorldPictures : IWorldPictures
         var camera = scene.MainCamera;
         if (camera == null || !camera.IsAlive) throw new InvalidOperationException("the scene has no main camera");
 
-        var target = Create(width, height, depthBits);
+        var target = WindowPicture.Create(width, height, depthBits);
         var position = camera.Entity.Position;
         float size = camera.OrthographicSize;
         try
@@ -67,34 +67,5 @@ internal sealed class WindowWorldPictures : IWorldPictures
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    private static unsafe RenderTexture2D Create(int width, int height, int depthBits)
-    {
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        if (target.Id == 0) throw new InvalidOperationException("no framebuffer for the picture");
-        Rlgl.EnableFramebuffer(target.Id);
-        target.Texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (depthBits > 0)
-        {
-            // The library's depth renderbuffer is the widest the driver offers (24 bits on desktop GL).
-            target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(width, height, true), Width = width, Height = height, Mipmaps = 1, Format = (PixelFormat)19 };
-            Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        }
-        bool complete = Rlgl.FramebufferComplete(target.Id);
-        Rlgl.DisableFramebuffer();
-        if (!complete)
-        {
-            Raylib.UnloadRenderTexture(target);
-            throw new InvalidOperationException("the picture's framebuffer is incomplete");
-        }
-        // Downscaling 10 times wants smoothing, or thin outlines fall between the samples.
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        return target;
     }
 }

@@ -42,10 +42,27 @@ public sealed class InputScriptTests
     [InlineData("1 stick a b", "walk:1", "two numbers")]
     [InlineData("2 lift\n1 lift", "walk:2", "time order")]
     [InlineData("-1 lift", "walk:1", "time")]
+    [InlineData("1 wheel up", "walk:1", "notches")]
+    [InlineData("1 type", "walk:1", "1 argument")]
     public void A_broken_line_is_an_error_naming_the_file_and_line(string text, string where, string why)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(text, "walk"));
         Assert.StartsWith(where + ":", ex.Message);
         Assert.Contains(why, ex.Message);
+    }
+
+    [Fact]
+    public void The_wheel_and_typed_text_last_one_frame()
+    {
+        var s = InputScript.Parse("0.5 wheel -2\n0.5 type 12.5\n", "edit");
+        var input = new InputState();
+        var seen = new List<string>();
+        for (int f = 1; f <= 3; f++)
+        {
+            input.BeginFrame();
+            s.Apply(f, Frame, input);
+            seen.Add($"{input.WheelDelta}|{input.TypedText.ToString()}");
+        }
+        Assert.Equal(new[] { "0|", "-2|12.5", "0|" }, seen);
     }
 }

@@ -59,9 +59,20 @@ public sealed class AuthoringDialog : BaseDialog
     public void ShowCount(int patterns, bool fileExists) =>
         count.Text = !fileExists ? "no patterns file yet" : patterns == 1 ? "1 pattern in the file" : patterns.ToString(CultureInfo.InvariantCulture) + " patterns in the file";
 
+    private int shownAtFrame = -1;
+    private LogLevel shownLevel;
+
+    /// <summary>
+    /// Shows a report. Of the reports of one command (one frame) the most serious stays up: a
+    /// warning that a number is already taken is not hidden by the "saved" that follows it.
+    /// </summary>
     public void ShowNote(AuthoringNote note)
     {
         if (status == null) return;
+        int frame = Scene.Time.FrameCount;
+        if (frame == shownAtFrame && note.Level < shownLevel) return;
+        shownAtFrame = frame;
+        shownLevel = note.Level;
         status.Text = note.ToString();
         status.Color = note.Level switch
         {

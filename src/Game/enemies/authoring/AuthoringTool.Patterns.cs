@@ -82,6 +82,7 @@ public sealed partial class AuthoringTool
         if (IsPlaying) return;
         var list = UIManager.ShowDialog<PatternListDialog>(PatternListDialog.PATH);
         list?.Fill(levelManager.ReadPatterns(), PictureOf, LoadPattern);
+        list?.OnMakePictures(levelManager.MakeMissingPictures);
     }
 
     /// <summary>The saved picture of a pattern, read again only when its file has changed; null when there is none.</summary>

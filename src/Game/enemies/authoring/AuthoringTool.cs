@@ -123,6 +123,7 @@ public sealed partial class AuthoringTool : Component, IStart, IUpdate
         // A key that ended the typing (Enter, Tab) is not also a command.
         if (!typing && !typedLastFrame && !listOpen) HandleKeys();
         else if (listOpen && Scene.Input.IsPressed(Key.Escape)) UIManager.HideDialog(PatternListDialog.PATH);
+        else if (listOpen && Scene.Input.IsPressed(Key.M) && UIManager.Find(PatternListDialog.PATH) is PatternListDialog list) list.MakePictures();
         typedLastFrame = typing;
         if (!listOpen) HandlePointer(typing);
         dialog?.ShowSelection(SelectedScreenPoint());

@@ -54,20 +54,7 @@ public sealed partial class LevelManager
             Note(LogLevel.Warning, "the pattern's time is not a number; nothing is overwritten");
             return;
         }
-        if (!TryReadPieces(out var pieces, out string file, "overwrite")) return;
-        if (pieces == null)
-        {
-            Note(LogLevel.Error, $"there is no patterns file at {file}: nothing to overwrite (Save as new makes it)");
-            return;
-        }
-        var skipped = new List<string>();
-        int index = pieces.Find(levelNumber, skipped);
-        foreach (string s in skipped) Note(LogLevel.Warning, s);
-        if (index < 0)
-        {
-            Note(LogLevel.Error, $"pattern {levelNumber} not found in {file}; nothing is overwritten");
-            return;
-        }
+        if (!TryFindPattern(levelNumber, "overwrite", out var pieces, out int index, out string file)) return;
         pieces.Replace(index, GetLevelData(levelNumber, time));
         if (!OverwriteJson(pieces, file)) return;
         Note(LogLevel.Info, $"overwrote pattern {levelNumber} ({pieces.Place(index)})");
@@ -138,6 +125,28 @@ public sealed partial class LevelManager
             if (doing != null) Note(LogLevel.Error, $"cannot {doing}: the patterns file {file ?? JsonPath()} cannot be read: {ex.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// The file's pieces and the index of the first holding pattern <paramref name="levelNumber"/>;
+    /// false, reported, when the file cannot be read, is missing or does not hold it. Pieces that
+    /// are not patterns are reported on the way.
+    /// </summary>
+    private bool TryFindPattern(int levelNumber, string doing, out PatternPieces pieces, out int index, out string file)
+    {
+        index = -1;
+        if (!TryReadPieces(out pieces, out file, doing)) return false;
+        if (pieces == null)
+        {
+            Note(LogLevel.Error, $"there is no patterns file at {file}: nothing to {doing}");
+            return false;
+        }
+        var skipped = new List<string>();
+        index = pieces.Find(levelNumber, skipped);
+        foreach (string s in skipped) Note(LogLevel.Warning, s);
+        if (index >= 0) return true;
+        Note(LogLevel.Error, $"pattern {levelNumber} not found in {file}: nothing to {doing}");
+        return false;
     }
 
     private bool TryReadPieces(out PatternPieces pieces, out string file, string doing)

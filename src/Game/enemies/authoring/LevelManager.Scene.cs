@@ -46,21 +46,8 @@ public sealed partial class LevelManager
     /// <summary>Clears the scene and builds pattern <paramref name="levelNumber"/> of the file in it. A failure leaves the scene as it was.</summary>
     public void LoadLevel(int levelNumber)
     {
-        if (!TryReadPieces(out var pieces, out string file, "load")) return;
-        if (pieces == null)
-        {
-            Note(LogLevel.Error, $"there is no patterns file at {file}: nothing to load");
-            return;
-        }
-        var skipped = new List<string>();
-        int index = pieces.Find(levelNumber, skipped);
-        foreach (string s in skipped) Note(LogLevel.Warning, s);
-        if (index < 0)
-        {
-            // The scene keeps what the designer has in it: a mistyped number must not wipe unsaved work.
-            Note(LogLevel.Error, $"pattern {levelNumber} not found in {file}");
-            return;
-        }
+        // The scene keeps what the designer has in it until the pattern is found: a mistyped number must not wipe unsaved work.
+        if (!TryFindPattern(levelNumber, "load", out var pieces, out _, out _)) return;
         ClearScene();
         var pattern = LoadObjectAndData(levelNumber, pieces.Texts(), Spawners);
         Note(LogLevel.Info, $"loaded pattern {levelNumber}: {pattern?.enemies.Count ?? 0} enemies, time {Format(pattern?.time ?? 0f)}");
@@ -91,10 +78,15 @@ public sealed partial class LevelManager
                 continue;
             }
             if (pattern.levelNumber != level) continue;
-            for (int k = 0; k < pattern.enemies.Count; k++) Place(scene, pattern.enemies[k], spawnerManager, container, k);
+            Build(scene, pattern, spawnerManager, container);
             return pattern;
         }
         return null;
+    }
+
+    private static void Build(Scene scene, LevelData pattern, SpawnerManager spawners, Entity container)
+    {
+        for (int k = 0; k < pattern.enemies.Count; k++) Place(scene, pattern.enemies[k], spawners, container, k);
     }
 
     /// <summary>A copy of the enemy's template under <paramref name="container"/>, where the record puts it; null when no spawner makes its kind.</summary>

@@ -38,6 +38,18 @@ public sealed class PatternListDialog : BaseDialog
 
     public void Close() => OnHide();
 
+    /// <summary>Draws the pictures the file's patterns do not have yet, then shows them.</summary>
+    public void MakePictures()
+    {
+        makePictures?.Invoke();
+        ShowPage();
+    }
+
+    private Action makePictures;
+
+    /// <summary>What the pictures button does.</summary>
+    public void OnMakePictures(Action make) => makePictures = make;
+
     public void Pick(int cell)
     {
         int i = first + cell;
