@@ -48,12 +48,16 @@ def leaderboard(h):
         h.node("Gap", h.rect((0.5, 1), (880, 35), (0, around_y + 35), pivot=(0.5, 1)), h.label("...", 36, h.CAPTION), active=False),
         h.node("Around", h.rect(stretch=(0, 0, 0, 0)), children=[
             score_row(h, f"Row{i}", around_y - i * ROW_H, "Panel/Around") for i in range(AROUND_ROWS)]),
-        h.text("Player", "", 38, (0.5, 0), (0, 72), (860, 50), h.INK),
+        h.text("NameCaption", "YOUR NAME", 30, (0.5, 0), (-275, 74), (210, 50), h.CAPTION, align="MiddleRight"),
+        h.node("Name", h.rect((0.5, 0), (460, 58), (90, 70)),
+            h.image("ui_inset", "#fff4dc", {"Left": 24, "Right": 24, "Top": 24, "Bottom": 24}),
+            {"type": "UITextField", "MaxLength": 20},
+            children=[h.node("Text", h.rect(stretch=(16, 4, 16, 4)), h.label("", 36, h.INK))]),
         h.text("Status", "", 34, (0.5, 0), (0, 24), (860, 48), h.CAPTION),
     ])
     return h.dialog_root("LeaderboardDialog", "LeaderboardDialog",
         {"showTime": 0.25, "endTime": 0.2,
-         "status": {"ref": "Panel/Status"}, "playerName": {"ref": "Panel/Player"}, "periods": {"ref": "Panel/Periods"},
+         "status": {"ref": "Panel/Status"}, "playerName": {"ref": "Panel/Name", "component": "UITextField"}, "periods": {"ref": "Panel/Periods"},
          "periodCaptions": [{"ref": "Panel/Periods/AllTime/Caption"}, {"ref": "Panel/Periods/Week/Caption"}, {"ref": "Panel/Periods/Today/Caption"}],
          "aroundGap": {"ref": "Panel/Gap"}, "top": {"ref": "Panel/Top"}, "around": {"ref": "Panel/Around"}},
         [

@@ -26,7 +26,7 @@ public sealed class InterfaceWindowTests : IDisposable
     }
 
     /// <summary>Counts light and ink pixels in a box given from the picture's top-left corner.</summary>
-    private static (int light, int ink) Count(string png, int x0, int y0, int x1, int y1)
+    internal static (int light, int ink) Count(string png, int x0, int y0, int x1, int y1)
     {
         var image = Raylib.LoadImage(png);
         try

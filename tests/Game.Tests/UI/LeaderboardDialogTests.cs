@@ -33,7 +33,7 @@ public sealed class LeaderboardDialogTests
         Assert.Empty(Rows(board.around));
         Assert.False(board.periods.ActiveSelf);   // one machine's board has no periods
         Assert.Equal("your best: #1 of 12", board.status.Text);
-        Assert.Equal("playing as " + client.PlayerName, board.playerName.Text);
+        Assert.Equal(client.PlayerName, board.playerName.Text);
     }
 
     [Fact]
@@ -86,6 +86,31 @@ public sealed class LeaderboardDialogTests
         Assert.Equal(DialogState.Hide, board.state);   // the board steps aside meanwhile
         shown.Close();
         Assert.Equal(DialogState.Show, board.state);
+    }
+
+    [Theory]
+    [InlineData("Speedy Beetle", true)]
+    [InlineData("   ", false)]
+    [InlineData("a name far longer than twenty", false)]
+    public void The_name_typed_on_the_board_becomes_the_players_name_on_it(string typed, bool taken)
+    {
+        using var g = new GameFixture(autostart: false, waves: false);
+        var client = g.Scene.GamesClient;
+        string before = client.PlayerName;
+        client.ReportScore(9, GameServiceIds.leaderboard_highscore, _ => { });
+        var board = OpenFromHome(g);
+        board.playerName.MaxLength = 40;   // the field's own cap aside: the service decides
+        board.playerName.BeginEditing();
+        board.playerName.Text = typed;
+        board.playerName.End(true);
+        string expected = taken ? typed.Trim() : before;
+        Assert.Equal(expected, client.PlayerName);
+        Assert.Equal(expected, board.playerName.Text);
+        if (!taken) Assert.StartsWith("that name cannot be used", board.status.Text);
+        // Rounds from now on go on the board under the new name.
+        client.ReportScore(12, GameServiceIds.leaderboard_highscore, _ => { });
+        board.ShowAllTime();
+        Assert.Equal(expected, Rows(board.top)[0].playerName.Text);
     }
 
     /// <summary>A server-like board of 300 players where the player's best is 40th.</summary>

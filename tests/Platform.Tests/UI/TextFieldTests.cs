@@ -41,15 +41,17 @@ public sealed class TextFieldTests
         Assert.Equal("12", field.Text);
         stage.Touch(new Vector2(540, 960));
         Assert.True(field.IsEditing);
-        Type(stage, "3x.45");          // x is not allowed; the fifth character fills it
-        Assert.Equal("123.4", field.Text);
+        Type(stage, "x3");             // x is not allowed; the first allowed character replaces the old text
+        Assert.Equal("3", field.Text);
+        Type(stage, "1.457");          // the fifth character fills it
+        Assert.Equal("31.45", field.Text);
         Type(stage, "", Key.Backspace);
-        Assert.Equal("123.", field.Text);
-        Assert.StartsWith("123.", label.Text);
+        Assert.Equal("31.4", field.Text);
+        Assert.StartsWith("31.4", label.Text);
         Type(stage, "", Key.Enter);
         Assert.False(field.IsEditing);
-        Assert.Equal("123.", label.Text);
-        Assert.Equal(new[] { "123." }, committed);
+        Assert.Equal("31.4", label.Text);
+        Assert.Equal(new[] { "31.4" }, committed);
     }
 
     [Fact]
@@ -64,9 +66,10 @@ public sealed class TextFieldTests
         Assert.Empty(committed);
 
         stage.Touch(new Vector2(540, 960));
+        Type(stage, "", Key.Backspace);   // the whole text goes
         Type(stage, "7");
         stage.Touch(new Vector2(100, 100));
         Assert.False(field.IsEditing);
-        Assert.Equal(new[] { "127" }, committed);
+        Assert.Equal(new[] { "7" }, committed);
     }
 }

@@ -12,7 +12,8 @@ public sealed class LeaderboardDialog : BaseTweenDialog
     public const int TopCount = 10;
 
     public UILabel status;
-    public UILabel playerName;
+    /// <summary>The player's name as the boards show it; pressing it lets the player type a new one.</summary>
+    public UITextField playerName;
     public Entity periods;
     public Entity aroundGap;
     public UILabel[] periodCaptions;
@@ -31,6 +32,25 @@ public sealed class LeaderboardDialog : BaseTweenDialog
         base.Awake();
         top?.GetComponentsInChildren(topRows, true);
         around?.GetComponentsInChildren(aroundRows, true);
+        if (playerName != null) playerName.Committed += Rename;
+    }
+
+    /// <summary>Asks the service for the new name; a refused one puts the old name back.</summary>
+    public void Rename(string name)
+    {
+        var client = GameCenterManager.Existing?.Client;
+        if (client == null) return;
+        SetStatus("changing your name...");
+        client.Rename(name, ok =>
+        {
+            if (!IsAlive) return;
+            if (ok) Refresh();
+            else
+            {
+                if (playerName != null) playerName.Text = client.PlayerName;
+                SetStatus("that name cannot be used: 1 to 20 letters");
+            }
+        });
     }
 
     public override void OnShow(DialogInput input)
@@ -72,7 +92,11 @@ public sealed class LeaderboardDialog : BaseTweenDialog
         foreach (var r in topRows) r.Hide();
         foreach (var r in aroundRows) r.Hide();
         aroundGap?.SetActive(false);
-        if (playerName != null) playerName.Text = client == null ? "" : "playing as " + client.PlayerName;
+        if (playerName != null)
+        {
+            playerName.Text = client?.PlayerName ?? "";
+            playerName.Interactable = client != null && client.IsSignedIn;
+        }
         periods?.SetActive(client?.HasPeriods ?? false);
         for (int i = 0; periodCaptions != null && i < periodCaptions.Length; i++)
             if (periodCaptions[i] != null) periodCaptions[i].Color = i == (int)period ? new Color(1f, 0.78f, 0.24f, 1f) : Color.White;

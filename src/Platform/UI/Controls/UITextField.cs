@@ -1,9 +1,9 @@
 namespace Skitter.Platform;
 
 /// <summary>
-/// A one-line field the keyboard writes into. A press on it starts editing; while editing, the
-/// characters typed that <see cref="Allowed"/> lets through go on the end, Backspace takes the last
-/// one off, Enter or Tab (or a press anywhere else) ends editing and Escape ends it with the old text
+/// A one-line field the keyboard writes into. A press on it starts editing with the whole text
+/// taken, so the first character typed (or Backspace) replaces it; after that the characters typed
+/// that <see cref="Allowed"/> lets through go on the end and Backspace takes the last one off; Enter or Tab (or a press anywhere else) ends editing and Escape ends it with the old text
 /// back. <see cref="Committed"/> is raised when editing ends with a changed text. The text shows in
 /// <see cref="Label"/>, with a caret while editing. Runs on real time, so it works while the game is frozen.
 /// </summary>
@@ -31,6 +31,7 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
 
     private string text = "";
     private string before;
+    private bool wholeTaken;
     private bool pressedHere;
     private Color restColor;
 
@@ -61,6 +62,7 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
     {
         if (IsEditing || !Interactable) return;
         IsEditing = true;
+        wholeTaken = true;
         before = text;
         if (Target != null) { restColor = Target.Color; Target.Color = EditingColor; }
         Show();
@@ -95,10 +97,17 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
         if (input.IsPressed(Key.Escape)) { End(false); return; }
         if (input.IsPressed(Key.Enter) || input.IsPressed(Key.Tab)) { End(true); return; }
         bool changed = false;
-        if (input.IsPressed(Key.Backspace) && text.Length > 0) { text = text[..^1]; changed = true; }
+        if (input.IsPressed(Key.Backspace) && text.Length > 0)
+        {
+            text = wholeTaken ? "" : text[..^1];
+            wholeTaken = false;
+            changed = true;
+        }
         foreach (char c in input.TypedText)
         {
-            if (text.Length >= MaxLength || (!string.IsNullOrEmpty(Allowed) && Allowed.IndexOf(c) < 0)) continue;
+            if (!string.IsNullOrEmpty(Allowed) && Allowed.IndexOf(c) < 0) continue;
+            if (wholeTaken) { text = ""; wholeTaken = false; }
+            if (text.Length >= MaxLength) continue;
             text += c;
             changed = true;
         }

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Skitter.Platform;
+using Xunit;
+
+namespace Skitter.Game.Tests.Authoring;
+
+/// <summary>The editor driven as a designer drives it: the mouse, the wheel and the keys, frame by frame.</summary>
+public sealed class EditorInputTests
+{
+    private sealed class Hand
+    {
+        public Vector2 At;
+        public bool Down;
+        public float Wheel;
+        public readonly List<Key> Keys = new();
+    }
+
+    private static void Step(AuthoringFixture f, Hand hand)
+    {
+        f.Input = (_, input) =>
+        {
+            input.ReleaseAllKeys();
+            foreach (var k in hand.Keys) input.SetKey(k, true);
+            input.SetPointer(hand.At, hand.Down);
+            input.AddWheel(hand.Wheel);
+        };
+        f.Frames(1);
+        hand.Keys.Clear();
+        hand.Wheel = 0f;
+        f.Input = null;
+        f.Frames(1);
+    }
+
+    [Fact]
+    public void Click_places_drag_moves_wheel_turns_delete_removes_and_S_saves()
+    {
+        using var f = new AuthoringFixture("{\"levelNumber\":1,\"time\":0,\"enemies\":[]}");
+        var camera = f.Scene.MainCamera;
+        Vector2 Screen(float x, float y) => camera.WorldToScreenPoint(new Vector2(x, y));
+        var hand = new Hand();
+
+        hand.Keys.Add(Key.D2);                       // red enemies
+        Step(f, hand);
+        hand.At = Screen(-2f, 3f); hand.Down = true;  // click: one placed, and held
+        Step(f, hand);
+        hand.At = Screen(1f, -2f);                    // dragged
+        Step(f, hand);
+        hand.Down = false;
+        Step(f, hand);
+        hand.Wheel = 2f;                              // two notches: 30 degrees
+        Step(f, hand);
+        hand.Keys.Add(Key.D1);
+        Step(f, hand);
+        hand.At = Screen(3f, 5f); hand.Down = true;   // a crab elsewhere
+        Step(f, hand);
+        hand.Down = false;
+        Step(f, hand);
+        hand.At = Screen(-3f, -5f); hand.Down = true; // and one more, removed again
+        Step(f, hand);
+        hand.Down = false;
+        Step(f, hand);
+        hand.Keys.Add(Key.Delete);
+        Step(f, hand);
+        hand.Keys.Add(Key.S);
+        Step(f, hand);
+
+        var saved = LevelPatternReader.ReadAll(File.ReadAllText(f.PatternsFile), "saved");
+        Assert.Equal(2, saved.Count);
+        var p = saved[1];
+        Assert.Equal(2, p.levelNumber);
+        Assert.Equal(new[] { EnemyID.Red, EnemyID.Crab }, p.enemies.Select(e => e.id));
+        Assert.Equal(1f, p.enemies[0].position.X, 2);
+        Assert.Equal(-2f, p.enemies[0].position.Y, 2);
+        Assert.Equal(30f, Spawner.RotationOf(p.enemies[0].rotation), 2);
+        Assert.Equal(3f, p.enemies[1].position.X, 2);
+        Assert.Equal(5f, p.enemies[1].position.Y, 2);
+    }
+
+    [Fact]
+    public void A_click_on_the_interface_places_nothing_and_keys_wait_while_a_field_is_typed_in()
+    {
+        using var f = new AuthoringFixture();
+        var hand = new Hand { At = new Vector2(540, 278) };   // the bottom bar, above its buttons
+        hand.Down = true;
+        Step(f, hand);
+        hand.Down = false;
+        Step(f, hand);
+        Assert.Empty(f.Manager.PlacedEnemies(new List<EnemyAI>()));
+        Assert.False(f.Tool.IsPlaying);
+
+        f.Tool.Dialog.numberField.BeginEditing();
+        hand.Keys.Add(Key.C);
+        f.Place(EnemyID.Crab, 0f, 0f);
+        Step(f, hand);
+        Assert.True(f.Tool.Dialog.IsTyping);
+        Assert.Single(f.Manager.PlacedEnemies(new List<EnemyAI>()));
+    }
+}
