@@ -74,6 +74,30 @@ internal sealed class StressRound : IDisposable
         get { var k = RoundManager.Existing.Stats.Kills; return k[0] + k[1] + k[2] + k[3]; }
     }
 
+    /// <summary>
+    /// The round as the game sees it: score, kills, pickups taken, and a hash of the name and place of
+    /// every active thing that touches (enemies, pickups, the player) in creation order. Equal before and
+    /// after a change that should not alter play; interface entities are left out, so how the
+    /// interface keeps its widgets (fresh or pooled) does not count.
+    /// </summary>
+    public string Fingerprint()
+    {
+        var all = new List<Entity>();
+        Scene.GetEntities(all);
+        ulong h = 14695981039346656037UL;
+        void Mix(ulong v) { for (int i = 0; i < 8; i++) { h ^= (v >> (i * 8)) & 0xFF; h *= 1099511628211UL; } }
+        foreach (var e in all)
+        {
+            if (!e.ActiveInHierarchy || e.GetComponent<Collider>() == null) continue;
+            foreach (char c in e.Name) Mix(c);
+            Mix(BitConverter.SingleToUInt32Bits(e.Position.X));
+            Mix(BitConverter.SingleToUInt32Bits(e.Position.Y));
+        }
+        var r = RoundManager.Existing;
+        var p = r.Stats.Pickups;
+        return $"score {r.TempScore}, coins {r.TempCoin}, kills {string.Join('/', r.Stats.Kills)}, pickups {string.Join('/', p)}, world {h:x16}";
+    }
+
     public void Dispose()
     {
         EventDispatcher.Posted = null;

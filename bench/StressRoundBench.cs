@@ -58,6 +58,7 @@ public sealed class StressRoundBench : IBenchmark
         o.Note($"enemies in play over the soak: min {crowd[0]}, median {crowd[crowd.Count / 2]}, max {crowd[^1]}; " +
                $"{round.Kills - kills} kills, {round.Events(EventID.SyncTempScore) - texts} scores with floating texts, " +
                $"{round.Events(EventID.UpCombo) - combos} combo level changes, {round.Events(EventID.SyncTempCoin) - coins} coins taken");
+        o.Note("the round after the soak: " + round.Fingerprint());
         o.Figure("frame, headless (one core)", timed.NanosecondsPerRun / 1000, "us");
         o.AtLeast("frames per second on one core", 1e9 / timed.NanosecondsPerRun, "fps", 10000);
         o.Figure("ten minutes of play took", clock.Elapsed.TotalSeconds, "s");

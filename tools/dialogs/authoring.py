@@ -81,6 +81,10 @@ def editor(md):
     frame = md.node("Frame", md.rect(stretch=(0, 0, 0, 0)), children=[
         md.node(side, md.rect((0, 0), (10, 10), (0, 0), pivot=(0, 0)), md.image("white", FRAME, raycast=False))
         for side in ("Top", "Bottom", "Left", "Right")])
+    # Where the play bar covers the arena in a round; the tool lays the shades out from the play dialog itself.
+    play_bar = md.node("PlayBar", md.rect(stretch=(0, 0, 0, 0)), children=[
+        md.node(f"Part{i}", md.rect((0, 0), (10, 10), (0, 0), pivot=(0, 0)), md.image("white", "#2b21184d", raycast=False))
+        for i in range(5)])
     selection = md.node("Selection", md.rect((0, 0), (110, 110), (0, 0), pivot=(0.5, 0.5)),
                         md.image("shield_ring", "#ffc83dff", raycast=False), active=False)
     return md.dialog_root("AuthoringDialog", "AuthoringDialog", {
@@ -92,7 +96,8 @@ def editor(md):
         "marks": [{"ref": "Mark" + k} for k, _ in KINDS],
         "frameSides": [{"ref": "Frame/" + s, "component": "UIRect"} for s in ("Top", "Bottom", "Left", "Right")],
         "selection": {"ref": "Selection", "component": "UIRect"},
-    }, [frame, selection, top, *marks, *palette, hints, bottom], dim=False)
+        "playBarParts": [{"ref": f"PlayBar/Part{i}", "component": "UIRect"} for i in range(5)],
+    }, [play_bar, frame, selection, top, *marks, *palette, hints, bottom], dim=False)
 
 
 def pattern_list(md):

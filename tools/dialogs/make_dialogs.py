@@ -9,6 +9,7 @@ import json, os, sys
 
 import authoring
 import scores
+import settings
 import shop
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Game", "resources")
@@ -176,27 +177,19 @@ def lose():
         ], focus_first="Restart")
 
 
-def pause():
-    return dialog_root("PauseDialog", "PauseDialog", {"showTime": 0.25, "endTime": 0.2}, [
-        node("Panel", rect((0.5, 0.5), (760, 560), (0, 60)), image("ui_panel", WHITE, {"Left": 64, "Right": 64, "Top": 64, "Bottom": 64}), children=[
-            text("Title", "PAUSED", 84, (0.5, 1), (0, -120), (600, 120), INK),
-            text("Hint", "Escape or the button goes on", 40, (0.5, 1), (0, -220), (680, 60), CAPTION)]),
-        button("Continue", "PauseDialog", "Continue", "green", "CONTINUE", "icon_play", (0.5, 0.5), (0, -80), (560, 180)),
-    ], focus_first="Continue")
-
-
 def floating_text():
     return node("FloatingText", rect((0.5, 0.5), (400, 110)), label("+1", 64, GOLD, 8, shrink=False), {"type": "FloatingText"})
 
 
 def main():
     out = {"Dialogs/HomeDialog": home(), "Dialogs/PlayDialog": play(), "Dialogs/LoseDialog": lose(),
-           "Dialogs/PauseDialog": pause(), "Templates/FloatingText": floating_text()}
+           "Templates/FloatingText": floating_text()}
     out.update(authoring.dialogs(sys.modules[__name__]))
     out.update(shop.templates())
     out.update(scores.dialogs(sys.modules[__name__]))
     import revival
     out.update({path: make() for path, make in revival.DIALOGS.items()})
+    out.update(settings.dialogs(sys.modules[__name__]))
     for path, data in out.items():
         file = os.path.join(ROOT, path + ".json")
         os.makedirs(os.path.dirname(file), exist_ok=True)

@@ -19,6 +19,11 @@ public static class GameApp
         ContentFolder content = null;
         if (options.Author && (content = AuthoringMode.ContentFor(options, out string authorError)) == null) throw new ArgumentException(authorError);
         var scene = new Scene(seed, resources);
+        // Every screen and entity the game can show later is checked now, so broken data stops the
+        // start with its error instead of leaving the game half-built when first shown. The check
+        // reads the files through a store of its own on the pool while the scene is built here.
+        string root = scene.Resources.Root;
+        var check = Task.Run(() => CheckData(new ResourceStore(root)));
         var store = SaveFolder.Open(options, out var folderLock, out bool throwaway);
         scene.Settings = store;
         scene.GamesClient = gamesClient ?? GamesClients.Create(options.GamesService, store.Folder);
@@ -34,11 +39,7 @@ public static class GameApp
         {
             SceneLoader.Load(scene, StartScenePath);
             if (content != null) AuthoringMode.Install(scene, content, options.Bot);
-            // Every screen and entity the game can show later is checked now, so broken data stops
-            // the start with its error instead of leaving the game half-built when first shown.
-            ResourceCheck.Templates(scene.Resources, "Dialogs");
-            ResourceCheck.Templates(scene.Resources, "Templates");
-            ResourceCheck.Animations(scene.Resources, "Animations");
+            check.GetAwaiter().GetResult();
         }
         catch
         {
@@ -52,6 +53,13 @@ public static class GameApp
         // Last, so its quit hook (flush, then let go of the folder) runs after every other one.
         scene.CreateEntity("Save Folder").AddComponent<SaveFolder>().Own(folderLock, throwaway);
         return scene;
+    }
+
+    private static void CheckData(ResourceStore resources)
+    {
+        ResourceCheck.Templates(resources, "Dialogs");
+        ResourceCheck.Templates(resources, "Templates");
+        ResourceCheck.Animations(resources, "Animations");
     }
 
     /// <summary>The input added to the devices' each frame: the script's, then the bot's steering.</summary>

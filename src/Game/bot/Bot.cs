@@ -75,9 +75,9 @@ public sealed class Bot
     }
 
     /// <summary>
-    /// On the home screen or the game-over summary, once it is fully shown (the summary read for a
-    /// moment first), Enter presses its focused button (play, or play again), as a player at the
-    /// keyboard would. The revival offer is
+    /// On the home screen or the game-over summary (and the rate-us prompt over it), once it is
+    /// fully shown (the summary read for a moment first), Enter presses its focused button (play,
+    /// play again, later), as a player at the keyboard would. The revival offer is
     /// taken (Enter on WATCH) when a video is ready and declined (Escape) otherwise, and a video that
     /// has run to its end is closed (Enter on its close button), collecting the reward.
     /// </summary>
@@ -92,7 +92,7 @@ public sealed class Bot
         Key key;
         bool summary = Ready(GameDefines.loseDialogPath) != null;
         summaryFrames = summary ? summaryFrames + 1 : 0;
-        if ((summary && summaryFrames > SummaryReadingFrames) || Ready(GameDefines.homeDialogPath) != null || VideoToClose()) key = Key.Enter;
+        if (Ready(GameDefines.rateUsDialogPath) != null || (summary && summaryFrames > SummaryReadingFrames) || Ready(GameDefines.homeDialogPath) != null || VideoToClose()) key = Key.Enter;
         else if (Ready(GameDefines.revivalAdsDialogPath) != null) key = AdsManager.Existing?.rewardedAd is { IsLoaded: true } ? Key.Enter : Key.Escape;
         else return false;
         input.SetGamepadStick(Vector2.Zero);

@@ -17,16 +17,26 @@ public sealed class FrameEffect : Component, IOnEnable, IUpdate
     public float hold;
     /// <summary>The sprite the frames show in; null means the one on this entity.</summary>
     public SpriteRenderer target;
+    /// <summary>
+    /// True for a flash (the lightning): while the player asks for calmer flashing it holds its
+    /// first frame, fainter, for the same time instead of flickering through the frames.
+    /// </summary>
+    public bool flashes;
+    /// <summary>The flash's opacity when calmed.</summary>
+    public float calmAlpha = 0.6f;
 
     private SpriteRenderer sprite;
     private float age;
     private int shown = -1;
+    private bool calm;
 
     void IOnEnable.OnEnable()
     {
         sprite ??= target ?? GetComponent<SpriteRenderer>();
         age = 0f;
         shown = -1;
+        calm = flashes && ComfortSettings.ReducedFlashing;
+        if (flashes && sprite != null) sprite.Color = sprite.Color.WithAlpha(calm ? calmAlpha : 1f);
         Show(0);
     }
 
@@ -35,7 +45,7 @@ public sealed class FrameEffect : Component, IOnEnable, IUpdate
         age += Time.DeltaTime;
         float rate = fps > 0f ? fps : 12f;
         int frame = (int)(age * rate);
-        if (frame < frames.Length) { Show(frame); return; }
+        if (frame < frames.Length) { Show(calm ? 0 : frame); return; }
         if (age < frames.Length / rate + hold) return;
         if (returnToPool) ObjectPool.Despawn(Entity);
         else Entity.SetActive(false);

@@ -10,8 +10,6 @@ public static class GameDefines
     public const string settingDialogPath = "Dialogs/SettingDialog";
     public const string rateUsDialogPath = "Dialogs/RateUsDialog";
     public const string revivalAdsDialogPath = "Dialogs/RevivalAdsDialog";
-    /// <summary>The pause screen the pause button and Escape open.</summary>
-    public const string pauseDialogPath = "Dialogs/PauseDialog";
     /// <summary>The games service's screens: the high-score board and the achievements.</summary>
     public const string leaderboardDialogPath = "Dialogs/LeaderboardDialog";
     public const string achievementsDialogPath = "Dialogs/AchievementsDialog";

@@ -38,6 +38,7 @@ public sealed class BombRange : Component, IAwake, IOnEnable, IUpdate
         fromAlpha = sprRenderer.Color.A;
         toAlpha = initialAlpha + (highestAlpha - initialAlpha) * t;
         blink = Math.Max(0.01f, speedRange.X + (speedRange.Y - speedRange.X) * (1f - t));
+        if (ComfortSettings.ReducedFlashing) blink = Math.Max(blink, ComfortSettings.CALM_BLINK);
         phase = 0f;
         blinking = true;
     }

@@ -58,7 +58,7 @@ public abstract class EnemyAI : Component, IComparable<EnemyAI>, IOnEnable
         var round = RoundManager.Instance;
         int n = round != null ? round.AddScore(value) : 0;
         round?.Stats.Kill(id, round.Combo.comboPoint);
-        if (n != 0) RoundManager.DoFloatingText(position, "+" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (n != 0) RoundManager.DoFloatingText(position, PointsText.Of(n));
         RoundManager.DoShake();
         SpawnItem();
     }

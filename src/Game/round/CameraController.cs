@@ -40,7 +40,8 @@ public sealed class CameraController : Component
         while (currentShakeDuration > 0f && isShaking)
         {
             var r = Scene.Random.InsideUnitCircle();
-            Entity.Position = originalPos + r * shakeAmount;
+            // A calmer shake draws the same numbers, smaller: the round never depends on the setting.
+            Entity.Position = originalPos + r * (shakeAmount * ComfortSettings.ShakeScale);
             currentShakeDuration -= Time.UnscaledDeltaTime * decrease;
             yield return null;
         }

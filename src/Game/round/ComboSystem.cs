@@ -13,6 +13,7 @@ public sealed class ComboSystem : Component, IStart, IUpdate
     public List<ComboLevel> comboLevels = new();
 
     private readonly object fillBox = 0f;
+    private readonly object levelBox = default(ComboLevel);
     private int currentCombo;
     private float percent;
 
@@ -22,7 +23,8 @@ public sealed class ComboSystem : Component, IStart, IUpdate
         private set
         {
             currentCombo = value;
-            this.PostEvent(EventID.UpCombo, comboLevels[value]);
+            Unsafe.Unbox<ComboLevel>(levelBox) = comboLevels[value];
+            this.PostEvent(EventID.UpCombo, levelBox);
         }
     }
 

@@ -29,11 +29,5 @@ public sealed class RoundKeys : Component, IUpdate
         if (UIManager.Find(GameDefines.playDialogPath) is PlayDialog bar) bar.Pause();
     }
 
-    // The pause screen's hide resumes the round when it has faded; without one, resume at once.
-    private static void Continue()
-    {
-        var screen = UIManager.Find(GameDefines.pauseDialogPath);
-        if (screen != null && screen.state != DialogState.Hide) screen.OnHide();
-        else RoundManager.ContinueGame();
-    }
+    private static void Continue() => PauseScreen.Close();
 }

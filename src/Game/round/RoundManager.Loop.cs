@@ -103,7 +103,9 @@ public sealed partial class RoundManager
         yield return endDelay;
         bool shown = UIManager.ShowDialog(GameDefines.loseDialogPath, new DialogInput(TempScore));
         UIManager.HideDialog(GameDefines.playDialogPath);
-        if (rateUs && Scene.Random.Range(0, 3) == 0 && DataManager.Instance != null && DataManager.Instance.CanShowingRateUs())
+        // The prompt's chance has a stream of its own: whether the round set a new best depends on
+        // the save, and a draw from the game's source would make the next round depend on it too.
+        if (rateUs && Scene.RandomStream(RATE_US_STREAM).Range(0, 3) == 0 && DataManager.Instance != null && DataManager.Instance.CanShowingRateUs())
             UIManager.ShowDialog(GameDefines.rateUsDialogPath);
         if (!shown) StartRoutine(CR_RestartLater());
     }
@@ -116,4 +118,7 @@ public sealed partial class RoundManager
     }
 
     private static readonly WaitForSeconds endDelay = new(0.8f);
+
+    /// <summary>The random stream of the rate-us prompt's chance.</summary>
+    public const string RATE_US_STREAM = "rate-us";
 }

@@ -8,6 +8,8 @@ public sealed partial class RoundManager
 {
     private int tempScore;
     private int tempCoin;
+    // Posted at every kill and every coin: one box each, rewritten, as the combo meter does with its fill.
+    private readonly object scoreBox = 0, coinBox = 0;
     internal bool hasAds;
     private bool rateUs;
 
@@ -18,14 +20,24 @@ public sealed partial class RoundManager
     public int TempScore
     {
         get => tempScore;
-        set { tempScore = value; this.PostEvent(EventID.SyncTempScore, value); }
+        set
+        {
+            tempScore = value;
+            System.Runtime.CompilerServices.Unsafe.Unbox<int>(scoreBox) = value;
+            this.PostEvent(EventID.SyncTempScore, scoreBox);
+        }
     }
 
     /// <summary>The coins picked up in this round; writing it posts <see cref="EventID.SyncTempCoin"/>.</summary>
     public int TempCoin
     {
         get => tempCoin;
-        set { tempCoin = value; this.PostEvent(EventID.SyncTempCoin, value); }
+        set
+        {
+            tempCoin = value;
+            System.Runtime.CompilerServices.Unsafe.Unbox<int>(coinBox) = value;
+            this.PostEvent(EventID.SyncTempCoin, coinBox);
+        }
     }
 
     public ComboLevel currentComboLevel => comboSystem.GetCurrentComboLevel();

@@ -38,8 +38,7 @@ public sealed class PlayDialog : BaseDialog, IOnEnable, IOnDisable
     {
         if (!RoundManager.CanPause) return;
         SoundManager.PlayFx(SoundName.button);
-        RoundManager.PauseGame();
-        UIManager.ShowDialog(GameDefines.pauseDialogPath, new DialogInput(hideCallback: RoundManager.ContinueGame));
+        PauseScreen.Open();
     }
 
     public void SyncTempCoin(object tempCoin) => coin?.SetNumber(tempCoin is int n ? n : 0);

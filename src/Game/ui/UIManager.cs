@@ -117,8 +117,35 @@ public sealed class UIManager : MonoSingleton<UIManager>
         if (template == null || scene != Scene) return;
         var cam = Scene.MainCamera;
         if (cam == null) return;
-        var e = Scene.Instantiate(template, Vector2.Zero, 0f, Popup);
+        var e = TakeFloatingText(template);
         e.GetComponent<UIRect>()?.PlaceAt(cam.WorldToScreenPoint(worldPosition));
         e.GetComponent<FloatingText>()?.SetupData(text);
+    }
+
+    // Floating texts that have risen wait here, inactive under the popup root, for the next kill.
+    private readonly List<FloatingText> idleTexts = new();
+    private Action<FloatingText> handBackText;
+
+    private Entity TakeFloatingText(Template template)
+    {
+        for (int i = idleTexts.Count - 1; i >= 0; i--)
+        {
+            var idle = idleTexts[i];
+            if (idle.Entity.IsDestroyed) { idleTexts.RemoveAt(i); continue; }
+            if (idle.Entity.SourceTemplate != template) continue;
+            idleTexts.RemoveAt(i);
+            idle.Entity.SetActive(true);
+            idle.Entity.SetAsLastSibling();   // above whatever opened since, as a new one would be
+            return idle.Entity;
+        }
+        var e = Scene.Instantiate(template, Vector2.Zero, 0f, Popup);
+        if (e.GetComponent<FloatingText>() is { } text) text.HandBack = handBackText ??= HandBackText;
+        return e;
+    }
+
+    private void HandBackText(FloatingText text)
+    {
+        text.Entity.SetActive(false);
+        idleTexts.Add(text);
     }
 }

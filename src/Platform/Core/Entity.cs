@@ -13,6 +13,7 @@ public sealed class Entity
     private bool activeSelf = true;
     internal bool suspended;          // being built from a template: hooks wait until the tree is complete
     internal int sceneIndex = -1;
+    internal HookMask componentHooks; // every hook any component ever added here implements (never narrowed)
 
     public string Name;
     public string Tag = "Untagged";
@@ -136,6 +137,7 @@ public sealed class Entity
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed entity '{Name}'");
         c.Entity = this;
         c.hooks = HookCache.Of(c);
+        componentHooks |= c.hooks;
         components.Add(c);
         if (ActiveInHierarchy) Scene.ActivateComponent(c);
         return c;

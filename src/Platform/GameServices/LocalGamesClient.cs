@@ -27,13 +27,36 @@ public sealed class LocalGamesClient : IGamesClient
     public string PlayerName => playerName ?? PlayerNameRule.FromAnything(Environment.UserName);
     public bool HasPeriods => false;
 
+    // Opening the database (the SQLite library loads, the schema is checked) takes some 15 ms: it runs
+    // on the pool from activation, and the first call that needs it waits for it, so the game's
+    // start goes on meanwhile.
+    private Task<LocalGamesDatabase> opening;
+
     public void Activate()
     {
-        if (db != null) return;
-        try { db = LocalGamesDatabase.Open(folder); }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        if (db != null || opening != null) return;
+        string where = folder;
+        opening = Task.Run(() =>
         {
-            Log.Warning($"games: the local leaderboard in '{folder}' cannot be used ({ex.Message}); scores are not kept in this run");
+            try { return LocalGamesDatabase.Open(where); }
+            catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"games: the local leaderboard in '{where}' cannot be used ({ex.Message}); scores are not kept in this run");
+                return null;
+            }
+        });
+    }
+
+    private LocalGamesDatabase Db
+    {
+        get
+        {
+            if (opening != null)
+            {
+                db = opening.GetAwaiter().GetResult();
+                opening = null;
+            }
+            return db;
         }
     }
 
@@ -111,14 +134,14 @@ public sealed class LocalGamesClient : IGamesClient
 
     public void Dispose()
     {
-        db?.Dispose();
+        Db?.Dispose();
         db = null;
         signedIn = false;
     }
 
     private bool Try(Action work)
     {
-        if (db == null) return false;
+        if (Db == null) return false;
         try
         {
             work();

@@ -1,9 +1,13 @@
 namespace Skitter.Platform;
 
 /// <summary>
-/// Finds every overlapping pair of colliders where at least one is a trigger, once per step,
-/// and tells which pairs are new since the step before. A sort-and-sweep along x: the colliders stay
-/// sorted by their left edge from step to step, so re-sorting is a short insertion pass.
+/// Finds every overlapping pair of colliders where at least one is a trigger and at least one
+/// entity has a component that hears trigger contacts, once per step, and tells which pairs are
+/// new since the step before. A pair nobody hears is not followed: a heap of pickups lying on one
+/// another costs nothing, and a component that starts hearing later meets what it overlaps as new.
+/// A sort-and-sweep along x: the colliders stay sorted by their left edge from step to step, so
+/// re-sorting is a short insertion pass; the few colliders that hear look both ways along the
+/// order for partners, the rest only wait to be found.
 /// Pairs are named by their two slots (lower first) and kept in key order, so reports come out
 /// in the same order for the same history. Colliders of one entity, or of an entity and its
 /// ancestors, never pair: a thing does not touch itself.
@@ -15,7 +19,10 @@ internal sealed class TriggerPairs
         public float MinX, MaxX, MinY, MaxY;
         public int Slot;
         public bool Trigger;
+        public bool Hears;
     }
+
+    private const HookMask TriggerHooks = HookMask.TriggerBegin | HookMask.TriggerStay;
 
     private Entry[] entries = new Entry[64];
     private int entryCount;
@@ -25,6 +32,9 @@ internal sealed class TriggerPairs
     private bool[] fresh = new bool[64];
     private int pairCount;
     private long[] scratch = new long[64];
+    private int[] hearing = new int[16];            // indices into entries of the colliders that hear
+    private int hearingCount;
+    private double widest;                          // the widest finite collider this step, along x
 
     public int Count => pairCount;
     public long Key(int i) => pairs[i];
@@ -82,6 +92,7 @@ internal sealed class TriggerPairs
             entries[entryCount++] = new Entry { Slot = s };
             listed[s] = true;
         }
+        widest = 0;
         for (int i = 0; i < entryCount; i++)
         {
             ref var e = ref entries[i];
@@ -89,10 +100,12 @@ internal sealed class TriggerPairs
             var shape = c.WorldShapeNow();
             shapes[e.Slot] = shape;
             e.Trigger = c.IsTrigger;
+            e.Hears = (c.Entity.componentHooks & TriggerHooks) != 0;
             if (shape.IsFinite)
             {
                 e.MinX = shape.Min.X; e.MaxX = shape.Max.X;
                 e.MinY = shape.Min.Y; e.MaxY = shape.Max.Y;
+                widest = Math.Max(widest, (double)e.MaxX - e.MinX);
             }
             else
             {
@@ -120,21 +133,42 @@ internal sealed class TriggerPairs
 
     private int Sweep(ColliderSlots slots)
     {
-        int found = 0;
+        hearingCount = 0;
         for (int i = 0; i < entryCount; i++)
         {
+            if (!entries[i].Hears) continue;
+            if (hearingCount == hearing.Length) Array.Resize(ref hearing, hearingCount * 2);
+            hearing[hearingCount++] = i;
+        }
+        int found = 0;
+        for (int h = 0; h < hearingCount; h++)
+        {
+            int i = hearing[h];
             ref readonly var a = ref entries[i];
+            // Ahead in the order: everything whose left edge lies within this one's reach.
             for (int j = i + 1; j < entryCount && entries[j].MinX <= a.MaxX; j++)
+                found = Consider(slots, a, entries[j], found);
+            // Behind: a collider that starts further left reaches this one only within the widest
+            // width; one that hears finds this pair itself, looking ahead.
+            double limit = a.MinX - widest;
+            for (int j = i - 1; j >= 0 && entries[j].MinX >= limit; j--)
             {
                 ref readonly var b = ref entries[j];
-                if (!(a.Trigger | b.Trigger)) continue;
-                if (b.MinY > a.MaxY || a.MinY > b.MaxY) continue;
-                if (!ShapeOverlap.Test(shapes[a.Slot], shapes[b.Slot], out _, out _)) continue;
-                if (SameFamily(slots[a.Slot].Entity, slots[b.Slot].Entity)) continue;
-                if (found == scratch.Length) Array.Resize(ref scratch, found * 2);
-                scratch[found++] = MakeKey(a.Slot, b.Slot);
+                if (b.Hears || b.MaxX < a.MinX) continue;
+                found = Consider(slots, a, b, found);
             }
         }
+        return found;
+    }
+
+    private int Consider(ColliderSlots slots, in Entry a, in Entry b, int found)
+    {
+        if (!(a.Trigger | b.Trigger)) return found;
+        if (b.MinY > a.MaxY || a.MinY > b.MaxY) return found;
+        if (!ShapeOverlap.Test(shapes[a.Slot], shapes[b.Slot], out _, out _)) return found;
+        if (SameFamily(slots[a.Slot].Entity, slots[b.Slot].Entity)) return found;
+        if (found == scratch.Length) Array.Resize(ref scratch, found * 2);
+        scratch[found++] = MakeKey(a.Slot, b.Slot);
         return found;
     }
 

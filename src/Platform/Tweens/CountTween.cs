@@ -8,7 +8,7 @@ namespace Skitter.Platform;
 /// </summary>
 internal sealed class CountTween : Tween
 {
-    private readonly int from, to;
+    private int from, to;
     private readonly Action<int> onValue;
     private int shown;
     private bool hasShown;
@@ -19,6 +19,19 @@ internal sealed class CountTween : Tween
         this.to = to;
         this.onValue = onValue ?? throw new ArgumentNullException(nameof(onValue));
         this.duration = float.IsFinite(duration) && duration > 0 ? duration : 0;
+    }
+
+    /// <summary>New ends for the next play (a kept count restarted from where the last one stopped).</summary>
+    internal void SetRange(int start, int end)
+    {
+        from = start;
+        to = end;
+    }
+
+    internal override void Rearm()
+    {
+        base.Rearm();
+        hasShown = false;
     }
 
     internal override void Apply(float eased)

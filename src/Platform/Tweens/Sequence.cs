@@ -181,6 +181,18 @@ public sealed class Sequence : Tween
         }
     }
 
+    internal override void Rearm()
+    {
+        base.Rearm();
+        head = 0;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var s = steps[i];
+            s.Fired = false;
+            s.Tween?.Rearm();
+        }
+    }
+
     internal override void MarkDead()
     {
         base.MarkDead();

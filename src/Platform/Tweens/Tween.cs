@@ -6,6 +6,9 @@ namespace Skitter.Platform;
 /// shown. A frame that runs past the end of a loop first applies that loop's end value exactly, then
 /// carries the leftover into the next loop, so no time is lost and no value overshoots.
 /// Settings are chained: <c>e.TweenMove(to, 0.3f).SetEase(Ease.OutBack).OnComplete(Land)</c>.
+/// A tween is spent once it ends or is killed, unless its owner keeps it (<see cref="TweenSettings.SetKept"/>)
+/// to play it again with <see cref="Restart"/>: a widget that animates the same way on every change
+/// makes its tween, and its callbacks, once.
 /// </summary>
 public abstract class Tween
 {
@@ -29,6 +32,8 @@ public abstract class Tween
     internal bool paused;
     internal bool killed;
     internal bool touched;             // the clock has been set since the tween (re)started
+    internal bool kept;                // its owner plays it again with Restart
+    internal bool inRunner;            // on the runner's list (a spent tween is dropped from it)
     internal double elapsed;
 
     private long loop;                 // the loop the last applied value belongs to
@@ -85,6 +90,36 @@ public abstract class Tween
             else FinishEndlessLoop();
         }
         MarkDead();
+    }
+
+    /// <summary>
+    /// Plays a kept tween again from the start, counting from the next frame as a new one would: the
+    /// delay runs again and start values are read again when it ends. A running one starts over where
+    /// its value is now. Only the tween's owner should call this; a tween inside a sequence restarts
+    /// with its sequence.
+    /// </summary>
+    public void Restart()
+    {
+        if (!kept || sequence != null)
+        {
+            Log.Warning($"Restart ignored on {this}: {(sequence != null ? "it plays inside a sequence" : "it was not kept (SetKept)")}");
+            return;
+        }
+        Rearm();
+        runner?.Readd(this);
+    }
+
+    /// <summary>Back to the state of a tween just made, settings and callbacks kept.</summary>
+    internal virtual void Rearm()
+    {
+        killed = false;
+        paused = false;
+        touched = false;
+        elapsed = 0;
+        loop = 0;
+        begun = false;
+        reachedEnd = false;
+        PlayingForward = true;
     }
 
     private void FinishEndlessLoop()

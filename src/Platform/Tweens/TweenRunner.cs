@@ -37,8 +37,18 @@ public sealed class TweenRunner
         tween.runner = this;
         tween.target = target;
         tween.createdFrame = scene.Time.FrameCount;
+        tween.inRunner = true;
         tweens.Add(tween);
         return tween;
+    }
+
+    /// <summary>A kept tween plays again: back on the list (once), counting from the next frame.</summary>
+    internal void Readd(Tween tween)
+    {
+        tween.createdFrame = scene.Time.FrameCount;
+        if (tween.inRunner) return;
+        tween.inRunner = true;
+        tweens.Add(tween);
     }
 
     // ---- making tweens -------------------------------------------------------------
@@ -131,7 +141,7 @@ public sealed class TweenRunner
         for (int r = 0; r < tweens.Count; r++)
         {
             var t = tweens[r];
-            if (t.killed || t.sequence != null) continue;
+            if (t.killed || t.sequence != null) { t.inRunner = false; continue; }
             tweens[w++] = t;
         }
         tweens.RemoveRange(w, tweens.Count - w);

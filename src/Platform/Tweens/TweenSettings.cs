@@ -65,6 +65,37 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Keeps the tween for its owner once it ends or is killed: <see cref="Tween.Restart"/> plays it
+    /// again, with its settings and callbacks, so an animation repeated on every change allocates once.
+    /// </summary>
+    public static T SetKept<T>(this T tween) where T : Tween
+    {
+        tween.kept = true;
+        return tween;
+    }
+
+    /// <summary>Makes a move, fade or colour tween run by its end value from wherever it starts, not to it.</summary>
+    public static T SetRelative<T>(this T tween) where T : Tween
+    {
+        switch (tween)
+        {
+            case FloatTween f: f.relative = true; break;
+            case Vector2Tween v: v.relative = true; break;
+            case ColorTween c: c.relative = true; break;
+            default: Log.Warning($"SetRelative ignored on {tween}: it runs no value of its own"); break;
+        }
+        return tween;
+    }
+
+    /// <summary>New ends for a count (see <see cref="TweenRunner.Count"/>), for its next play.</summary>
+    public static T SetCountRange<T>(this T tween, int from, int to) where T : Tween
+    {
+        if (tween is CountTween count) count.SetRange(from, to);
+        else Log.Warning($"SetCountRange ignored on {tween}: it is not a count");
+        return tween;
+    }
+
     private static bool Refused(Tween tween, string setting)
     {
         if (!tween.TimingLocked) return false;

@@ -25,7 +25,7 @@ public sealed class StartupCheckTests : IDisposable
     public static TheoryData<string, string, string> Breaks => new()
     {
         { "Dialogs/LoseDialog.json", "cut", "malformed JSON" },
-        { "Dialogs/PauseDialog.json", "surrogate", "not text" },
+        { "Dialogs/SettingDialog.json", "surrogate", "not text" },
         { "Templates/Blast.json", "component", "Nonexistent" },
         { "Animations/Ghost.json", "cut", "malformed JSON" },
     };

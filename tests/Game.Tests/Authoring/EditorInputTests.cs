@@ -95,4 +95,16 @@ public sealed class EditorInputTests
         Assert.True(f.Tool.Dialog.IsTyping);
         Assert.Single(f.Manager.PlacedEnemies(new List<EnemyAI>()));
     }
+
+    [Fact]
+    public void Saving_an_enemy_whose_warning_the_play_bar_would_hide_warns_and_still_saves()
+    {
+        using var f = new AuthoringFixture();
+        f.Place(EnemyID.Crab, 0f, 5.9f);
+        f.Place(EnemyID.Red, 0f, -3f);
+        f.Tool.SaveNew();
+        Assert.Contains("crab at (0, 5.9) starts under the play bar (score)", f.Tool.Dialog.status.Text);
+        Assert.DoesNotContain("red", f.Tool.Dialog.status.Text);
+        Assert.Single(LevelPatternReader.ReadAll(File.ReadAllText(f.PatternsFile), "saved"));
+    }
 }

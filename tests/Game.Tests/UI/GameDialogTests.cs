@@ -59,13 +59,13 @@ public sealed class GameDialogTests
         var bar = (PlayDialog)UIManager.Find(GameDefines.playDialogPath);
         bar.Pause();
         g.Frames(30);
-        var pause = (PauseDialog)UIManager.Find(GameDefines.pauseDialogPath);
-        pause.Continue();
+        var pause = (SettingDialog)UIManager.Find(GameDefines.settingDialogPath);
+        pause.Resume();
         g.Frames(6);                 // 0.1 s into its 0.2 s fade-out
         bar.Pause();
         g.Frames(30);
         Assert.Equal(0f, g.Scene.Time.TimeScale);
-        pause.Continue();
+        pause.Resume();
         g.Frames(15);
         Assert.Equal(1f, g.Scene.Time.TimeScale);
         Assert.False(RoundManager.isPause);
@@ -133,7 +133,7 @@ public sealed class GameDialogTests
     }
 
     [Fact]
-    public void A_floating_score_waits_while_the_game_is_frozen_then_rises_and_goes()
+    public void A_floating_score_waits_while_the_game_is_frozen_then_rises_goes_and_comes_back_for_the_next_kill()
     {
         using var g = new GameFixture(waves: false);
         g.UntilPlay();
@@ -152,7 +152,21 @@ public sealed class GameDialogTests
         g.Frames(45);
         Assert.True(rect.AnchoredPosition.Y > start.Y + 50f);
         g.Frames(46);
-        Assert.True(text.Entity.IsDestroyed);
+        Assert.False(text.Entity.ActiveSelf);
+        Assert.False(text.Entity.IsDestroyed);   // handed back, not destroyed
+
+        // The next kill's text is the same entity, showing its own text from its own place, on top.
+        RoundManager.Instance.RoundEffects.DoFloatingText("+50", new Vector2(-1, -2));
+        shown.Clear();
+        g.Scene.FindComponents(shown);
+        Assert.Same(text, Assert.Single(shown));
+        Assert.Equal("+50", text.score.Text);
+        var again = rect.AnchoredPosition;
+        Assert.True(again.Y < start.Y - 50f, $"placed at {again}, first at {start}");
+        Assert.Equal(text.Entity.Parent.ChildCount - 1, text.Entity.Parent.Children.ToList().IndexOf(text.Entity));
+        g.Frames(91);
+        Assert.Equal(again.Y + 100f, rect.AnchoredPosition.Y, 3);
+        Assert.False(text.Entity.ActiveSelf);
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public sealed class AuthoringDialog : BaseDialog
     public List<Entity> marks = new();
     public List<UIRect> frameSides = new();
     public UIRect selection;
+    public List<UIRect> playBarParts = new();
 
     private AuthoringTool tool;
 
@@ -63,14 +64,14 @@ public sealed class AuthoringDialog : BaseDialog
     private LogLevel shownLevel;
 
     /// <summary>
-    /// Shows a report. Of the reports of one command (one frame) the most serious stays up: a
+    /// Shows a report. Of the reports of one command (one frame) the first of the most serious stays up: a
     /// warning that a number is already taken is not hidden by the "saved" that follows it.
     /// </summary>
     public void ShowNote(AuthoringNote note)
     {
         if (status == null) return;
         int frame = Scene.Time.FrameCount;
-        if (frame == shownAtFrame && note.Level < shownLevel) return;
+        if (frame == shownAtFrame && note.Level <= shownLevel) return;
         shownAtFrame = frame;
         shownLevel = note.Level;
         status.Text = note.ToString();
@@ -90,6 +91,18 @@ public sealed class AuthoringDialog : BaseDialog
         Side(frameSides[1], new Rect(screen.X - FrameWidth, screen.Y - FrameWidth, screen.Width + 2 * FrameWidth, FrameWidth));
         Side(frameSides[2], new Rect(screen.X - FrameWidth, screen.Y, FrameWidth, screen.Height));
         Side(frameSides[3], new Rect(screen.XMax, screen.Y, FrameWidth, screen.Height));
+    }
+
+    /// <summary>Shades the screen rectangles the play bar covers in a round (unused shades are hidden).</summary>
+    public void ShowPlayBar(IReadOnlyList<Rect> screen)
+    {
+        for (int i = 0; i < playBarParts.Count; i++)
+        {
+            var part = playBarParts[i];
+            if (part == null) continue;
+            part.Entity.SetActive(i < screen.Count);
+            if (i < screen.Count) Side(part, screen[i]);
+        }
     }
 
     private static void Side(UIRect side, Rect at)

@@ -51,9 +51,37 @@ public sealed partial class AuthoringTool
         ShowState();
     }
 
-    public void SaveNew() { if (!IsPlaying) { levelManager.SaveLevel(number, time); RefreshCount(); } }
+    public void SaveNew()
+    {
+        if (IsPlaying) return;
+        WarnUnderPlayBar();
+        levelManager.SaveLevel(number, time);
+        RefreshCount();
+    }
 
-    public void Overwrite() { if (!IsPlaying) { levelManager.OverwriteLevel(number, time); RefreshCount(); } }
+    public void Overwrite()
+    {
+        if (IsPlaying) return;
+        WarnUnderPlayBar();
+        levelManager.OverwriteLevel(number, time);
+        RefreshCount();
+    }
+
+    /// <summary>An enemy whose warning would start under the play bar is saved as placed, with a warning: the player would not see it coming.</summary>
+    private void WarnUnderPlayBar()
+    {
+        placed.Clear();
+        levelManager.PlacedEnemies(placed);
+        foreach (var enemy in placed)
+        {
+            var at = enemy.Entity.Position;
+            string part = playBar.Under(at);
+            if (part != null)
+                dialog?.ShowNote(new AuthoringNote(LogLevel.Warning,
+                    $"the {enemy.id.ToString().ToLowerInvariant()} at ({at.X.ToString("0.##", CultureInfo.InvariantCulture)}, {at.Y.ToString("0.##", CultureInfo.InvariantCulture)}) starts under the play bar ({part}): its warning will be hidden"));
+        }
+        placed.Clear();
+    }
 
     public void Load() => LoadPattern(number);
 

@@ -22,6 +22,7 @@ public sealed partial class AuthoringTool : Component, IStart, IUpdate
     public bool botSteers;
 
     private AuthoringDialog dialog;
+    private PlayBarArea playBar = new();
     private Camera camera;
     private float playSize = 8f;
     private Vector2 playCenter;
@@ -41,6 +42,7 @@ public sealed partial class AuthoringTool : Component, IStart, IUpdate
             playSize = camera.OrthographicSize;
             playCenter = camera.Entity.Position;
         }
+        playBar = PlayBarArea.Measure(Scene, camera);
         levelManager.pictureCenter = playCenter;
         levelManager.pictureSize = playSize;
         levelManager.Noted += note => dialog?.ShowNote(note);
@@ -97,6 +99,14 @@ public sealed partial class AuthoringTool : Component, IStart, IUpdate
         var a = camera.WorldToScreenPoint(playCenter - half);
         var b = camera.WorldToScreenPoint(playCenter + half);
         dialog.ShowFrame(new Rect(a, b - a));
+        var shades = new List<Rect>();
+        foreach (var (_, world) in playBar.Rects)
+        {
+            var lo = camera.WorldToScreenPoint(world.Position);
+            var hi = camera.WorldToScreenPoint(world.Position + world.Size);
+            shades.Add(new Rect(lo, hi - lo));
+        }
+        dialog.ShowPlayBar(shades);
     }
 
     private void ShowState() => dialog?.ShowState(number, time, kind, botSteers);

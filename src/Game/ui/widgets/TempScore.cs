@@ -9,6 +9,7 @@ public sealed class TempScore : Component, IAwake, IOnEnable, IOnDisable
     public int score;
 
     private Sequence cachedSequence;
+    private Tween count;
     private Action<object> onScore;
     private Action<int> showCount;
     private Action resetScale;
@@ -33,10 +34,17 @@ public sealed class TempScore : Component, IAwake, IOnEnable, IOnDisable
     {
         int target = data is int v ? v : 0;
         if (cachedSequence != null && cachedSequence.IsActive) cachedSequence.Kill(true);
-        var seq = Tweens.Sequence();
-        seq.Append(Entity.TweenPunchScale(new System.Numerics.Vector2(0.4f, 0.4f), 0.5f, 10, 1f));
-        seq.Join(Tweens.Count(score, target, 0.5f, showCount));
-        seq.OnComplete(resetScale).SetLink(Entity);
-        cachedSequence = seq;
+        // One sequence, made at the first change and played again at every later one.
+        if (cachedSequence == null)
+        {
+            count = Tweens.Count(score, target, 0.5f, showCount);
+            cachedSequence = Tweens.Sequence()
+                .Append(Entity.TweenPunchScale(new System.Numerics.Vector2(0.4f, 0.4f), 0.5f, 10, 1f))
+                .Join(count);
+            cachedSequence.OnComplete(resetScale).SetLink(Entity).SetKept();
+            return;
+        }
+        count.SetCountRange(score, target);
+        cachedSequence.Restart();
     }
 }

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Skitter.Platform;
+using Xunit;
+
+namespace Skitter.Game.Tests.Round;
+
+/// <summary>The calmer shake and calmer flashing: smaller and slower on screen, the same round underneath.</summary>
+public sealed class ComfortSettingsTests
+{
+    /// <summary>The widest the camera strays in one shake, and the game's next random number after it.</summary>
+    private static (float reach, uint next) Shake(bool reduced)
+    {
+        using var g = new GameFixture(seed: 3, waves: false);
+        g.UntilPlay();
+        ComfortSettings.ReducedShake = reduced;
+        var camera = g.Scene.MainCamera.Entity;
+        var rest = camera.Position;
+        RoundManager.DoShake();
+        float reach = 0f;
+        for (int i = 0; i < 40; i++) { g.Frames(1); reach = Math.Max(reach, Vector2.Distance(camera.Position, rest)); }
+        Assert.Equal(rest, camera.Position);
+        return (reach, g.Scene.Random.NextUInt());
+    }
+
+    [Fact]
+    public void A_calmer_shake_strays_a_quarter_as_far_and_draws_the_same_numbers()
+    {
+        var full = Shake(false);
+        var calm = Shake(true);
+        Assert.True(full.reach > 0.05f, $"the shake moved the camera {full.reach}");
+        Assert.Equal(full.reach * ComfortSettings.SHAKE_SHARE, calm.reach, 4);
+        Assert.Equal(full.next, calm.next);
+    }
+
+    [Fact]
+    public void Calmer_flashing_holds_the_lightning_on_one_faint_frame_and_slows_the_badge_rays()
+    {
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        ComfortSettings.ReducedFlashing = true;
+        var bolt = ObjectPool.Spawn(g.Template("Templates/Lightning"), Vector2.Zero, 0f);
+        var effect = bolt.GetComponent<FrameEffect>();
+        var sprite = effect.target;
+        var first = sprite.Sprite;
+        for (int i = 0; i < 12 && bolt.ActiveSelf; i++)
+        {
+            g.Frames(1);
+            Assert.Same(first, sprite.Sprite);
+        }
+        Assert.Equal(effect.calmAlpha, sprite.Color.A, 3);
+
+        var rays = g.Scene.CreateEntity("Rays").AddComponent<SunBurst>();
+        g.Frames(10);
+        Assert.Equal(10 * rays.speed * SunBurst.CALM_SHARE, rays.Entity.LocalRotation, 3);
+    }
+}
