@@ -19,6 +19,8 @@ public sealed class CommandLine
     public bool Bot;
     public int Rounds;
     public string ScriptFile;
+    public string RecordFile;          // --record: the run's replay is written here at exit
+    public string ReplayFile;          // --replay: the run plays this replay back
     // 0: the window fits the monitor the first time, then opens where the player left it.
     public int WindowWidth;
     public int WindowHeight;
@@ -46,6 +48,8 @@ usage: skitter [options]
   --trace-all         with --trace, also the events posted every frame (the combo meter's fill)
   --autostart         skip the home screen and start a round at once
   --script FILE       play timed input from FILE (see README: scripted input)
+  --record FILE       write a replay of the run to FILE at exit (seed, version, every input)
+  --replay FILE       play a replay back exactly, in the window or with --headless
   --bot               let a simple autoplayer steer (starts a round at once)
   --rounds N          quit after N rounds have ended (headless: runs until then)
   --dev               developer keys and diagnostics
@@ -85,6 +89,8 @@ usage: skitter [options]
                     case "--trace-all": o.TraceAll = true; break;
                     case "--autostart": o.AutoStart = true; break;
                     case "--script": o.ScriptFile = Value(); break;
+                    case "--record": o.RecordFile = Value(); break;
+                    case "--replay": o.ReplayFile = Value(); break;
                     case "--bot": o.Bot = true; o.AutoStart = true; break;
                     case "--rounds": o.Rounds = PositiveInt(a, Value()); break;
                     case "--window": ParseSize(a, Value(), o); break;

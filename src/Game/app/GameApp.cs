@@ -26,6 +26,7 @@ public static class GameApp
         var check = Task.Run(() => CheckData(new ResourceStore(root)));
         var store = SaveFolder.Open(options, out var folderLock, out bool throwaway);
         scene.Settings = store;
+        GameReplay.Active?.StartFrom(seed, options, store);
         scene.GamesClient = gamesClient ?? GamesClients.Create(options.GamesService, store.Folder);
         // Settings changed during a frame are handed to the background writer at its end, once:
         // the frame never waits for the disk.
@@ -68,12 +69,12 @@ public static class GameApp
         // In the authoring tool the bot steers the plays only while its switch is on.
         var bot = options.Bot || options.Author ? new Bot(scene) : null;
         var tool = options.Author ? scene.FindComponent<AuthoringTool>() : null;
-        if (script == null && bot == null) return null;
-        return (frame, input) =>
+        Action<int, InputState> steer = script == null && bot == null ? null : (frame, input) =>
         {
             script?.Apply(frame, frameLength, input);
             if (tool == null || tool.botSteers) bot?.Steer(input);
         };
+        return GameReplay.Active?.Wrap(steer) ?? steer;
     }
 
     private static Trace OpenTrace(Scene scene, CommandLine options)
@@ -87,6 +88,13 @@ public static class GameApp
 
     /// <summary>Events posted on most frames (the draining combo meter): left out of a trace unless --trace-all.</summary>
     private static bool PostedEveryFrame(EventID id) => id == EventID.SyncCombo;
+
+    /// <summary>A window run that records or plays back a replay prints the headless summary after its last frame, so the two can be compared.</summary>
+    private static void PrintSummaryAtLastFrame(Scene scene, int lastFrame)
+    {
+        if (lastFrame <= 0) return;
+        scene.FrameEnded += () => { if (scene.Time.FrameCount == lastFrame) Console.WriteLine(GameSummary.Json(scene, lastFrame)); };
+    }
 
     public static int Run(CommandLine options)
     {
@@ -113,6 +121,11 @@ public static class GameApp
                 return 2;
             }
         }
+        if (!GameReplay.Begin(options, out var replay, out string replayError))
+        {
+            Console.Error.WriteLine($"skitter: {replayError}");
+            return 2;
+        }
         try
         {
             if (options.Headless) trace = OpenTrace(scene = Create(options), options);
@@ -124,12 +137,14 @@ public static class GameApp
         catch (DataFileException ex)
         {
             Console.Error.WriteLine($"skitter: the game's data is broken: {ex.Message}");
+            replay?.Finish();
             return 3;
         }
         catch
         {
             EventDispatcher.Posted = null;
             trace?.Dispose();
+            replay?.Finish();
             throw;
         }
         try
@@ -148,6 +163,7 @@ public static class GameApp
             else
             {
                 window.Script = Input(scene, options, script, FrameClock.GameFrameLength);
+                if (replay != null) PrintSummaryAtLastFrame(scene, options.Frames);
                 // The start-up benchmark (bench/startup.sh) asks for this line, to time the game as it is played.
                 if (Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP") == "1")
                     window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10}"); };
@@ -164,6 +180,7 @@ public static class GameApp
         finally
         {
             window?.Dispose();
+            replay?.Finish();
             EventDispatcher.Posted = null;
             trace?.Dispose();
             scene.Dispose();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skitter.Platform;
 
@@ -28,6 +27,7 @@ public sealed class BomberAI : EnemyAI, IPlayerCollision, IAwake, IFixedUpdate
     private RoutineHandle countdown;
     private bool exploded;
     private static readonly WaitForSeconds oneSecond = new(1f);
+    private Fuse fuse;
     private readonly List<Collider> inBlast = new();
     private readonly List<Entity> hit = new();
 
@@ -40,7 +40,7 @@ public sealed class BomberAI : EnemyAI, IPlayerCollision, IAwake, IFixedUpdate
     protected override void OnEnabled()
     {
         exploded = false;
-        countdown = StartRoutine(CR_Boom());
+        countdown = (fuse ??= new Fuse(this)).Start(this);
     }
 
     void IFixedUpdate.FixedUpdate() => Wonder();
@@ -69,14 +69,28 @@ public sealed class BomberAI : EnemyAI, IPlayerCollision, IAwake, IFixedUpdate
         isReached = false;
     }
 
-    private IEnumerator CR_Boom()
+    /// <summary>CR_Boom: the range shows the seconds left, one a second, then the bomb goes off.</summary>
+    private sealed class Fuse : RestartableRoutine
     {
-        for (int i = boomRate; i > 0; i--)
+        private readonly BomberAI bomber;
+        private int left;
+
+        public Fuse(BomberAI bomber) { this.bomber = bomber; }
+
+        public override bool MoveNext()
         {
-            ranger?.SetSeconds(i);
-            yield return oneSecond;
+            if (step == 0) { step = 1; left = bomber.boomRate; }
+            if (left > 0)
+            {
+                bomber.ranger?.SetSeconds(left);
+                left--;
+                Current = oneSecond;
+                return true;
+            }
+            Current = null;
+            bomber.Boom();
+            return false;
         }
-        Boom();
     }
 
     public void CollideWithPlayer()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skitter.Platform;
 
@@ -56,23 +55,45 @@ public class Spawner : Component, IComparable<Spawner>
 
     public virtual void DespawnByLightning()
     {
-        var snapshot = new List<EnemyAI>();
-        for (int i = 0; i < enemies.Count; i++) if (enemies[i].Entity.ActiveInHierarchy) snapshot.Add(enemies[i]);
-        StartRoutine(CR_DespawnByLightning(snapshot));
+        // Each strike runs over the enemies in play when it began; one still striking keeps its own list.
+        Strikes run = null;
+        for (int i = 0; i < strikes.Count; i++)
+            if (!strikes[i].IsRunning) { run = strikes[i]; break; }
+        if (run == null) strikes.Add(run = new Strikes(this));
+        run.Targets.Clear();
+        for (int i = 0; i < enemies.Count; i++) if (enemies[i].Entity.ActiveInHierarchy) run.Targets.Add(enemies[i]);
+        run.Start(this);
     }
 
-    private IEnumerator CR_DespawnByLightning(List<EnemyAI> snapshot)
+    private readonly List<Strikes> strikes = new();
+
+    /// <summary>CR_DespawnByLightning: one enemy of the list after another, a strike gap apart, while the round has strikes left.</summary>
+    private sealed class Strikes : RestartableRoutine
     {
-        for (int i = 0; i < snapshot.Count; i++)
+        private readonly Spawner spawner;
+        public readonly List<EnemyAI> Targets = new();
+
+        public Strikes(Spawner spawner) { this.spawner = spawner; }
+
+        public override bool MoveNext()
         {
-            var round = RoundManager.Existing;
-            if (round == null || round.lightningCount <= 0) yield break;
-            var enemy = snapshot[i];
-            if (!enemy.Entity.ActiveInHierarchy || enemy.IsGone) continue;
-            round.RoundEffects?.DoLightningAt(enemy.Entity.Position + new Vector2(0f, 0.1f));
-            enemy.DespawnWithEffect(true);
-            round.lightningCount--;
-            yield return strikeGap;
+            if (step == 0) step = 1;   // step holds the next target's place plus one
+            while (step - 1 < Targets.Count)
+            {
+                var round = RoundManager.Existing;
+                if (round == null || round.lightningCount <= 0) break;
+                var enemy = Targets[step - 1];
+                step++;
+                if (!enemy.Entity.ActiveInHierarchy || enemy.IsGone) continue;
+                round.RoundEffects?.DoLightningAt(enemy.Entity.Position + new Vector2(0f, 0.1f));
+                enemy.DespawnWithEffect(true);
+                round.lightningCount--;
+                Current = strikeGap;
+                return true;
+            }
+            Current = null;
+            Targets.Clear();
+            return false;
         }
     }
 

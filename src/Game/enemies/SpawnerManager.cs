@@ -20,6 +20,8 @@ public sealed class SpawnerManager : MonoSingleton<SpawnerManager>, IOnEnable, I
     private readonly HashSet<int> warnedIds = new();
     private static readonly WaitForSeconds afterLast = new(3f);
     private static readonly WaitFrame nextFrame = WaitFrame.Instance;
+    // The gaps between patterns come from a short list: each gap's wait is made once.
+    private readonly Dictionary<float, WaitForSeconds> gaps = new();
 
     public bool IsSpawning => _isSpawning;
 
@@ -107,9 +109,15 @@ public sealed class SpawnerManager : MonoSingleton<SpawnerManager>, IOnEnable, I
             level++;
             float pause = level < n ? levelsData[level].time - levelsData[level - 1].time : 3f;
             if (level >= n) yield return afterLast;
-            else if (pause > 0f) yield return new WaitForSeconds(pause);
+            else if (pause > 0f) yield return GapOf(pause);
             else yield return nextFrame;
         }
+    }
+
+    private WaitForSeconds GapOf(float seconds)
+    {
+        if (!gaps.TryGetValue(seconds, out var wait)) gaps.Add(seconds, wait = new WaitForSeconds(seconds));
+        return wait;
     }
 
     private void PlacePattern(LevelData pattern)

@@ -97,15 +97,22 @@ public sealed partial class PlayerController : ICollisionBegin, ITriggerBegin
 
     public void BoostSpeed(ShoesFeature shoesParams)
     {
-        boostRoutine.Stop();
-        boostRoutine = StartRoutine(CR_BoostSpeed(shoesParams));
+        boostedBy = shoesParams;
+        // CR_BoostSpeed: faster with a trail for the shoes' time, then back; made once, started by every pair of shoes.
+        boostRoutine ??= new DelayedCall(StartBoost, EndBoost);
+        boostRoutine.Start(this, shoesParams.time);
     }
 
-    private IEnumerator CR_BoostSpeed(ShoesFeature shoesParams)
+    private ShoesFeature boostedBy;
+
+    private void StartBoost()
     {
-        speed = initialSpeed * shoesParams.speed;
+        speed = initialSpeed * boostedBy.speed;
         if (speedShadow != null) speedShadow.Enabled = true;
-        yield return new WaitForSeconds(shoesParams.time);
+    }
+
+    private void EndBoost()
+    {
         if (speedShadow != null) speedShadow.Enabled = false;
         speed = initialSpeed;
     }

@@ -34,7 +34,7 @@ public sealed partial class PlayerController : Component, IEnemyCollision, IOnEn
 
     private PlayerState state = PlayerState.Revival;
     private float initialSpeed;
-    private RoutineHandle boostRoutine;
+    private DelayedCall boostRoutine;
     private Action<object> onEndRound;
     private int inputFrame = -1;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skitter.Platform;
 
@@ -13,7 +12,7 @@ public sealed class ShieldCircle : Component, IAwake
     public Vector2 initialScale = Vector2.One;
     public ShieldFeature shieldParams;
 
-    private RoutineHandle timer;
+    private DelayedCall timer;
 
     void IAwake.Awake() => initialScale = Entity.LocalScale;
 
@@ -21,15 +20,9 @@ public sealed class ShieldCircle : Component, IAwake
     {
         Entity.SetActive(true);
         Entity.LocalScale = initialScale;
-        timer.Stop();
         shieldParams = shield;
-        timer = StartRoutine(Shield());
-    }
-
-    private IEnumerator Shield()
-    {
-        yield return new WaitForSeconds(shieldParams.time);
-        PrepareToDisappear();
+        // The shield's timer: made once, started again by every shield taken.
+        (timer ??= new DelayedCall(null, PrepareToDisappear)).Start(this, shieldParams.time);
     }
 
     /// <summary>Off at once; its timer stops with the entity.</summary>

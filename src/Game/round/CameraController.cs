@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skitter.Platform;
 
@@ -17,35 +16,53 @@ public sealed class CameraController : Component
     private const float FallbackDecrease = 0.3f;
     private bool warnedDecrease;
 
+    private Shake shake;
+
     public void ShakeCamera()
     {
         if (isShaking) return;
-        StartRoutine(CR_Shake());
+        (shake ??= new Shake(this)).Start(this);
     }
 
     public void StopShakeCamera() => isShaking = false;
 
-    private IEnumerator CR_Shake()
+    /// <summary>CR_Shake: the camera jumps about its rest until the shake's budget of real time is spent, then rests.</summary>
+    private sealed class Shake : RestartableRoutine
     {
-        isShaking = true;
-        originalPos = Entity.Position;
-        currentShakeDuration = shakeDuration;
-        // A decrease of zero or less would shake for ever.
-        float decrease = decreaseFactor;
-        if (!(decrease > 0f))
+        private readonly CameraController cam;
+        private float decrease;
+
+        public Shake(CameraController cam) { this.cam = cam; }
+
+        public override bool MoveNext()
         {
-            if (!warnedDecrease) { Log.Warning($"CameraController: decreaseFactor {decreaseFactor} would never end a shake; {FallbackDecrease} is used"); warnedDecrease = true; }
-            decrease = FallbackDecrease;
+            var c = cam;
+            if (step == 0)
+            {
+                step = 1;
+                c.isShaking = true;
+                c.originalPos = c.Entity.Position;
+                c.currentShakeDuration = c.shakeDuration;
+                // A decrease of zero or less would shake for ever.
+                decrease = c.decreaseFactor;
+                if (!(decrease > 0f))
+                {
+                    if (!c.warnedDecrease) { Log.Warning($"CameraController: decreaseFactor {c.decreaseFactor} would never end a shake; {FallbackDecrease} is used"); c.warnedDecrease = true; }
+                    decrease = FallbackDecrease;
+                }
+            }
+            if (c.currentShakeDuration > 0f && c.isShaking)
+            {
+                var r = c.Scene.Random.InsideUnitCircle();
+                // A calmer shake draws the same numbers, smaller: the round never depends on the setting.
+                c.Entity.Position = c.originalPos + r * (c.shakeAmount * ComfortSettings.ShakeScale);
+                c.currentShakeDuration -= c.Time.UnscaledDeltaTime * decrease;
+                Current = null;
+                return true;
+            }
+            c.Entity.Position = c.originalPos;
+            c.isShaking = false;
+            return false;
         }
-        while (currentShakeDuration > 0f && isShaking)
-        {
-            var r = Scene.Random.InsideUnitCircle();
-            // A calmer shake draws the same numbers, smaller: the round never depends on the setting.
-            Entity.Position = originalPos + r * (shakeAmount * ComfortSettings.ShakeScale);
-            currentShakeDuration -= Time.UnscaledDeltaTime * decrease;
-            yield return null;
-        }
-        Entity.Position = originalPos;
-        isShaking = false;
     }
 }

@@ -95,5 +95,13 @@ public sealed class InputState
         HasFocus = focused;
     }
 
+    /// <summary>Sets this frame's focus exactly as a recording holds it, a loss included (replays).</summary>
+    public void SetFocusAsRecorded(bool focused, bool lost)
+    {
+        HasFocus = focused;
+        FocusLost = lost;
+        focusRead = true;
+    }
+
     private bool focusRead;
 }

@@ -99,6 +99,9 @@ public sealed class SettingsStore
     /// <summary>When true every change is saved at once (write-through), for records that must never lag.</summary>
     public bool AutoSave { get; set; }
 
+    /// <summary>Everything the store holds, in its file's form (a replay keeps the record a round started from).</summary>
+    public byte[] Snapshot() => SettingsFile.Write(_ints, _strings);
+
     /// <summary>
     /// Why progress is not reaching the disk, in words for the player (where, and what is wrong), or
     /// null while saves work. Set when a save fails or saving is refused; cleared by the next good save.

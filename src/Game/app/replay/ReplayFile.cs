@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Reflection;
+using Skitter.Platform;
+
+namespace Skitter;
+
+/// <summary>
+/// A recorded run: what it started from (the game's version, the seed, the switches that change
+/// play, the saved record) and every input the game read, frame by frame. Text, one item a line:
+/// <code>
+/// skitter-replay 1
+/// version 1.0.0
+/// seed 42
+/// autostart 1
+/// dev 0
+/// video Ready       (how the stand-in video client behaved)
+/// settings BASE64   (the save as the run began; "-" for none)
+/// frames 3600
+/// 1 focus 1 0       (then the input's changes, see InputTrack)
+/// </code>
+/// </summary>
+public sealed class ReplayFile
+{
+    public const string Magic = "skitter-replay";
+    public const int FormatVersion = 1;
+
+    public string GameVersion = CurrentVersion;
+    public int Seed;
+    public bool AutoStart;
+    public bool Dev;
+    public VideoMode Video = VideoMode.Ready;
+    public byte[] Settings;
+    public InputTrack Input = new();
+
+    /// <summary>The running game's version, as replays name it.</summary>
+    public static string CurrentVersion =>
+        typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    /// <summary>Writes the file whole or not at all (a temporary file renamed over it).</summary>
+    public void Save(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string temp = full + ".tmp";
+        using (var w = new StreamWriter(temp, false, new System.Text.UTF8Encoding(false)))
+        {
+            var inv = CultureInfo.InvariantCulture;
+            w.Write($"{Magic} {FormatVersion}\n");
+            w.Write($"version {GameVersion}\n");
+            w.Write($"seed {Seed.ToString(inv)}\n");
+            w.Write($"autostart {(AutoStart ? 1 : 0)}\n");
+            w.Write($"dev {(Dev ? 1 : 0)}\n");
+            w.Write($"video {Video}\n");
+            w.Write($"settings {(Settings == null ? "-" : Convert.ToBase64String(Settings))}\n");
+            w.Write($"frames {Input.Frames.ToString(inv)}\n");
+            Input.Write(w);
+        }
+        File.Move(temp, full, overwrite: true);
+    }
+
+    /// <exception cref="FormatException">The file is not a whole replay; the message names the file and the line.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static ReplayFile Load(string path) => Parse(File.ReadAllText(path), path);
+
+    public static ReplayFile Parse(string text, string source)
+    {
+        var r = new ReplayFile { GameVersion = null };
+        var lines = text.Split('\n');
+        var seen = new HashSet<string>();
+        int frames = -1;
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var w = lines[n].Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 0) continue;
+            string where = $"{source}:{n + 1}";
+            if (seen.Count == 0)
+            {
+                if (w[0] != Magic) throw new FormatException($"{where}: not a replay (it starts with '{w[0]}', not '{Magic}')");
+                if (w.Length != 2 || w[1] != FormatVersion.ToString(CultureInfo.InvariantCulture))
+                    throw new FormatException($"{where}: replay format '{string.Join(' ', w[1..])}' is not {FormatVersion}, the one this game reads");
+                seen.Add(Magic);
+                continue;
+            }
+            if (InputTrack.IsChangeLine(w[0]))
+            {
+                if (frames < 0) throw new FormatException($"{where}: the input comes after the 'frames' line");
+                r.Input.ParseLine(w, where);
+                if (r.Input.Frames > frames) throw new FormatException($"{where}: a change at frame {r.Input.Frames}, after the last frame {frames}");
+                continue;
+            }
+            if (!seen.Add(w[0])) throw new FormatException($"{where}: '{w[0]}' is given twice");
+            if (w.Length != 2) throw new FormatException($"{where}: '{w[0]}' takes one value");
+            switch (w[0])
+            {
+                case "version": r.GameVersion = w[1]; break;
+                case "seed": r.Seed = Int(w[1], where, int.MinValue); break;
+                case "autostart": r.AutoStart = Int(w[1], where, 0) == 1; break;
+                case "dev": r.Dev = Int(w[1], where, 0) == 1; break;
+                case "video":
+                    if (!Enum.TryParse(w[1], out VideoMode mode) || !Enum.IsDefined(mode))
+                        throw new FormatException($"{where}: unknown video mode '{w[1]}'");
+                    r.Video = mode;
+                    break;
+                case "settings":
+                    if (w[1] == "-") break;
+                    try { r.Settings = Convert.FromBase64String(w[1]); }
+                    catch (FormatException) { throw new FormatException($"{where}: the saved record is not base64 text"); }
+                    break;
+                case "frames": frames = Int(w[1], where, 0); break;
+                default: throw new FormatException($"{where}: unknown line '{w[0]}'");
+            }
+        }
+        if (seen.Count == 0) throw new FormatException($"{source}: the file is empty, not a replay");
+        foreach (var need in new[] { "version", "seed", "frames" })
+            if (!seen.Contains(need)) throw new FormatException($"{source}: the '{need}' line is missing");
+        r.Input.Frames = frames;
+        return r;
+    }
+
+    private static int Int(string s, string where, int min)
+    {
+        if (int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min) return v;
+        throw new FormatException($"{where}: '{s}' is not a whole number{(min == 0 ? " of 0 or more" : "")}");
+    }
+}

@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using Xunit;
+
+namespace Skitter.Game.Tests.App;
+
+/// <summary>Replays of whole runs in the real executable: recorded, played back, compared summary for summary.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "skitter-replays-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    /// <summary>The summary line of a run (other lines may come before it).</summary>
+    internal static string Summary(GameProcess.Result r, string what)
+    {
+        Assert.True(r.ExitCode == 0, $"{what}: exit {r.ExitCode}: {r.Stderr}");
+        var line = r.Stdout.Split('\n').LastOrDefault(l => l.StartsWith("{\"frames\":", StringComparison.Ordinal));
+        Assert.True(line != null, $"{what}: no summary in: {r.Stdout}");
+        return line.Trim();
+    }
+
+    [Fact]
+    public void Twenty_bot_rounds_recorded_replay_to_the_same_summaries()
+    {
+        var recorded = new ConcurrentDictionary<int, string>();
+        var replayed = new ConcurrentDictionary<int, string>();
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) };
+        Parallel.For(1, 21, parallel, seed =>
+        {
+            string file = Path.Combine(dir, $"bot-{seed}.replay");
+            recorded[seed] = Summary(GameProcess.Run("--headless", "--bot", "--rounds", "1", "--frames", "36000", "--seed", (seed * 7).ToString(),
+                "--data-dir", Path.Combine(dir, "data-" + seed), "--record", file), $"recording {seed}");
+        });
+        Parallel.For(1, 21, parallel, seed =>
+            replayed[seed] = Summary(GameProcess.Run("--headless", "--replay", Path.Combine(dir, $"bot-{seed}.replay")), $"replay {seed}"));
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            Assert.Contains("\"roundsFinished\":1", recorded[seed]);
+            Assert.Equal(recorded[seed], replayed[seed]);
+        }
+    }
+
+    [Fact]
+    public void A_replay_never_touches_the_players_data()
+    {
+        string data = Path.Combine(dir, "player");
+        string file = Path.Combine(dir, "one.replay");
+        Summary(GameProcess.Run("--headless", "--bot", "--rounds", "1", "--frames", "36000", "--seed", "5", "--data-dir", data, "--record", file), "recording");
+        var before = File.ReadAllText(Path.Combine(data, "settings.json"));
+        // Given the player's own folder, the playback still starts from the record the recording began with.
+        var r = GameProcess.Run("--headless", "--replay", file, "--data-dir", data);
+        Summary(r, "replay");
+        Assert.Equal(before, File.ReadAllText(Path.Combine(data, "settings.json")));
+    }
+
+    [Theory]
+    [InlineData("", "the file is empty")]
+    [InlineData("skitter-replay 1\nversion 1\nseed 3\nframes 10\n4 key 32 1\n2 key 32 0\n", ":6: frame 2 comes after frame 4")]
+    [InlineData("skitter-replay 1\nversion 1\nseed 3\nframes 10\n3 stick 0.5 nope\n", ":5: 'nope' is not a number")]
+    [InlineData("hello\n", ":1: not a replay")]
+    public void A_broken_replay_stops_the_game_naming_the_file_and_line(string text, string message)
+    {
+        string file = Path.Combine(dir, "broken.replay");
+        File.WriteAllText(file, text);
+        var r = GameProcess.Run("--headless", "--replay", file);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(file, r.Stderr);
+        Assert.Contains(message, r.Stderr);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Xunit;
+
+namespace Skitter.Platform.Tests.Input;
+
+/// <summary>A recorded input track sets every frame's input back exactly as the game read it, over whatever the devices say.</summary>
+public class InputTrackTests
+{
+    private static void Devices(int f, InputState input)
+    {
+        input.SetKey(Key.Space, f % 7 < 2);
+        input.SetKey(Key.Up, f > 20 && f < 40);
+        input.SetPointer(new Vector2(100f + f / 3f, 900f - f * 0.77f), f % 11 < 4);
+        input.SetGamepadStick(new Vector2(MathF.Sin(f * 0.3f), MathF.Cos(f * 0.17f)));
+        input.SetFocus(f < 30 || f > 33);
+    }
+
+    private static string Read(InputState i) =>
+        $"{i.IsHeld(Key.Space)} {i.IsPressed(Key.Space)} {i.IsReleased(Key.Up)} {i.PointerPosition.X:R} {i.PointerPosition.Y:R} " +
+        $"{i.PointerPressed} {i.PointerReleased} {i.GamepadStick.X:R} {i.GamepadStick.Y:R} {i.HasFocus} {i.FocusLost}";
+
+    [Fact]
+    public void Playback_through_the_text_form_gives_every_frame_the_input_it_had()
+    {
+        var track = new InputTrack();
+        var live = new InputState();
+        var seen = new List<string>();
+        for (int f = 1; f <= 60; f++)
+        {
+            live.BeginFrame();
+            Devices(f, live);
+            track.Capture(f, live);
+            seen.Add(Read(live));
+        }
+        var text = new StringWriter();
+        track.Write(text);
+        var back = new InputTrack();
+        var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        for (int n = 0; n < lines.Length; n++) back.ParseLine(lines[n].Split(' '), $"t:{n + 1}");
+        Assert.Equal(60, track.Frames);
+
+        var played = new InputState();
+        for (int f = 1; f <= 60; f++)
+        {
+            played.BeginFrame();
+            played.SetKey(Key.Escape, true);                       // a device says otherwise: the track wins
+            played.SetPointer(new Vector2(5, 5), f % 2 == 0);
+            played.SetFocus(f % 3 == 0);
+            back.Apply(f, played);
+            Assert.Equal(seen[f - 1], Read(played));
+            Assert.False(played.IsHeld(Key.Escape));
+        }
+    }
+}
