@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Skitter.Server.Api;
 using Skitter.Server.Storage;
@@ -39,11 +40,28 @@ public static class ServerApp
         app.Logger.LogInformation("leaderboard storage: {Kind}, schema version {Version}", db.Kind, Migrations.Latest);
 
         app.UseExceptionHandler(e => e.Run(Fail));
+        UseTrustedProxies(app, config["Proxy:Trusted"]);
         app.Use(RefuseBadInput);
         app.UseRateLimiter();
         Endpoints.Map(app);
         app.MapFallback(ctx => Write(ctx, StatusCodes.Status404NotFound, "not_found"));
         return app;
+    }
+
+    /// <summary>
+    /// Behind a load balancer every request comes from the balancer: when its addresses are given
+    /// ("Proxy:Trusted", comma separated), the client's address is taken from the X-Forwarded-For it
+    /// adds, so the limits per address apply to players. Nobody else's header is believed.
+    /// </summary>
+    private static void UseTrustedProxies(WebApplication app, string trusted)
+    {
+        if (string.IsNullOrWhiteSpace(trusted)) return;
+        var options = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        options.KnownProxies.Clear();
+        options.KnownIPNetworks.Clear();
+        foreach (var part in trusted.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            options.KnownProxies.Add(System.Net.IPAddress.Parse(part));
+        app.UseForwardedHeaders(options);
     }
 
     private static Database OpenDatabase(IConfiguration config)

@@ -75,15 +75,15 @@ internal static class Endpoints
         foreach (var key in request.Query.Keys)
             if (key is not ("period" or "top")) return Bad("unknown query parameter");
         string period = request.Query["period"].Count == 0 ? "all" : request.Query["period"].ToString();
-        long now = Now(clock);
-        long? since = period switch
+        long today = Now(clock) / LeaderboardStore.DayMs;
+        long? fromDay = period switch
         {
             "all" => null,
-            "week" => now - 7L * 24 * 3600 * 1000,
-            "today" => now - now % (24L * 3600 * 1000),
+            "week" => today - 6,   // today and the six days before it
+            "today" => today,
             _ => -1,
         };
-        if (since == -1) return Bad("period: all, week or today");
+        if (fromDay == -1) return Bad("period: all, week or today");
         int top = 10;
         if (request.Query["top"].Count > 0 && (!int.TryParse(request.Query["top"].ToString(), System.Globalization.NumberStyles.None, null, out top) || top < 1 || top > Rules.MaxTop))
             return Bad($"top: 1 to {Rules.MaxTop}");
@@ -93,7 +93,7 @@ internal static class Endpoints
             player = await Auth.PlayerAsync(request, store, ct);
             if (player == null) return Unauthorized();
         }
-        var view = await store.BoardAsync(board, since, top, player, ct);
+        var view = await store.BoardAsync(board, fromDay, top, player, ct);
         return Results.Json(new
         {
             board,

@@ -4,8 +4,8 @@ namespace Skitter.Server.Storage;
 
 /// <summary>
 /// The server's queries. Boards rank each player's best: a higher score first, an equal score to
-/// whoever made it first. All-time boards read the kept bests; today's and this week's rank the
-/// best submission of each player in the period.
+/// whoever made it first. All-time boards read the kept bests; today's and this week's rank each
+/// player's best of the days in the period, kept per day as scores arrive.
 /// </summary>
 public sealed class LeaderboardStore
 {
@@ -14,9 +14,12 @@ public sealed class LeaderboardStore
     private const string AllTimeSource = @"WITH src AS (SELECT b.player_id, p.name, b.score, b.at FROM best_scores b
 JOIN players p ON p.id = b.player_id WHERE b.board = @board) ";
 
+    public const long DayMs = 24L * 3600 * 1000;
+
+    // The best of each player over the days from @day on.
     private const string PeriodSource = @"WITH src AS (SELECT player_id, name, score, at FROM (
-SELECT s.player_id, p.name, s.score, s.at, ROW_NUMBER() OVER (PARTITION BY s.player_id ORDER BY s.score DESC, s.at) AS rn
-FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.board = @board AND s.at >= @since) t WHERE rn = 1) ";
+SELECT d.player_id, p.name, d.score, d.at, ROW_NUMBER() OVER (PARTITION BY d.player_id ORDER BY d.score DESC, d.at) AS rn
+FROM daily_bests d JOIN players p ON p.id = d.player_id WHERE d.board = @board AND d.day >= @day) t WHERE rn = 1) ";
 
     private readonly Database db;
 
@@ -55,20 +58,29 @@ FROM submissions s JOIN players p ON p.id = s.player_id WHERE s.board = @board A
 VALUES (@player, @sub, @board, @score, @seconds, @now) ON CONFLICT (player_id, submission_id) DO NOTHING;", ct,
                 ("@player", playerId), ("@sub", submissionId), ("@board", board), ("@score", score), ("@seconds", seconds), ("@now", now));
             if (added == 1)
+            {
                 await Sql.ExecuteAsync(c, tx, @"INSERT INTO best_scores (board, player_id, score, at) VALUES (@board, @player, @score, @now)
 ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, at = excluded.at WHERE excluded.score > best_scores.score;", ct,
                     ("@board", board), ("@player", playerId), ("@score", score), ("@now", now));
+                await Sql.ExecuteAsync(c, tx, @"INSERT INTO daily_bests (board, day, player_id, score, at) VALUES (@board, @day, @player, @score, @now)
+ON CONFLICT (board, day, player_id) DO UPDATE SET score = excluded.score, at = excluded.at WHERE excluded.score > daily_bests.score;", ct,
+                    ("@board", board), ("@day", now / DayMs), ("@player", playerId), ("@score", score), ("@now", now));
+            }
             long best = Convert.ToInt64(await Sql.ScalarAsync(c, tx, "SELECT score FROM best_scores WHERE board = @board AND player_id = @player;", ct,
                 ("@board", board), ("@player", playerId)) ?? 0L);
             return new SubmitResult(added == 0, best);
         }, ct);
 
-    /// <summary>A board: its first <paramref name="top"/> places, and the player's place with two on each side when the player has one.</summary>
-    public async Task<BoardView> BoardAsync(string board, long? since, int top, string playerId, CancellationToken ct)
+    /// <summary>
+    /// A board: its first <paramref name="top"/> places, and the player's place with two on each side
+    /// when the player has one. <paramref name="fromDay"/> (UTC days since 1970) limits it to the
+    /// submissions of that day and after; null is all time.
+    /// </summary>
+    public async Task<BoardView> BoardAsync(string board, long? fromDay, int top, string playerId, CancellationToken ct)
     {
-        string src = since.HasValue ? PeriodSource : AllTimeSource;
+        string src = fromDay.HasValue ? PeriodSource : AllTimeSource;
         var args = new List<(string, object)> { ("@board", board) };
-        if (since.HasValue) args.Add(("@since", since.Value));
+        if (fromDay.HasValue) args.Add(("@day", fromDay.Value));
         await using var c = await db.OpenAsync(ct);
         long total = Convert.ToInt64(await Sql.ScalarAsync(c, null, src + "SELECT COUNT(*) FROM src;", ct, args.ToArray()));
         var topRows = await RowsAsync(c, src + $"SELECT player_id, name, score, at FROM src {Order} LIMIT @n OFFSET 0;", 1, ct, With(args, ("@n", top)));

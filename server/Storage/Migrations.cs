@@ -21,12 +21,24 @@ CREATE TABLE best_scores (board TEXT NOT NULL, player_id TEXT NOT NULL REFERENCE
 CREATE INDEX best_scores_ranking ON best_scores (board, score DESC, at, player_id);
 CREATE TABLE achievements (player_id TEXT NOT NULL REFERENCES players (id), achievement_id TEXT NOT NULL, percent {DOUBLE} NOT NULL,
     completed_at BIGINT, PRIMARY KEY (player_id, achievement_id));",
+
+        // 2: each player's best of each UTC day, kept as scores arrive, so today's and this week's
+        // boards rank a few rows a player instead of every submission; filled from what is there.
+        @"CREATE TABLE daily_bests (board TEXT NOT NULL, day BIGINT NOT NULL, player_id TEXT NOT NULL REFERENCES players (id),
+    score BIGINT NOT NULL, at BIGINT NOT NULL, PRIMARY KEY (board, day, player_id));
+INSERT INTO daily_bests (board, day, player_id, score, at)
+SELECT board, day, player_id, score, at FROM (
+    SELECT board, at / 86400000 AS day, player_id, score, at,
+        ROW_NUMBER() OVER (PARTITION BY board, at / 86400000, player_id ORDER BY score DESC, at) AS rn
+    FROM submissions) t WHERE rn = 1;",
     };
 
     public static int Latest => Steps.Length;
 
-    public static async Task ApplyAsync(Database db, CancellationToken ct)
+    /// <param name="upTo">the last step to apply (tests start from an older schema); all when 0</param>
+    public static async Task ApplyAsync(Database db, CancellationToken ct, int upTo = 0)
     {
+        int last = upTo > 0 ? Math.Min(upTo, Steps.Length) : Steps.Length;
         await db.WriteAsync(async (c, tx) =>
         {
             if (db.Kind == DatabaseKind.Postgres)
@@ -35,7 +47,7 @@ CREATE TABLE achievements (player_id TEXT NOT NULL REFERENCES players (id), achi
             long current = Convert.ToInt64(await Sql.ScalarAsync(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_migrations;", ct) ?? 0L);
             if (current > Steps.Length)
                 throw new InvalidOperationException($"the database has schema version {current}, newer than this server's {Steps.Length}");
-            for (int v = (int)current + 1; v <= Steps.Length; v++)
+            for (int v = (int)current + 1; v <= last; v++)
             {
                 await Sql.ExecuteAsync(c, tx, Dialect(db.Kind, Steps[v - 1]), ct);
                 await Sql.ExecuteAsync(c, tx, "INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @at);", ct,

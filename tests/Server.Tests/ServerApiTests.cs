@@ -155,9 +155,35 @@ public abstract class ServerApiTests
         await using var c = await a.Database.OpenAsync(default);
         await using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT COUNT(*) FROM schema_migrations; ";
-        Assert.Equal(1L, Convert.ToInt64(await cmd.ExecuteScalarAsync()));
+        Assert.Equal((long)Migrations.Latest, Convert.ToInt64(await cmd.ExecuteScalarAsync()));
         cmd.CommandText = "SELECT COUNT(*) FROM players";
         Assert.Equal(1L, Convert.ToInt64(await cmd.ExecuteScalarAsync()));
+    }
+
+    [SkippableFact]
+    public async Task A_database_of_the_first_schema_is_migrated_with_its_scores_on_the_periodic_boards()
+    {
+        string existing;
+        await using (var s = await Start())
+        {
+            var (_, ann) = await s.RegisterAsync("Ann");
+            var (_, bob) = await s.RegisterAsync("Bob");
+            await s.SubmitAsync(ann, 70);
+            await s.SubmitAsync(ann, 90);
+            await s.SubmitAsync(bob, 80);
+            // Back to the first schema, as a database written by an older server: its scores are in the submissions only.
+            await using (var c = await s.Database.OpenAsync(default))
+            await using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "DROP TABLE daily_bests; DELETE FROM schema_migrations WHERE version > 1;";
+                await cmd.ExecuteNonQueryAsync();
+            }
+            existing = s.ConnectionString;
+            s.KeepDatabase = true;
+        }
+        await using var again = await TestServer.StartAsync(Kind, null, Existing(existing));
+        Assert.Equal(new long[] { 90, 80 }, Scores((await again.BoardAsync("?period=today")).GetProperty("top")));
+        Assert.Equal(new long[] { 90, 80 }, Scores((await again.BoardAsync("?period=week")).GetProperty("top")));
     }
 
     private string Existing(string connectionString) =>
@@ -217,6 +243,21 @@ public abstract class ServerApiTests
         await s.RegisterAsync("B");
         await s.RegisterAsync("C");
         Assert.Equal(HttpStatusCode.TooManyRequests, (await s.SendAsync(HttpMethod.Post, "/v1/players", new { name = "D" })).StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task Behind_a_trusted_balancer_the_limits_count_per_player_address()
+    {
+        const string balancer = "127.0.0.2", other = "127.0.0.3";
+        await using var s = await Start(new() { ["Limits:RegistrationsPerAddressPerMinute"] = "2", ["Proxy:Trusted"] = balancer });
+        Assert.Equal(201, await s.RegisterFromAsync(balancer, "127.0.0.10"));
+        Assert.Equal(201, await s.RegisterFromAsync(balancer, "127.0.0.10"));
+        Assert.Equal(429, await s.RegisterFromAsync(balancer, "127.0.0.10"));
+        Assert.Equal(201, await s.RegisterFromAsync(balancer, "127.0.0.11"));   // another player behind the same balancer
+        // Anyone else's header is not believed: their requests count against their own address.
+        Assert.Equal(201, await s.RegisterFromAsync(other, "127.0.0.12"));
+        Assert.Equal(201, await s.RegisterFromAsync(other, "127.0.0.13"));
+        Assert.Equal(429, await s.RegisterFromAsync(other, "127.0.0.14"));
     }
 
     public static TheoryData<string, string, string, string, bool, int> BadRequests => new()

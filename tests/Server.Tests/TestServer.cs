@@ -93,6 +93,21 @@ public sealed class TestServer : IAsyncDisposable
         return (j.GetProperty("playerId").GetString(), j.GetProperty("token").GetString());
     }
 
+    /// <summary>A registration as if it came from <paramref name="remote"/>, with an X-Forwarded-For header when given; its status.</summary>
+    public async Task<int> RegisterFromAsync(string remote, string forwardedFor)
+    {
+        var ctx = await app.GetTestServer().SendAsync(c =>
+        {
+            c.Connection.RemoteIpAddress = System.Net.IPAddress.Parse(remote);
+            c.Request.Method = "POST";
+            c.Request.Path = "/v1/players";
+            c.Request.ContentType = "application/json";
+            if (forwardedFor != null) c.Request.Headers["X-Forwarded-For"] = forwardedFor;
+            c.Request.Body = new MemoryStream(Encoding.UTF8.GetBytes("{\"name\":\"Ann\"}"));
+        });
+        return ctx.Response.StatusCode;
+    }
+
     public Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, object body = null, string token = null)
     {
         var m = new HttpRequestMessage(method, path);

@@ -36,7 +36,7 @@ public sealed class GameCenterManager : MonoSingleton<GameCenterManager>, IOnEna
             new LoginAchievement(GameServiceIds.achievement_login, false),
             new ScoreAchievement(GameServiceIds.achievement_beginner, false, 20),
         };
-        reportOnEndRound = _ => ReportScore(GameServiceIds.leaderboard_highscore, RoundManager.Instance?.TempScore ?? 0);
+        reportOnEndRound = _ => ReportScore(GameServiceIds.leaderboard_highscore, RoundManager.Existing?.TempScore ?? 0);
         checkOnEndRound = _ => UpdateAchievement();
         LoadAchievement();
     }
@@ -92,7 +92,7 @@ public sealed class GameCenterManager : MonoSingleton<GameCenterManager>, IOnEna
         Log.Info("Report score with authenticate = " + (authenticated ? "True" : "False"));
         if (!authenticated) return;
         // The round's length goes with it, so a server can tell a plausible score from a made-up one.
-        double seconds = RoundManager.Instance?.Stats.Length ?? 0;
+        double seconds = RoundManager.Existing?.Stats.Length ?? 0;
         client.ReportScore(score, leaderboardID, ok => Log.Info(ok ? "Report leaderboard success!!" : "Report leaderboard failed"), seconds);
     }
 
