@@ -46,6 +46,17 @@ public sealed class BusyArenaBench : IBenchmark
             o.AtMost("bytes allocated per frame (steady state)", steady.BytesPerRun, "B", 0);
             if (CountEnemies(scene) != enemies) o.Note($"warning: the enemy count moved to {CountEnemies(scene)} during the measurement");
 
+            // The same arena with pickups on the ground, the shield ring up and the speed trail running.
+            PlacePickups(scene, rng, 24);
+            round.Player.BoostShield(new ShieldFeature(1e6f, false));
+            round.Player.BoostSpeed(new ShoesFeature(1e6f, 1.5f));
+            var items = Measure.Run(Step, 500, rounds: 9, warmup: 600);
+            o.Note($"the same, with 24 pickups on the ground, the shield ring and the speed trail: {items.Runs} measured frames");
+            o.Figure("frame, headless, with pickups, shield and trail", items.NanosecondsPerRun / 1000, "us");
+            o.Figure("frame cost against the arena without them", items.NanosecondsPerRun / steady.NanosecondsPerRun, "x");
+            o.AtMost("bytes allocated per frame with pickups, shield and trail", items.BytesPerRun, "B", 0);
+            round.Player.RemoveAllEffect(null);
+
             RoundManager.State = RoundState.Play;
             round.Player.collider2d.Enabled = true;
             round.Player.BoostShield(new ShieldFeature { canBeBroken = false, time = 1e6f });
@@ -73,6 +84,16 @@ public sealed class BusyArenaBench : IBenchmark
             // A bomber counts down from when it is enabled: a long count, then in again, so none goes off.
             if (e.GetComponent<BomberAI>() is { } bomber) { bomber.boomRate = 100000; e.SetActive(false); e.SetActive(true); }
             if (e.GetComponent<GhostAI>() is { } ghost) { ghost.deactiveRate = 1e6f; e.SetActive(false); e.SetActive(true); }
+        }
+    }
+
+    private static void PlacePickups(Scene scene, GameRandom rng, int count)
+    {
+        string[] kinds = { "Coin", "Shield", "Shoes", "Lightning" };
+        for (int i = 0; i < count; i++)
+        {
+            var at = new Vector2(rng.Range(-4f, 4f), rng.Range(-7f, 7f));
+            ObjectPool.Spawn(scene.Resources.LoadTemplate($"Templates/{kinds[i % 4]}Pickup"), at, 0f);
         }
     }
 

@@ -7,7 +7,9 @@ namespace Skitter.Bench;
 /// the waves of bench/stress/StressLevels.json (tools/levels/make_stress.py) streaming enemies of
 /// every kind in, a few each second, for minutes. The player wears an unbreakable shield, so the
 /// round never ends and every contact is a kill: breaks, blasts, pickups, lightning, floating texts,
-/// combo changes and footprints go on the whole time.
+/// combo changes and footprints go on the whole time. As the enemies, the pickups on the ground are
+/// held to a crowd: past <see cref="PickupsHeld"/> of a kind the oldest is taken, as a player walking the
+/// arena would take it (its coin banked, its power-up used), so the round settles instead of piling up.
 /// </summary>
 internal sealed class StressRound : IDisposable
 {
@@ -20,6 +22,8 @@ internal sealed class StressRound : IDisposable
     private readonly List<LevelData> patterns;
     private static readonly ShieldFeature Unbreakable = new() { canBeBroken = false, time = 1e7f };
     private bool shielded, patternsSet;
+    public const int PickupsHeld = 16;
+    private readonly List<PoolTable> pickupTables = new();
 
     public Scene Scene { get; }
 
@@ -47,6 +51,7 @@ internal sealed class StressRound : IDisposable
             patternsSet = true;
         }
         bot.Steer(input);
+        if (RoundManager.State == RoundState.Play) TakeOldPickups();
         // A shield pickup swaps the shield for its own, breakable one: the unbreakable one goes back on.
         if (RoundManager.State == RoundState.Play && RoundManager.Existing.Player is { } player
             && (!player.hasShield || player.shield.shieldParams.canBeBroken))
@@ -54,6 +59,49 @@ internal sealed class StressRound : IDisposable
             player.BoostShield(Unbreakable);
             shielded = true;
         }
+    }
+
+    private void TakeOldPickups()
+    {
+        if (pickupTables.Count == 0)
+        {
+            var pool = ObjectPool.Existing;
+            foreach (var entry in pool.preallocations)
+                if (entry?.prefab != null && pool.GetOrCreateTable(entry.prefab) is { } table
+                    && (table.inUse.Count > 0 ? table.inUse[0] : table.free.Count > 0 ? table.free[0] : null)?.GetComponent<Pickup>() != null)
+                    pickupTables.Add(table);
+        }
+        for (int t = 0; t < pickupTables.Count; t++)
+        {
+            var inUse = pickupTables[t].inUse;
+            for (int guard = 0; inUse.Count > PickupsHeld && guard < 8; guard++)
+            {
+                var oldest = inUse[0];
+                var pickup = oldest.GetComponent<Pickup>();
+                if (pickup == null || !oldest.ActiveInHierarchy) { ObjectPool.Despawn(oldest); continue; }
+                pickup.CollideWithPlayer();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sizes the game's pools for this crowd: every pooled template gets twice the instances the round
+    /// has needed so far, as the scene of a level this crowded would preallocate in its data. Past
+    /// this, only a crowd larger than ever before makes new entities. Returns what it did, in words.
+    /// </summary>
+    public string SizePools()
+    {
+        var pool = ObjectPool.Existing;
+        var done = new List<string>();
+        foreach (var entry in pool.preallocations)
+        {
+            if (entry?.prefab == null) continue;
+            var table = pool.GetOrCreateTable(entry.prefab);
+            int needed = table.InUseCount + table.FreeCount;
+            pool.DoPreallocation(new ObjectPool.Preallocation(entry.prefab, 2 * needed));
+            done.Add($"{entry.prefab.Name} {needed}");
+        }
+        return string.Join(", ", done);
     }
 
     public bool Playing => shielded && RoundManager.State == RoundState.Play;

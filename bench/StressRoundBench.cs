@@ -37,6 +37,7 @@ public sealed class StressRoundBench : IBenchmark
         while (!round.Playing && frame < 60 * 30) Step();
         if (!round.Playing) throw new InvalidOperationException("the stress round did not reach play");
         for (int i = 0; i < WarmupFrames; i++) Step();
+        string pools = round.SizePools();
         int settling = SettleTheJit(Step);
 
         var timed = Measure.Run(Step, 1000, rounds: 9, warmup: 0);
@@ -47,6 +48,7 @@ public sealed class StressRoundBench : IBenchmark
         var crowd = new List<int>(SoakFrames / 60);
         using var sampler = Environment.GetEnvironmentVariable("SKITTER_BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
         sampler?.Start();
+        int entitiesBefore = scene.EntityCount;
         long before = GC.GetAllocatedBytesForCurrentThread(), excludedBefore = excluded;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < SoakFrames; i++)
@@ -70,6 +72,8 @@ public sealed class StressRoundBench : IBenchmark
         o.Note($"enemies in play over the soak: min {crowd[0]}, median {crowd[crowd.Count / 2]}, max {crowd[^1]}; " +
                $"{round.Kills - kills} kills, {round.Events(EventID.SyncTempScore) - texts} scores with floating texts, " +
                $"{round.Events(EventID.UpCombo) - combos} combo level changes, {round.Events(EventID.SyncTempCoin) - coins} coins taken");
+        o.Note($"pools sized after the warm-up at twice what it needed of each: {pools}");
+        o.Figure("entities made during the soak (a crowd larger than ever)", scene.EntityCount - entitiesBefore, "");
         o.Note($"the round at frame {FingerprintFrame}: {fingerprint}");
         o.Figure("frame, headless (one core)", timed.NanosecondsPerRun / 1000, "us");
         o.AtLeast("frames per second on one core", 1e9 / timed.NanosecondsPerRun, "fps", 10000);

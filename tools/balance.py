@@ -8,16 +8,92 @@ cause of death, and writes a histogram of survival time as a PNG (drawn here, st
 import argparse, concurrent.futures, json, os, statistics, struct, subprocess, sys, tempfile, zlib
 
 
-def run_round(game, seed, frames):
-    with tempfile.TemporaryDirectory(prefix="skitter-balance-") as data:
-        out = subprocess.run(["dotnet", game, "--headless", "--bot", "--rounds", "1", "--frames", str(frames),
-                              "--seed", str(seed), "--data-dir", data],
-                             capture_output=True, text=True, timeout=600)
+ITEMS = ("coin", "shield", "shoes", "lightning")
+
+
+def play(game, seed, frames, data, shops=False):
+    """One bot round on the save in the folder data; its summary line."""
+    args = ["dotnet", game, "--headless", "--bot", "--rounds", "1", "--frames", str(frames), "--seed", str(seed), "--data-dir", data]
+    if shops:
+        args.append("--bot-shops")
+    out = subprocess.run(args, capture_output=True, text=True, timeout=600)
     if out.returncode != 0:
         raise RuntimeError(f"seed {seed}: exit {out.returncode}: {out.stderr.strip()[-300:]}")
     summary = json.loads(out.stdout.strip().splitlines()[-1])
     summary["seed"] = seed
     return summary
+
+
+def seed_record(data, levels):
+    """A save whose items stand at the given levels, and nothing else."""
+    record = json.dumps({"coin": 0, "collectCoins": 0, "bestScore": 0, "shopItem": levels})
+    with open(os.path.join(data, "settings.json"), "w") as f:
+        json.dump({"version": 1, "ints": {}, "strings": {"Player": record}}, f)
+
+
+def run_round(game, seed, frames, levels=None):
+    """A round on a fresh save (with the items at levels, when given)."""
+    with tempfile.TemporaryDirectory(prefix="skitter-balance-") as data:
+        if levels:
+            seed_record(data, levels)
+        return play(game, seed, frames, data)
+
+
+def run_campaign(game, first_seed, rounds, frames):
+    """Rounds one after another on one save, the bot buying the cheapest upgrade it can afford
+    before each. Returns, per round, its coins and the item levels after the round's purchases."""
+    rows = []
+    with tempfile.TemporaryDirectory(prefix="skitter-campaign-") as data:
+        for k in range(rounds):
+            r = play(game, first_seed + k, frames, data, shops=True)
+            rows.append(r)
+    return rows
+
+
+def top_levels():
+    path = os.path.join(os.path.dirname(__file__), "..", "src", "Game", "resources", "Json", "ItemsData.json")
+    with open(path) as f:
+        items = json.load(f)["items"]
+    return [len(i["itemLevels"]) - 1 for i in items], items
+
+
+def survival_report(label, rows):
+    lengths = [r["lastRound"]["length"] for r in rows]
+    print(f"{label} round length (s): {quantiles(lengths)}")
+    return statistics.median(lengths)
+
+
+def campaign_report(campaigns, items):
+    """When each upgrade level was bought: the round whose purchases reached it (the bot buys
+    between rounds, so level L bought before round k+1 took k rounds of coins)."""
+    bought = {}   # (item, level) -> list of rounds, one per campaign that reached it
+    for rows in campaigns:
+        seen = [0] * len(ITEMS)
+        for k, r in enumerate(rows):
+            # The record printed after round k holds the purchases made before round k.
+            levels = r["record"]["shopItem"]
+            for i, lv in enumerate(levels):
+                for l in range(seen[i] + 1, lv + 1):
+                    bought.setdefault((i, l), []).append(k)
+                seen[i] = max(seen[i], lv)
+    print(f"greedy purchases over {len(campaigns)} campaigns of {len(campaigns[0])} rounds "
+          "(rounds of coins before the level was bought: median, min..max, campaigns that got there):")
+    order = sorted(bought, key=lambda key: statistics.median(bought[key]))
+    for (i, l) in order:
+        ks = bought[(i, l)]
+        price = items[i]["itemLevels"][l - 1]["price"]
+        print(f"  {items[i]['name']:<12} level {l} ({price:3d} coins)  after {statistics.median(ks):5.1f} rounds  "
+              f"{min(ks)}..{max(ks)}  {len(ks)}/{len(campaigns)}")
+    everything = sum(len(i["itemLevels"]) - 1 for i in items)
+    done, owned = [], []
+    for rows in campaigns:
+        levels = [sum(r["record"]["shopItem"]) for r in rows]
+        owned.append(levels[-1])
+        done.append(next((k for k, n in enumerate(levels) if n == everything), None))
+    finished = [k for k in done if k is not None]
+    print(f"  levels owned after {len(campaigns[0])} rounds: {', '.join(str(n) for n in owned)} of {everything} (per campaign)")
+    if finished:
+        print(f"  everything bought after {', '.join(str(k) for k in finished)} rounds ({len(finished)}/{len(campaigns)} campaigns)")
 
 
 def quantiles(values):
@@ -106,10 +182,15 @@ def main():
     ap.add_argument("--out", default="bench/out")
     ap.add_argument("--frames", type=int, default=60 * 60 * 10, help="cap on one round's frames (default 10 minutes)")
     ap.add_argument("--jobs", type=int, default=os.cpu_count() or 4)
+    ap.add_argument("--campaigns", type=int, default=4, help="greedy-shopping campaigns of as many rounds (0: none)")
+    ap.add_argument("--no-top", dest="top", action="store_false", help="skip the rounds with every item at its top level")
     a = ap.parse_args()
 
     with concurrent.futures.ThreadPoolExecutor(a.jobs) as pool:
         rows = list(pool.map(lambda s: run_round(a.game, s, a.frames), range(1, a.rounds + 1)))
+        tops, items = top_levels()
+        top_rows = list(pool.map(lambda s: run_round(a.game, s, a.frames, tops), range(1, a.rounds + 1))) if a.top else []
+        campaigns = list(pool.map(lambda c: run_campaign(a.game, 100000 * (c + 1), a.rounds, a.frames), range(a.campaigns)))
 
     lengths = [r["lastRound"]["length"] for r in rows]
     scores = [r["lastRound"]["score"] for r in rows]
@@ -120,6 +201,11 @@ def main():
     for kind in ("crab", "red", "ghost", "bomber"):
         kills = [r["lastRound"]["kills"][kind] for r in rows]
         print(f"kills, {kind:<7}   total {sum(kills):5d}  per round {statistics.mean(kills):.2f}")
+    coins = [r["lastRound"]["pickups"]["coin"] for r in rows]
+    print(f"coins per round:  {quantiles(coins)}  (total {sum(coins)})")
+    for kind in ITEMS:
+        taken = [r["lastRound"]["pickups"][kind] for r in rows]
+        print(f"pickups, {kind:<9} total {sum(taken):5d}  per round {statistics.mean(taken):.2f}")
     levels = {}
     for c in combos: levels[c] = levels.get(c, 0) + 1
     print("highest combo:    " + "  ".join(f"x{k}: {levels[k]}" for k in sorted(levels)))
@@ -133,6 +219,12 @@ def main():
         o = r["lastRound"].get("revival") or "no offer"
         offers[o] = offers.get(o, 0) + 1
     print("revival offers:   " + "  ".join(f"{k}: {v}" for k, v in sorted(offers.items(), key=lambda kv: -kv[1])))
+    if top_rows:
+        survival_report(f"all items at their top levels {tops}:", top_rows)
+        taken = [sum(r["lastRound"]["pickups"].values()) for r in top_rows]
+        print(f"  pickups per round at the top levels: {statistics.mean(taken):.2f}, coins {statistics.mean(r['lastRound']['pickups']['coin'] for r in top_rows):.2f}")
+    if campaigns:
+        campaign_report(campaigns, items)
     os.makedirs(a.out, exist_ok=True)
     png = os.path.join(a.out, "survival.png")
     plot_survival(png, lengths)

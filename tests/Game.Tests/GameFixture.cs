@@ -58,6 +58,16 @@ public sealed class GameFixture : IDisposable
     public double Now => Scene.Time.GameTimeExact;
     public int FrameNumber => frame;
 
+    /// <summary>A key pressed for one frame and let go in the next; the test's own input is off afterwards.</summary>
+    public void Tap(Key key)
+    {
+        Input = (f, input) => input.SetKey(key, true);
+        Frames(1);
+        Input = (f, input) => input.SetKey(key, false);
+        Frames(1);
+        Input = null;
+    }
+
     public void Frames(int n)
     {
         for (int i = 0; i < n; i++) host.Step(Scene, ++frame);

@@ -35,9 +35,9 @@ def darker_dim(dialog, colour="#2b2118c0"):
 def switch_pair(h, name, y, icon, method, active_on=True):
     """The On and Off buttons of one channel; the dialog shows the one for the channel's state."""
     on = with_argument(h.button(name + "On", "SettingDialog", method, "green", icon=f"icon_{icon}_on",
-                                anchor=(0, 0.5), pos=(120, 0), size=(150, 150), round_=True), "false")
+                                anchor=(0, 0.5), pos=(60, 0), size=(150, 150), round_=True), "false")
     off = with_argument(h.button(name + "Off", "SettingDialog", method, "red", icon=f"icon_{icon}_off",
-                                 anchor=(0, 0.5), pos=(120, 0), size=(150, 150), round_=True), "true")
+                                 anchor=(0, 0.5), pos=(60, 0), size=(150, 150), round_=True), "true")
     off["active"] = False
     return on, off
 
@@ -45,7 +45,7 @@ def switch_pair(h, name, y, icon, method, active_on=True):
 def volume_row(h, name, y, icon, method, prefix):
     path = prefix + "/" + name
     on, off = switch_pair(h, name, y, icon, method)
-    slider = h.node("Slider", h.rect((0, 0.5), (340, 64), (300, 0), pivot=(0, 0.5)),
+    slider = h.node("Slider", h.rect((0, 0.5), (380, 64), (240, 0), pivot=(0, 0.5)),
         h.image("ui_combo_bar_frame", sliced=BAR_BORDER),
         {"type": "UISlider", "MinValue": 0, "MaxValue": 100, "WholeNumbers": True, "Value": 100,
          "FillRect": {"ref": path + "/Slider/Track/Fill"}, "HandleRect": {"ref": path + "/Slider/Track/Handle"}},
@@ -69,11 +69,11 @@ def comfort_row(h, name, y, caption, method):
 
 def setting(h):
     p = "Panel"
-    music = volume_row(h, "Music", -70, "music", "SetMusic", p)
-    sound = volume_row(h, "Sound", -250, "sound", "SetSound", p)
+    music = volume_row(h, "Music", -105, "music", "SetMusic", p)
+    sound = volume_row(h, "Sound", -275, "sound", "SetSound", p)
     panel = h.node("Panel", h.rect((0.5, 0.5), (900, 1060), (0, 40)), h.image("ui_panel", h.WHITE, PANEL_BORDER), children=[
         music, sound,
-        h.node("Comfort", h.rect((0.5, 1), (820, 270), (0, -440), pivot=(0.5, 1)), h.image("ui_inset", h.WHITE, INSET_BORDER), children=[
+        h.node("Comfort", h.rect((0.5, 1), (820, 270), (0, -460), pivot=(0.5, 1)), h.image("ui_inset", h.WHITE, INSET_BORDER), children=[
             comfort_row(h, "Shake", -15, "Calmer screen shake", "ToggleReducedShake"),
             comfort_row(h, "Flashing", -135, "Calmer flashing", "ToggleReducedFlashing")]),
         caption_beside_icon(h, h.button("RateUs", "SettingDialog", "ClickRateUs", "orange", "RATE", "icon_star", (0.5, 0), (-210, 110), (400, 160))),

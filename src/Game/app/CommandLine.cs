@@ -17,6 +17,7 @@ public sealed class CommandLine
     public bool TraceAll;
     public bool AutoStart;
     public bool Bot;
+    public bool BotShops;
     public int Rounds;
     public string ScriptFile;
     public string RecordFile;          // --record: the run's replay is written here at exit
@@ -51,6 +52,7 @@ usage: skitter [options]
   --record FILE       write a replay of the run to FILE at exit (seed, version, every input)
   --replay FILE       play a replay back exactly, in the window or with --headless
   --bot               let a simple autoplayer steer (starts a round at once)
+  --bot-shops         with --bot, spend the coins in the shop between rounds, cheapest upgrade first
   --rounds N          quit after N rounds have ended (headless: runs until then)
   --dev               developer keys and diagnostics
   --author [DIR]      the level authoring tool, editing the patterns in DIR
@@ -92,6 +94,7 @@ usage: skitter [options]
                     case "--record": o.RecordFile = Value(); break;
                     case "--replay": o.ReplayFile = Value(); break;
                     case "--bot": o.Bot = true; o.AutoStart = true; break;
+                    case "--bot-shops": o.BotShops = true; break;
                     case "--rounds": o.Rounds = PositiveInt(a, Value()); break;
                     case "--window": ParseSize(a, Value(), o); break;
                     case "--author":

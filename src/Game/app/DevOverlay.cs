@@ -5,13 +5,14 @@ using Skitter.Platform;
 namespace Skitter;
 
 /// <summary>
-/// With --dev: a line in the bottom-left corner with the frame rate, the frame's length, the
+/// With --dev: a line in the bottom-left corner with the display's frame rate and frame length
+/// (the game's own frames are always 60 a second), the
 /// physics steps of the frame, the enemies in play and the game speed, refreshed twice a second.
 /// </summary>
 public sealed class DevOverlay : Component, IStart, IUpdate
 {
     private UILabel label;
-    private float since;
+    private float since, shownFor;
     private int frames;
     private readonly List<EnemyAI> enemies = new();
 
@@ -34,6 +35,7 @@ public sealed class DevOverlay : Component, IStart, IUpdate
     {
         frames++;
         since += Time.UnscaledDeltaTime;
+        shownFor += Time.DisplayFrameLength;
         if (since < 0.5f || label == null) return;
         enemies.Clear();
         Scene.FindComponents(enemies);
@@ -41,8 +43,8 @@ public sealed class DevOverlay : Component, IStart, IUpdate
         for (int i = 0; i < enemies.Count; i++) if (enemies[i].Entity.ActiveInHierarchy) live++;
         var c = CultureInfo.InvariantCulture;
         label.Text = string.Format(c, "dev  {0:0} fps  {1:0.0} ms  steps {2}  enemies {3}  speed x{4:0.##}  {5}",
-            frames / since, 1000f * since / frames, Scene.StepsLastFrame, live, Time.TimeScale, RoundManager.State);
+            frames / shownFor, 1000f * shownFor / frames, Scene.StepsLastFrame, live, Time.TimeScale, RoundManager.State);
         frames = 0;
-        since = 0f;
+        since = shownFor = 0f;
     }
 }

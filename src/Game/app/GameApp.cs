@@ -50,6 +50,7 @@ public static class GameApp
             throw;
         }
         if (options.Dev) scene.CreateEntity("Dev").AddComponent<DevOverlay>();
+        if (options.Dev) scene.CreateEntity("Dev pickups").AddComponent<DevPickupKeys>();
         scene.CreateEntity("Save Notice").AddComponent<SaveNotice>();
         // Last, so its quit hook (flush, then let go of the folder) runs after every other one.
         scene.CreateEntity("Save Folder").AddComponent<SaveFolder>().Own(folderLock, throwaway);
@@ -67,7 +68,7 @@ public static class GameApp
     private static Action<int, InputState> Input(Scene scene, CommandLine options, InputScript script, float frameLength)
     {
         // In the authoring tool the bot steers the plays only while its switch is on.
-        var bot = options.Bot || options.Author ? new Bot(scene) : null;
+        var bot = options.Bot || options.Author ? new Bot(scene) { Shops = options.BotShops } : null;
         var tool = options.Author ? scene.FindComponent<AuthoringTool>() : null;
         Action<int, InputState> steer = script == null && bot == null ? null : (frame, input) =>
         {
@@ -184,6 +185,7 @@ public static class GameApp
             EventDispatcher.Posted = null;
             trace?.Dispose();
             scene.Dispose();
+            if (options.Author && options.DataDir == null) AuthoringMode.RemovePlayData();
         }
     }
 }

@@ -39,6 +39,12 @@ public static class GameSummary
               .Append(",\"revival\":\"").Append(st.Revival).Append('"')
               .Append(",\"death\":\"").Append(st.Death).Append("\"}");
         }
+        if (DataManager.Existing is { } data)
+        {
+            var p = data.player;
+            sb.Append(",\"record\":{\"coin\":").Append(p.coin).Append(",\"collectCoins\":").Append(p.collectCoins)
+              .Append(",\"shopItem\":[").AppendJoin(',', p.shopItem).Append("]}");
+        }
         sb
           .Append(",\"hash\":\"").Append(SceneHash.Compute(scene).ToString("x16")).Append("\"}");
         return sb.ToString();

@@ -10,7 +10,7 @@ namespace Skitter;
 /// wide berth for bombers and a push off the walls. When threats close in from all sides, so that
 /// their pushes cancel, it sidesteps the nearest one: the chasers behind it then meet each other.
 /// </summary>
-public sealed class Bot
+public sealed partial class Bot
 {
     private readonly List<EnemyAI> seen = new();
     private readonly Scene scene;
@@ -29,6 +29,7 @@ public sealed class Bot
     /// <summary>Sets this frame's stick (and, on a menu, the Enter key) from the scene as it is drawn now.</summary>
     public void Steer(InputState input)
     {
+        if (Shops) Shop();
         if (PressMenuButton(input)) return;
         var player = RoundManager.Existing?.Player;
         if (player == null || RoundManager.State != RoundState.Play) { input.SetGamepadStick(Vector2.Zero); return; }
@@ -57,7 +58,7 @@ public sealed class Bot
         var b = RoundManager.RoundBounds;
         var wall = new Vector2(Wall(me.X - b.Min.X) - Wall(b.Max.X - me.X), Wall(me.Y - b.Min.Y) - Wall(b.Max.Y - me.Y));
         push += wall * 1.5f;
-        push += -me * 0.02f;   // room to dodge is in the middle
+        push += -me * 0.12f;   // room to dodge is in the middle: a corner is where two crabs pin it
 
         // Surrounded: the pushes cancel. Step sideways past the nearest threat, and keep to the side
         // chosen until the pushes no longer cancel: turning back and forth there is how it gets caught.
@@ -68,6 +69,8 @@ public sealed class Bot
             push = side * sidestep * pressure + nearest * 0.3f * pressure;
         }
         else sidestep = 0;
+
+        push += TowardPickup(me, pressure);
 
         var want = Geometry.SafeNormalize(push);
         heading = Geometry.SafeNormalize(Vector2.Lerp(heading, want, 0.35f));

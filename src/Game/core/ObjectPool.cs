@@ -52,7 +52,12 @@ public sealed class ObjectPool : MonoSingleton<ObjectPool>, IStart
             Log.Warning("ObjectPool: preallocation entry without a template ignored");
             return;
         }
-        GetOrCreateTable(entry.prefab).Preallocate(entry.count);
+        var table = GetOrCreateTable(entry.prefab);
+        table.Preallocate(entry.count);
+        // Their records are made now too, so the first spawn of a preallocated instance makes nothing
+        // either (one handed back before it was ever spawned is already free: nothing happens).
+        for (int i = 0; i < table.free.Count; i++)
+            if (!poolInstances.ContainsKey(table.free[i])) poolInstances.Add(table.free[i], new PoolInstance(table.free[i], false, table));
     }
 
     public PoolTable GetOrCreateTable(Template template)

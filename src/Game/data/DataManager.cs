@@ -234,9 +234,11 @@ public class DataManager : MonoSingleton<DataManager>
 
     public int _GetCollectCoints() => player.collectCoins;
 
+    private readonly PlayerRecordText recordText = new();
+
     public void SavePlayer()
     {
-        store?.SetString(PLAYER_PREF, Serialize(player));
+        store?.SetText(PLAYER_PREF, recordText.Of(player));
     }
 
     public bool CanShowingRateUs() => rateUs == 0;

@@ -28,8 +28,9 @@ public sealed class BomberAI : EnemyAI, IPlayerCollision, IAwake, IFixedUpdate
     private bool exploded;
     private static readonly WaitForSeconds oneSecond = new(1f);
     private Fuse fuse;
-    private readonly List<Collider> inBlast = new();
-    private readonly List<Entity> hit = new();
+    // Room for a crowded blast from the start: each bomber's lists would otherwise grow blast by blast.
+    private readonly List<Collider> inBlast = new(64);
+    private readonly List<Entity> hit = new(64);
 
     void IAwake.Awake()
     {

@@ -12,9 +12,14 @@ public sealed class NotifySpawner : Spawner, IAwake
     public float notifyTime = 1.5f;
 
     private WaitForSeconds spawnDelay;
-    private readonly List<Warning> warnings = new();
+    private readonly List<Warning> warnings = new(WarningsMade);
+    private const int WarningsMade = 16;   // as many as a busy wave has under way at once; more are made if needed
 
-    void IAwake.Awake() => spawnDelay = new WaitForSeconds(notifyTime);
+    void IAwake.Awake()
+    {
+        spawnDelay = new WaitForSeconds(notifyTime);
+        while (warnings.Count < WarningsMade) warnings.Add(new Warning(this));
+    }
 
     public override void Spawn(EnemyData enemyData)
     {

@@ -10,7 +10,7 @@ namespace Skitter;
 public class Spawner : Component, IComparable<Spawner>
 {
     public Template prefab;
-    public List<EnemyAI> enemies = new();
+    public List<EnemyAI> enemies = new(64);   // room for a crowded level: it only ever grows to the pool's size
 
     private static readonly WaitForSeconds strikeGap = new(0.2f);
 
@@ -61,6 +61,8 @@ public class Spawner : Component, IComparable<Spawner>
             if (!strikes[i].IsRunning) { run = strikes[i]; break; }
         if (run == null) strikes.Add(run = new Strikes(this));
         run.Targets.Clear();
+        // Room for every enemy this spawner ever placed, so a busier strike never grows the list.
+        if (run.Targets.Capacity < enemies.Count) run.Targets.Capacity = enemies.Count;
         for (int i = 0; i < enemies.Count; i++) if (enemies[i].Entity.ActiveInHierarchy) run.Targets.Add(enemies[i]);
         run.Start(this);
     }

@@ -9,6 +9,8 @@ public sealed class SpeedShadow : Component, IOnEnable, IOnDisable, IUpdate
     public Template shadowPrefab;
     public float updateRate = 0.7f;
     public float updateTime;
+    /// <summary>Each copy's tint; set on every copy, since a reused copy keeps the faded colour it was handed back with.</summary>
+    public Color tint = new(0.62f, 0.85f, 1f, 0.67f);
 
     void IOnEnable.OnEnable() => updateTime = Time.Time;
 
@@ -21,6 +23,7 @@ public sealed class SpeedShadow : Component, IOnEnable, IOnDisable, IUpdate
         {
             sprite.Sprite = reference.Sprite;
             sprite.FlipX = reference.FlipX;
+            sprite.Color = tint;
         }
         updateTime = Time.Time + updateRate;
     }

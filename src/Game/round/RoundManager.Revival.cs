@@ -56,8 +56,8 @@ public sealed partial class RoundManager
 
     public static void Lightning() => Instance?._Lightning(-1);
 
-    private RoutineHandle lightningReset;
-    private static readonly WaitForSeconds lightningResetDelay = new(2f);
+    private DelayedCall lightningReset;
+    private const float LightningResetDelay = 2f;
 
     internal void _Lightning(int count)
     {
@@ -65,13 +65,9 @@ public sealed partial class RoundManager
         lightningCount = count;
         SpawnerManager.Lightning();
         // One reset routine: a new lightning starts it again rather than being cut short by an older one.
-        lightningReset.Stop();
-        lightningReset = StartRoutine(CR_ResetLightning());
+        (lightningReset ??= new DelayedCall(null, EndLightning)).Start(this, LightningResetDelay);
     }
 
-    private System.Collections.IEnumerator CR_ResetLightning()
-    {
-        yield return lightningResetDelay;
-        lightningCount = 0;
-    }
+    // CR_ResetLightning: strikes not used within the delay are lost.
+    private void EndLightning() => lightningCount = 0;
 }

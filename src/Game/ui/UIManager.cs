@@ -122,30 +122,18 @@ public sealed class UIManager : MonoSingleton<UIManager>
         e.GetComponent<FloatingText>()?.SetupData(text);
     }
 
-    // Floating texts that have risen wait here, inactive under the popup root, for the next kill.
-    private readonly List<FloatingText> idleTexts = new();
+    // Floating texts come from the entity pool and go back to it once they have risen; shown, they
+    // sit under the popup root, above whatever is open, as a new one would.
     private Action<FloatingText> handBackText;
 
     private Entity TakeFloatingText(Template template)
     {
-        for (int i = idleTexts.Count - 1; i >= 0; i--)
-        {
-            var idle = idleTexts[i];
-            if (idle.Entity.IsDestroyed) { idleTexts.RemoveAt(i); continue; }
-            if (idle.Entity.SourceTemplate != template) continue;
-            idleTexts.RemoveAt(i);
-            idle.Entity.SetActive(true);
-            idle.Entity.SetAsLastSibling();   // above whatever opened since, as a new one would be
-            return idle.Entity;
-        }
-        var e = Scene.Instantiate(template, Vector2.Zero, 0f, Popup);
-        if (e.GetComponent<FloatingText>() is { } text) text.HandBack = handBackText ??= HandBackText;
+        var e = ObjectPool.Spawn(template, Vector2.Zero, 0f);
+        if (e == null) return Scene.Instantiate(template, Vector2.Zero, 0f, Popup);
+        e.SetParent(Popup, keepWorld: false);
+        if (e.GetComponent<FloatingText>() is { } text) text.HandBack ??= handBackText ??= HandBackText;
         return e;
     }
 
-    private void HandBackText(FloatingText text)
-    {
-        text.Entity.SetActive(false);
-        idleTexts.Add(text);
-    }
+    private static void HandBackText(FloatingText text) => ObjectPool.Despawn(text.Entity);
 }

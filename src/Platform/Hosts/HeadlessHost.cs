@@ -53,6 +53,7 @@ public sealed class HeadlessHost
     private int RunAtDisplayRate(Scene scene, int frames)
     {
         var clock = new FrameClock();
+        scene.Time.DisplayFrameLength = DisplayFrameLength;
         int ran = 0;
         while (ran < frames && !scene.QuitRequested)
         {

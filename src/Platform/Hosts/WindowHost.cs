@@ -169,7 +169,9 @@ public sealed class WindowHost : IDisposable
                 }
 
                 // The library's first frame times measure start-up and the opening of the sound device, not frames.
-                int due = clock.Advance(shown < 3 ? StartUpFrame : Raylib.GetFrameTime());
+                float shownFor = shown < 3 ? StartUpFrame : Raylib.GetFrameTime();
+                int due = clock.Advance(shownFor);
+                if (shownFor > 0) scene.Time.DisplayFrameLength = shownFor;
                 var box = Letterbox;
                 input.Collect();
                 bool last = false;

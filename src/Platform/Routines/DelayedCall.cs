@@ -3,14 +3,13 @@ namespace Skitter.Platform;
 /// <summary>
 /// A timer as a routine: at its start it makes one call, waits some seconds of game time, then
 /// makes another (a power-up on, then off). Its owner makes it once and starts it at every
-/// occasion; a start stops the run still under way, and the wait is made again only when its
-/// length changes.
+/// occasion; a start stops the run still under way, and each run may wait a different time
+/// without a new wait being made.
 /// </summary>
 public sealed class DelayedCall : RestartableRoutine
 {
     private readonly Action begin, end;
-    private WaitForSeconds wait;
-    private float waitFor;
+    private readonly AdjustableWait wait = new();
 
     /// <param name="begin">Called as the run starts (may be null).</param>
     /// <param name="end">Called when the time is up.</param>
@@ -22,11 +21,7 @@ public sealed class DelayedCall : RestartableRoutine
 
     public RoutineHandle Start(Component owner, float seconds)
     {
-        if (wait == null || !waitFor.Equals(seconds))
-        {
-            wait = new WaitForSeconds(seconds);
-            waitFor = seconds;
-        }
+        wait.Length = seconds;   // a run under way keeps its own deadline; Start stops it anyway
         return Start(owner);
     }
 

@@ -39,3 +39,16 @@ public sealed class WaitForSecondsRealtime : Wait
     internal override WaitKind Kind => WaitKind.RealSeconds;
     internal override double Seconds => seconds;
 }
+
+/// <summary>
+/// A wait of game time whose length its one owner may change between runs (a timer of whatever
+/// length the last power-up had). The length is read when a routine yields it, so a change never
+/// moves a wait already under way; a wait shared by several routines should not be one of these.
+/// </summary>
+internal sealed class AdjustableWait : Wait
+{
+    private double seconds;
+    public float Length { set => seconds = float.IsFinite(value) && value > 0 ? value : 0; }
+    internal override WaitKind Kind => WaitKind.GameSeconds;
+    internal override double Seconds => seconds;
+}

@@ -10,10 +10,13 @@ namespace Skitter.Platform;
 internal static class DurableFile
 {
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> (replacing it) and flushes it to the disk.</summary>
-    public static void WriteFlushed(string path, byte[] bytes)
+    public static void WriteFlushed(string path, byte[] bytes) => WriteFlushed(path, bytes, bytes.Length);
+
+    /// <summary>Writes the first <paramref name="length"/> bytes of <paramref name="bytes"/> to <paramref name="path"/> (replacing it) and flushes it.</summary>
+    public static void WriteFlushed(string path, byte[] bytes, int length)
     {
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
-        stream.Write(bytes, 0, bytes.Length);
+        stream.Write(bytes, 0, length);
         stream.Flush(flushToDisk: true);
     }
 

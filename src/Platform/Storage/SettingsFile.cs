@@ -44,7 +44,7 @@ internal static class SettingsFile
 
     public const int MaxDepth = 64;
 
-    static readonly JsonWriterOptions WriterOptions = new()
+    internal static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
         // The file is meant to be read by a person: keep accents and other scripts as they are.
@@ -233,31 +233,8 @@ internal static class SettingsFile
     }
 
     /// <summary>The file as we write it: indented, keys in ordinal order so two saves of the same data match.</summary>
-    public static byte[] Write(Dictionary<string, int> ints, Dictionary<string, string> strings)
-    {
-        var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", Version);
-            writer.WriteStartObject("ints");
-            foreach (string key in Sorted(ints.Keys)) writer.WriteNumber(key, ints[key]);
-            writer.WriteEndObject();
-            writer.WriteStartObject("strings");
-            foreach (string key in Sorted(strings.Keys)) writer.WriteString(key, strings[key]);
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-        }
-        buffer.Write("\n"u8);
-        return buffer.WrittenSpan.ToArray();
-    }
-
-    static List<string> Sorted(IEnumerable<string> keys)
-    {
-        var list = new List<string>(keys);
-        list.Sort(StringComparer.Ordinal);
-        return list;
-    }
+    public static byte[] Write(Dictionary<string, int> ints, Dictionary<string, string> strings) =>
+        new SettingsFileWriter().Write(ints, strings, null).ToArray();
 
     static string At(ReadOnlySpan<byte> bytes, Utf8JsonReader reader, string what) =>
         $"{JsonTextCheck.Place(bytes, reader.TokenStartIndex)}: {what}";

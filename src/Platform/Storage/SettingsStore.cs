@@ -16,6 +16,9 @@ public sealed class SettingsStore
 {
     Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Strings set from characters (SetText): kept in buffers of their own, so rewriting them makes no garbage.
+    readonly Dictionary<string, StoredText> _texts = new(StringComparer.Ordinal);
+    readonly SettingsFileWriter _fileWriter = new();
     readonly string _tempPath;
     readonly string _backupTempPath;
     readonly SettingsWriter _writer;
@@ -100,7 +103,7 @@ public sealed class SettingsStore
     public bool AutoSave { get; set; }
 
     /// <summary>Everything the store holds, in its file's form (a replay keeps the record a round started from).</summary>
-    public byte[] Snapshot() => SettingsFile.Write(_ints, _strings);
+    public byte[] Snapshot() => _fileWriter.Write(_ints, _strings, _texts).ToArray();
 
     /// <summary>
     /// Why progress is not reaching the disk, in words for the player (where, and what is wrong), or
@@ -111,13 +114,14 @@ public sealed class SettingsStore
     /// <summary>Raised on the main thread when <see cref="SaveProblem"/> changes.</summary>
     public event Action<string> SaveProblemChanged;
 
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key) || _texts.ContainsKey(key);
 
     /// <summary>The integer under <paramref name="key"/>; <paramref name="def"/> when absent or when the key holds a string.</summary>
     public int GetInt(string key, int def = 0) => _ints.TryGetValue(key, out int value) ? value : def;
 
     /// <summary>The string under <paramref name="key"/>; <paramref name="def"/> when absent or when the key holds an integer.</summary>
-    public string GetString(string key, string def = "") => _strings.TryGetValue(key, out string value) ? value : def;
+    public string GetString(string key, string def = "") =>
+        _strings.TryGetValue(key, out string value) ? value : _texts.TryGetValue(key, out var text) ? text.ToString() : def;
 
     /// <summary>Stores an integer; replaces a string under the same key.</summary>
     public void SetInt(string key, int value)
@@ -125,6 +129,7 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         if (_ints.TryGetValue(key, out int old) && old == value) return;
         _strings.Remove(key);
+        _texts.Remove(key);
         _ints[key] = value;
         Changed();
     }
@@ -137,21 +142,41 @@ public sealed class SettingsStore
         value = WithoutBrokenSurrogates(value);
         if (_strings.TryGetValue(key, out string old) && string.Equals(old, value, StringComparison.Ordinal)) return;
         _ints.Remove(key);
+        _texts.Remove(key);
         _strings[key] = value;
+        Changed();
+    }
+
+    /// <summary>
+    /// Stores a string given as characters, for a value rewritten often: the store copies them into
+    /// a buffer it keeps for the key, so no string is made until the value is read back. Otherwise
+    /// the same as <see cref="SetString"/>.
+    /// </summary>
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (HasBrokenSurrogate(value)) { SetString(key, new string(value)); return; }
+        _texts.TryGetValue(key, out var held);
+        if (held != null ? held.Span.SequenceEqual(value) : _strings.TryGetValue(key, out string old) && old.AsSpan().SequenceEqual(value)) return;
+        _ints.Remove(key);
+        _strings.Remove(key);
+        if (held == null) _texts[key] = held = new StoredText();
+        held.Set(value);
         Changed();
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_ints.Remove(key) | _strings.Remove(key)) Changed();
+        if (_ints.Remove(key) | _strings.Remove(key) | _texts.Remove(key)) Changed();
     }
 
     public void DeleteAll()
     {
-        if (_ints.Count == 0 && _strings.Count == 0) return;
+        if (_ints.Count == 0 && _strings.Count == 0 && _texts.Count == 0) return;
         _ints.Clear();
         _strings.Clear();
+        _texts.Clear();
         Changed();
     }
 
@@ -181,8 +206,10 @@ public sealed class SettingsStore
     {
         Report();
         if (_refusal != null || _version == _submittedVersion) return;
-        byte[] file;
-        try { file = SettingsFile.Write(_ints, _strings); }
+        // Written into the store's own buffer, then copied into one the writer thread hands back when
+        // it is done with it: a save costs no garbage.
+        ReadOnlySpan<byte> written;
+        try { written = _fileWriter.Write(_ints, _strings, _texts); }
         catch (ArgumentException e)
         {
             // A key that is not text (half a surrogate pair) cannot be written; the frame goes on.
@@ -190,17 +217,19 @@ public sealed class SettingsStore
             SetProblem($"the settings cannot be written to {FilePath} ({e.Message})", $"Progress can't be saved to {Folder}: {e.Message}");
             return;
         }
-        if (file.Length > SettingsFile.MaxBytes)
+        if (written.Length > SettingsFile.MaxBytes)
         {
             // What is written must always load: a file past the reader's limit would be set aside at
             // the next start. The last good file stays; the data stays in memory.
             _submittedVersion = _version;
-            SetProblem($"the settings are {file.Length} bytes, more than a settings file may hold ({SettingsFile.MaxBytes}); not saved to {FilePath}",
+            SetProblem($"the settings are {written.Length} bytes, more than a settings file may hold ({SettingsFile.MaxBytes}); not saved to {FilePath}",
                 $"Progress can't be saved: the save in {Folder} grew too large.");
             return;
         }
         _submittedVersion = _version;
-        _writer.Submit(file, _version);
+        byte[] file = _writer.RentBuffer(written.Length);
+        written.CopyTo(file);
+        _writer.Submit(file, written.Length, _version);
     }
 
     /// <summary>Waits (up to <paramref name="timeoutMs"/>) until every change handed over is on disk; true when it is.</summary>
@@ -298,13 +327,13 @@ public sealed class SettingsStore
     }
 
     /// <summary>The writer thread's work: one crash-safe replacement of the main file. Returns null or what failed.</summary>
-    string WriteFile(byte[] file)
+    string WriteFile(byte[] file, int length)
     {
         try
         {
             Directory.CreateDirectory(Folder);
             if (Directory.Exists(FilePath)) return $"{FilePath} is a folder";
-            DurableFile.WriteFlushed(_tempPath, file);
+            DurableFile.WriteFlushed(_tempPath, file, length);
             if (_keepBackup) _keepBackup = false;
             else KeepCurrentAsBackup();
             // Atomic on the systems we ship on: the main file is the old record or the new one, never a mix.
@@ -452,6 +481,17 @@ public sealed class SettingsStore
     /// A lone surrogate cannot be written as UTF-8; the writer would swap it for U+FFFD on disk. Doing
     /// the same here keeps what Get returns equal to what the next run reads back.
     /// </summary>
+    static bool HasBrokenSurrogate(ReadOnlySpan<char> value)
+    {
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return true;
+        }
+        return false;
+    }
+
     static string WithoutBrokenSurrogates(string value)
     {
         int i = 0;

@@ -5,7 +5,8 @@ namespace Skitter.Platform;
 /// (already serialised, so they are snapshots in the order they were made); it keeps only the newest
 /// one waiting, so a burst of changes costs one write. A write that fails is retried after a pause
 /// that doubles up to half a minute: a save path that cannot be written never makes the game retry
-/// every frame. Nothing here touches the log (it may be read by the main thread's listeners); the
+/// every frame. The files come in buffers this writer lends (<see cref="RentBuffer"/>) and takes back
+/// once written or replaced, so saving often makes no garbage. Nothing here touches the log (it may be read by the main thread's listeners); the
 /// store reports what this thread found, on the main thread.
 /// </summary>
 internal sealed class SettingsWriter
@@ -15,10 +16,12 @@ internal sealed class SettingsWriter
     static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(2);
 
     readonly object _gate = new();
-    readonly Func<byte[], string> _write;
+    readonly Func<byte[], int, string> _write;
+    readonly Stack<byte[]> _spare = new();
     readonly string _name;
 
     byte[] _pending;
+    int _pendingLength;
     long _pendingVersion;
     long _writtenVersion;
     bool _busy;
@@ -29,8 +32,8 @@ internal sealed class SettingsWriter
     DateTime _nextTry = DateTime.MinValue;
     string _problem;
 
-    /// <param name="write">Writes one file; returns null on success or what went wrong. Runs on the writer thread.</param>
-    public SettingsWriter(Func<byte[], string> write, string name)
+    /// <param name="write">Writes one file (the first so many bytes of the buffer); returns null on success or what went wrong. Runs on the writer thread.</param>
+    public SettingsWriter(Func<byte[], int, string> write, string name)
     {
         _write = write;
         _name = name;
@@ -45,12 +48,43 @@ internal sealed class SettingsWriter
     /// <summary>What the last attempt found wrong, or null when it succeeded.</summary>
     public string Problem { get { lock (_gate) return _problem; } }
 
-    /// <summary>Hands over a file to write, replacing one still waiting. Returns at once.</summary>
-    public void Submit(byte[] file, long version)
+    /// <summary>A buffer of at least <paramref name="length"/> bytes to fill and hand over with <see cref="Submit"/>.</summary>
+    public byte[] RentBuffer(int length)
+    {
+        int size = Math.Max(length, 4096);
+        lock (_gate)
+        {
+            // Three are ever in use (one written, one waiting, one being filled): all made at the first save.
+            if (!_madeBuffers)
+            {
+                _madeBuffers = true;
+                for (int i = 0; i < 3; i++) _spare.Push(new byte[size]);
+            }
+            while (_spare.Count > 0)
+            {
+                var b = _spare.Pop();
+                if (b.Length >= length) return b;
+            }
+        }
+        return new byte[size];
+    }
+
+    bool _madeBuffers;
+
+    // Under the gate. A buffer no one reads any more goes back for the next file.
+    void GiveBack(byte[] buffer)
+    {
+        if (buffer != null && _spare.Count < 4) _spare.Push(buffer);
+    }
+
+    /// <summary>Hands over a file (the first <paramref name="length"/> bytes of <paramref name="file"/>) to write, replacing one still waiting. Returns at once.</summary>
+    public void Submit(byte[] file, int length, long version)
     {
         lock (_gate)
         {
+            if (_pending != file) GiveBack(_pending);
             _pending = file;
+            _pendingLength = length;
             _pendingVersion = version;
             if (!_threadRunning)
             {
@@ -91,6 +125,7 @@ internal sealed class SettingsWriter
         while (true)
         {
             byte[] file;
+            int length;
             long version;
             lock (_gate)
             {
@@ -107,6 +142,7 @@ internal sealed class SettingsWriter
                     }
                 }
                 file = _pending;
+                length = _pendingLength;
                 version = _pendingVersion;
                 _pending = null;
                 _urgent = false;
@@ -114,7 +150,7 @@ internal sealed class SettingsWriter
             }
 
             string problem;
-            try { problem = _write(file); }
+            try { problem = _write(file, length); }
             catch (Exception e) { problem = e.Message; }
 
             lock (_gate)
@@ -124,6 +160,7 @@ internal sealed class SettingsWriter
                 if (problem == null)
                 {
                     if (version > _writtenVersion) _writtenVersion = version;
+                    GiveBack(file);
                     _failures = 0;
                     _problem = null;
                     _nextTry = DateTime.MinValue;
@@ -138,8 +175,10 @@ internal sealed class SettingsWriter
                     if (_pending == null)
                     {
                         _pending = file;
+                        _pendingLength = length;
                         _pendingVersion = version;
                     }
+                    else GiveBack(file);
                 }
                 Monitor.PulseAll(_gate);
             }

@@ -40,6 +40,12 @@ public sealed class GameTime
         set => maxStepsPerFrame = Math.Max(1, value);
     }
 
+    /// <summary>
+    /// Real seconds of the last frame the display drew (the window's measure; a game frame's length
+    /// elsewhere). Game frames are always 1/60 s; the display may draw more or fewer pictures.
+    /// </summary>
+    public float DisplayFrameLength { get; internal set; } = 1f / 60f;
+
     /// <summary>The frame rate the window host aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

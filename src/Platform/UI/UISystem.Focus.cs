@@ -59,7 +59,9 @@ public sealed partial class UISystem
         else if (input.IsPressed(Key.Down)) MoveToward(scope, -Vector2.UnitY);
         else if (flick != Vector2.Zero) MoveToward(scope, flick);
 
-        if ((input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) && focused != null) focused.Click();
+        // Alt+Enter belongs to the window (fullscreen), not to the focused button.
+        bool alt = input.IsHeld(Key.LeftAlt) || input.IsHeld(Key.RightAlt);
+        if (((input.IsPressed(Key.Enter) && !alt) || input.IsPressed(Key.Space)) && focused != null) focused.Click();
     }
 
     /// <summary>The way the stick was just flicked (its stronger axis), or zero.</summary>

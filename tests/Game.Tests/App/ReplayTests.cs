@@ -3,7 +3,10 @@ using Xunit;
 
 namespace Skitter.Game.Tests.App;
 
-/// <summary>Replays of whole runs in the real executable: recorded, played back, compared summary for summary.</summary>
+/// <summary>
+/// Replays of whole runs in the real executable: recorded headless or in the window (and kept from
+/// its game-over screen), played back in either, compared summary for summary.
+/// </summary>
 public sealed class ReplayTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "skitter-replays-" + Guid.NewGuid().ToString("N"));
@@ -68,5 +71,27 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(file, r.Stderr);
         Assert.Contains(message, r.Stderr);
+    }
+
+    [SkippableFact]
+    public void A_round_recorded_in_the_window_and_kept_from_its_summary_plays_back_alike_in_the_window_and_headless()
+    {
+        Skitter.Platform.Tests.NeedsDisplay.Check();
+        // Nobody steers: the round ends within seconds; at 12 s the mouse clicks the summary's keep button.
+        string script = Path.Combine(dir, "click.txt");
+        File.WriteAllText(script, "12.0 touch 540 170\n12.1 lift\n");
+        string data = Path.Combine(dir, "data"), recorded = Path.Combine(dir, "window.replay");
+        string inWindow = Summary(GameProcess.Run("--autostart", "--seed", "4", "--frames", "800", "--script", script,
+            "--data-dir", data, "--record", recorded), "window run");
+        Assert.Contains("\"roundsFinished\":1", inWindow);
+        Assert.Equal(inWindow, Summary(GameProcess.Run("--headless", "--replay", recorded), "headless replay of the window run"));
+
+        var kept = Directory.GetFiles(Path.Combine(data, "replays"), "*.replay");
+        Assert.Single(kept);
+        string keptHeadless = Summary(GameProcess.Run("--headless", "--replay", kept[0]), "headless replay of the kept one");
+        string keptWindow = Summary(GameProcess.Run("--replay", kept[0]), "window replay of the kept one");
+        Assert.Equal(keptHeadless, keptWindow);
+        Assert.Contains("\"roundState\":\"Finish\"", keptWindow);
+        Assert.Contains("\"frames\":72", keptWindow);   // it ends at the click, a little after 12 s
     }
 }

@@ -51,7 +51,7 @@ public sealed class SettingsWindowTests : IDisposable
     {
         var title = Count(png, 200, 320, 880, 430);     // "SETTINGS" on the ribbon
         Assert.True(title.light > 1000 && title.ink > 300, $"{which}: settings title {title}");
-        var slider = Count(png, 440, 520, 740, 568);    // the music volume's gold fill
+        var slider = Count(png, 400, 560, 660, 600);    // the music volume's gold fill
         Assert.True(slider.gold > 800, $"{which}: music slider {slider}");
         var resume = Count(png, 400, 1516, 850, 1635);  // the resume button's caption
         Assert.True(resume.light > 500, $"{which}: resume button {resume}");

@@ -107,4 +107,24 @@ public sealed class EditorInputTests
         Assert.DoesNotContain("red", f.Tool.Dialog.status.Text);
         Assert.Single(LevelPatternReader.ReadAll(File.ReadAllText(f.PatternsFile), "saved"));
     }
+
+    [Fact]
+    public void The_list_shows_the_files_patterns_and_a_pick_loads_one()
+    {
+        var patterns = Enumerable.Range(1, 30).Select(n => $"{{\"levelNumber\":{n},\"time\":{n * 2},\"enemies\":[{{\"id\":{n % 4},\"position\":{{\"x\":1,\"y\":1,\"z\":0}}}}]}}");
+        using var f = new AuthoringFixture(string.Join(";\n", patterns));
+        f.Tool.OpenList();
+        var list = (PatternListDialog)UIManager.Find(PatternListDialog.PATH);
+        Assert.Equal(24, list.cells.Count(c => c.ActiveSelf));
+        Assert.Contains("page 1 of 2, 30 patterns", list.page.Text);
+        Assert.True(list.cells[0].FindChild("NoPicture").ActiveSelf);   // headless: no pictures drawn yet
+        list.Next();
+        Assert.Equal(6, list.cells.Count(c => c.ActiveSelf));
+        Assert.Equal("26", list.cells[1].FindChild("Number").GetComponent<UILabel>().Text);
+        list.Pick(1);
+        Assert.NotEqual(DialogState.Ready, list.state);
+        Assert.Equal((26, 52f), (f.Tool.Number, f.Tool.PatternTime));
+        var loaded = Assert.Single(f.Manager.PlacedEnemies(new List<EnemyAI>()));
+        Assert.Equal(EnemyID.Ghost, loaded.id);
+    }
 }

@@ -207,30 +207,23 @@ public sealed class LevelManagerTests
         Assert.Equal(2, LevelPatternReader.ReadAll(File.ReadAllText(f.PatternsFile), "f").Count(p => p.levelNumber == 2));
     }
 
-    [Fact]
-    public void A_missing_or_unreadable_file_is_reported_and_leaves_file_and_scene_as_they_were()
+    [Theory]
+    [InlineData(false, "there is no patterns file")]
+    // The root of these tests may read any file: a folder where the file should be cannot be read by anyone.
+    [InlineData(true, "cannot be read")]
+    public void A_missing_or_unreadable_file_is_reported_and_leaves_file_and_scene_as_they_were(bool folderInItsPlace, string report)
     {
-        using (var f = new AuthoringFixture())
-        {
-            var crab = f.Place(EnemyID.Crab, 1f, 1f);
-            f.Manager.LoadLevel(1);
-            f.Manager.OverwriteLevel(1, 0f);
-            Assert.Equal(2, f.Errors.Count(e => e.Contains("there is no patterns file")));
-            Assert.False(File.Exists(f.PatternsFile));
-            Assert.False(crab.IsDestroyed);
-            Assert.Equal(0, f.Manager.GetTotalLevelNumber());
-        }
-        using (var f = new AuthoringFixture())
-        {
-            // The root of these tests may read any file: a folder where the file should be cannot be read by anyone.
-            Directory.CreateDirectory(f.PatternsFile);
-            var crab = f.Place(EnemyID.Crab, 1f, 1f);
-            f.Manager.LoadLevel(1);
-            f.Manager.SaveLevel(1, 0f);
-            Assert.Equal(2, f.Errors.Count(e => e.Contains("cannot be read")));
-            Assert.True(Directory.Exists(f.PatternsFile));
-            Assert.False(crab.IsDestroyed);
-        }
+        using var f = new AuthoringFixture();
+        if (folderInItsPlace) Directory.CreateDirectory(f.PatternsFile);
+        var crab = f.Place(EnemyID.Crab, 1f, 1f);
+        f.Manager.LoadLevel(1);
+        f.Manager.OverwriteLevel(1, 0f);
+        if (folderInItsPlace) f.Manager.SaveLevel(1, 0f);
+        Assert.Equal(folderInItsPlace ? 3 : 2, f.Errors.Count(e => e.Contains(report)));
+        Assert.Equal(folderInItsPlace, Directory.Exists(f.PatternsFile));
+        Assert.False(File.Exists(f.PatternsFile));
+        Assert.False(crab.IsDestroyed);
+        Assert.Equal(0, f.Manager.GetTotalLevelNumber());
     }
 
     [Fact]
@@ -241,6 +234,15 @@ public sealed class LevelManagerTests
         f.Manager.LoadLevel(8);
         Assert.Contains(f.Errors, e => e.Contains("pattern 8 not found"));
         Assert.False(crab.IsDestroyed);
+    }
+
+    [Fact]
+    public void Loading_a_pattern_with_an_enemy_of_an_unknown_kind_says_an_overwrite_would_drop_it()
+    {
+        using var f = new AuthoringFixture("{\"levelNumber\":1,\"time\":0,\"enemies\":[{\"id\":9,\"position\":{\"x\":0,\"y\":0,\"z\":0}},{\"id\":0,\"position\":{\"x\":1,\"y\":0,\"z\":0}}]}");
+        f.Manager.LoadLevel(1);
+        Assert.Single(f.Manager.PlacedEnemies(new List<EnemyAI>()));
+        Assert.Contains(f.Warnings, w => w.Contains("unknown enemy id 9") && w.Contains("drops it"));
     }
 
     internal static void Link(string existing, string newName)

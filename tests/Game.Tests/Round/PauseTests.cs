@@ -6,15 +6,6 @@ namespace Skitter.Game.Tests.Round;
 /// <summary>Pause, continue and the developer's double speed, all through the one time-scale rule.</summary>
 public sealed class PauseTests
 {
-    private static void Tap(GameFixture g, Key key)
-    {
-        g.Input = (f, input) => input.SetKey(key, true);
-        g.Frames(1);
-        g.Input = (f, input) => input.SetKey(key, false);
-        g.Frames(1);
-        g.Input = null;
-    }
-
     [Fact]
     public void Pause_freezes_game_time_and_physics_and_continue_restores_the_scale()
     {
@@ -50,10 +41,10 @@ public sealed class PauseTests
     {
         using var g = new GameFixture();
         g.UntilPlay();
-        Tap(g, Key.Escape);
+        g.Tap(Key.Escape);
         Assert.True(RoundManager.isPause);
         Assert.Equal(0f, g.Scene.Time.TimeScale);
-        Tap(g, Key.Escape);
+        g.Tap(Key.Escape);
         Assert.True(RoundManager.isPause);          // the pause screen fades out first (0.2 s, real time)
         g.Frames(12);
         Assert.False(RoundManager.isPause);
@@ -77,7 +68,7 @@ public sealed class PauseTests
     {
         switch (way)
         {
-            case "escape": Tap(g, Key.Escape); break;
+            case "escape": g.Tap(Key.Escape); break;
             case "focus":
                 g.Input = (f, input) => input.SetFocus(true);
                 g.Frames(2);
@@ -121,7 +112,7 @@ public sealed class PauseTests
     {
         using var g = new GameFixture(dev: dev);
         g.UntilPlay();
-        Tap(g, Key.A);
+        g.Tap(Key.A);
         Assert.Equal(scale, g.Scene.Time.TimeScale);
     }
 
@@ -130,10 +121,10 @@ public sealed class PauseTests
     {
         using var g = new GameFixture(dev: true);
         g.UntilPlay();
-        Tap(g, Key.A);
+        g.Tap(Key.A);
         RoundManager.PauseGame();
-        Tap(g, Key.A);                 // toggles the gameplay speed back to 1 while frozen
-        Tap(g, Key.A);                 // and to 2 again
+        g.Tap(Key.A);                 // toggles the gameplay speed back to 1 while frozen
+        g.Tap(Key.A);                 // and to 2 again
         Assert.Equal(0f, g.Scene.Time.TimeScale);
         RoundManager.ContinueGame();
         Assert.Equal(2f, g.Scene.Time.TimeScale);

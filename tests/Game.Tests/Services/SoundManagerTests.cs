@@ -152,4 +152,20 @@ public sealed class SoundManagerTests : SceneTest
         Assert.Equal("heard dropped heard", Plays(m, 0, 0.1, 0.4));
         Assert.Equal(2, m.SFXSource.OneShotsPlayed);
     }
+
+    [Fact]
+    public void Playing_an_effect_allocates_nothing_once_warm()
+    {
+        var m = Manager(new Sound { clip = half, name = SoundName.step, maxSimultaneousSounds = 2 });
+        SoundManager.PlayFx(SoundName.step);
+        RunSeconds(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            SoundManager.PlayFx(SoundName.step);
+            if (i % 10 == 0) RunFrame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(m.SFXSource.OneShotsPlayed > 2);
+    }
 }

@@ -155,12 +155,13 @@ public sealed class GameDialogTests
         Assert.False(text.Entity.ActiveSelf);
         Assert.False(text.Entity.IsDestroyed);   // handed back, not destroyed
 
-        // The next kill's text is the same entity, showing its own text from its own place, on top.
-        RoundManager.Instance.RoundEffects.DoFloatingText("+50", new Vector2(-1, -2));
-        shown.Clear();
-        g.Scene.FindComponents(shown);
-        Assert.Same(text, Assert.Single(shown));
-        Assert.Equal("+50", text.score.Text);
+        // Later kills' texts come from the same pool without making any entity; the first text, back
+        // last, is the eighth of them to show, with its own text, from its own place, on top.
+        int entities = g.Scene.EntityCount;
+        for (int i = 1; i <= 8; i++) RoundManager.Instance.RoundEffects.DoFloatingText("+" + i, new Vector2(-1, -2));
+        Assert.Equal(entities, g.Scene.EntityCount);
+        Assert.True(text.Entity.ActiveSelf);
+        Assert.Equal("+8", text.score.Text);
         var again = rect.AnchoredPosition;
         Assert.True(again.Y < start.Y - 50f, $"placed at {again}, first at {start}");
         Assert.Equal(text.Entity.Parent.ChildCount - 1, text.Entity.Parent.Children.ToList().IndexOf(text.Entity));

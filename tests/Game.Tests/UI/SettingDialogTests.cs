@@ -6,15 +6,6 @@ namespace Skitter.Game.Tests.UI;
 /// <summary>The settings (also the pause screen) and the rate-us prompt, from the shipped templates, in the running game.</summary>
 public sealed class SettingDialogTests
 {
-    private static void Tap(GameFixture g, Key key)
-    {
-        g.Input = (f, input) => input.SetKey(key, true);
-        g.Frames(1);
-        g.Input = (f, input) => input.SetKey(key, false);
-        g.Frames(1);
-        g.Input = null;
-    }
-
     private static SettingDialog Settings => (SettingDialog)UIManager.Find(GameDefines.settingDialogPath);
 
     private static string Shown(SettingDialog d) =>
@@ -70,11 +61,11 @@ public sealed class SettingDialogTests
     {
         using var g = new GameFixture(waves: false);
         g.UntilPlay();
-        Tap(g, Key.Escape);
+        g.Tap(Key.Escape);
         Assert.True(RoundManager.isPause);
         Assert.Equal(DialogState.Show, Settings.state);   // the press that opened it did not close it
         g.Frames(30);
-        Tap(g, Key.Escape);
+        g.Tap(Key.Escape);
         Assert.Equal(DialogState.Hide, Settings.state);
         Assert.True(RoundManager.isPause);
         g.Frames(12);
@@ -91,7 +82,7 @@ public sealed class SettingDialogTests
         home.OpenSetting();
         g.Frames(30);
         Assert.Equal("DONE", Settings.resumeText.Text);
-        Tap(g, Key.Escape);
+        g.Tap(Key.Escape);
         g.Frames(15);
         Assert.False(Settings.Entity.ActiveSelf);
         Assert.Equal(DialogState.Ready, home.state);

@@ -70,6 +70,16 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void AltEnterIsLeftToTheWindowAndPressesNoButton()
+    {
+        s.Tap(Key.Tab);
+        s.Tap(Key.LeftAlt, Key.Enter);
+        Assert.Equal(0, clicks[topLeft]);
+        s.Tap(Key.Enter);
+        Assert.Equal(1, clicks[topLeft]);
+    }
+
+    [Fact]
     public void OnlyTheTopMostOpenScopeIsNavigatedAndItsFirstButtonTakesTheFocus()
     {
         var (overGroup, over) = s.Panel("confirm");

@@ -30,6 +30,14 @@ public static class AuthoringMode
     public static string PlayDataFolder() =>
         Path.Combine(Path.GetTempPath(), "skitter-authoring-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>Removes the plays' save folder at the end of the run (best effort: what cannot go stays in the temp folder).</summary>
+    public static void RemovePlayData()
+    {
+        try { Directory.Delete(PlayDataFolder(), recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
     /// <summary>Adds the tool to a scene built from the game's start-up scene.</summary>
     public static AuthoringTool Install(Scene scene, ContentFolder content, bool botSteers)
     {

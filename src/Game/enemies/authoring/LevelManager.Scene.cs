@@ -47,7 +47,11 @@ public sealed partial class LevelManager
     public void LoadLevel(int levelNumber)
     {
         // The scene keeps what the designer has in it until the pattern is found: a mistyped number must not wipe unsaved work.
-        if (!TryFindPattern(levelNumber, "load", out var pieces, out _, out _)) return;
+        if (!TryFindPattern(levelNumber, "load", out var pieces, out int index, out _)) return;
+        // What the reader leaves out of the pattern (an enemy of an unknown kind) is not in the scene, so an overwrite drops it.
+        var leftOut = new List<string>();
+        pieces.TryPattern(index, out _, out _, leftOut);
+        foreach (string s in leftOut) Note(LogLevel.Warning, $"pattern {levelNumber}: {s}; overwriting the pattern drops it");
         ClearScene();
         var pattern = LoadObjectAndData(levelNumber, pieces.Texts(), Spawners);
         Note(LogLevel.Info, $"loaded pattern {levelNumber}: {pattern?.enemies.Count ?? 0} enemies, time {Format(pattern?.time ?? 0f)}");

@@ -55,7 +55,7 @@ internal sealed class PatternPieces
     public string Place(int index) => $"piece {index} (line {lines[index]})";
 
     /// <summary>The pattern in piece <paramref name="index"/>; false with the reason when there is none (blank or broken).</summary>
-    public bool TryPattern(int index, out LevelData pattern, out string reason)
+    public bool TryPattern(int index, out LevelData pattern, out string reason, List<string> leftOut = null)
     {
         var body = Body(index);
         if (body.IsEmpty)
@@ -64,7 +64,7 @@ internal sealed class PatternPieces
             reason = "it is empty";
             return false;
         }
-        return LevelPatternReader.TryRead(Encoding.UTF8.GetString(body), out pattern, out reason);
+        return LevelPatternReader.TryRead(Encoding.UTF8.GetString(body), out pattern, out reason, leftOut);
     }
 
     /// <summary>Every piece as text (a byte-order mark at the file's start taken off).</summary>

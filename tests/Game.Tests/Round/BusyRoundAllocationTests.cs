@@ -1,0 +1,46 @@
+using Skitter.Bench;
+using Skitter.Platform;
+using Xunit;
+
+namespace Skitter.Game.Tests.Round;
+
+/// <summary>
+/// The busy round of the benchmarks, headless: once warm, its frames make no garbage on the main
+/// thread, kills, pickups, floating texts, saves of the best score and all. An allocation check,
+/// not a timing: how fast it runs is the benchmark's business.
+/// </summary>
+public sealed class BusyRoundAllocationTests
+{
+    [Fact]
+    public void A_warm_busy_round_allocates_nothing_per_frame_kills_and_saves_included()
+    {
+        using var round = new StressRound(seed: 5);
+        var host = new HeadlessHost { Script = round.Steer };
+        int frame = 0;
+        void Step() => host.Step(round.Scene, ++frame);
+        while (!round.Playing && frame < 60 * 30) Step();
+        Assert.True(round.Playing);
+        for (int i = 0; i < 60 * 60; i++) Step();
+        round.SizePools();
+        for (int i = 0; i < 60 * 60; i++) Step();   // every new instance of the pools comes round once
+
+        int kills = round.Kills, saves = round.Events(EventID.SyncTempScore);
+        int best = DataManager.GetBestScore();
+        int allocatingFrames = 0;
+        long total = 0;
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes > 0) { allocatingFrames++; total += bytes; }
+        }
+
+        Assert.True(round.Kills - kills > 200, $"only {round.Kills - kills} kills: not a busy round");
+        Assert.True(DataManager.GetBestScore() > best, "the best score never rose: nothing was saved");
+        Assert.True(round.Events(EventID.SyncTempScore) - saves > 200);
+        // A crowd bigger than any before may still grow a list now and then (a few in ten minutes);
+        // anything done per kill or per frame would show in hundreds of frames.
+        Assert.True(allocatingFrames <= 3 && total < 4096, $"{allocatingFrames} of 3600 frames allocated, {total} bytes in all");
+    }
+}
