@@ -53,9 +53,14 @@ public sealed class BusyArenaBench : IBenchmark
             var items = Measure.Run(Step, 500, rounds: 9, warmup: 600);
             o.Note($"the same, with 24 pickups on the ground, the shield ring and the speed trail: {items.Runs} measured frames");
             o.Figure("frame, headless, with pickups, shield and trail", items.NanosecondsPerRun / 1000, "us");
-            o.Figure("frame cost against the arena without them", items.NanosecondsPerRun / steady.NanosecondsPerRun, "x");
             o.AtMost("bytes allocated per frame with pickups, shield and trail", items.BytesPerRun, "B", 0);
+            // The crowd settles as it runs: the arena without them is measured again afterwards, and
+            // the ratio taken against the mean of the two measurements without.
             round.Player.RemoveAllEffect(null);
+            ItemManager.Existing.ClearPickups();
+            var after = Measure.Run(Step, 500, rounds: 9, warmup: 300);
+            o.Figure("frame, headless, without them again", after.NanosecondsPerRun / 1000, "us");
+            o.Figure("frame cost with them against without", 2 * items.NanosecondsPerRun / (steady.NanosecondsPerRun + after.NanosecondsPerRun), "x");
 
             RoundManager.State = RoundState.Play;
             round.Player.collider2d.Enabled = true;

@@ -10,12 +10,15 @@ namespace Skitter.Bench;
 /// <summary>
 /// What drawing costs through the engine: 5,000 animated sprites (the player's walking frames from
 /// the game's resources, each sprite stepping to its next frame every frame, as an Animator does)
-/// drawn by the window host — SpriteRenderer, DrawList, RaylibRenderer, the virtual screen scaled
-/// into the letterbox — against a raw Raylib-cs loop drawing the same textures at the same places of
-/// the window, in the same window and the same run, in alternating rounds. A second raw figure draws
-/// into a full-size 1080×1920 picture shown letterboxed, as the host once did, to show what that
-/// costs. Needs a display (bench/draw.sh runs it under xvfb-run); software GL speed follows
-/// LP_NUM_THREADS, which is pinned to 4 when unset.
+/// drawn by the window host — SpriteRenderer, DrawList, RaylibRenderer, the virtual screen placed
+/// into the letterbox — against a raw Raylib-cs loop drawing the same frames at the same places of
+/// the window, in the same window and the same run, in alternating rounds. The raw loop draws from
+/// the very atlas page the engine packed the frames into (the same pictures, one library call a
+/// sprite); beside it, the raw loop with a tight atlas sheet of its own, with a texture per frame
+/// image, with one texture for all, and through a full-size picture. Then where the engine's time
+/// goes (its frame logic, its draw walk) and what drawing between physics states costs. Needs a
+/// display (bench/draw.sh runs it under xvfb-run); software GL speed follows LP_NUM_THREADS, which
+/// is pinned to 4 when unset.
 /// </summary>
 public sealed class DrawBench : IBenchmark
 {
@@ -72,11 +75,13 @@ public sealed class DrawBench : IBenchmark
         {
             host.RunFrame(scene, 1 / 60f);   // starts the components and uploads the textures
             var placed = raw.Place();
+            raw.TakeEngineAtlas(frames);
             int quads = host.Renderer.QuadCount;
             if (quads != Sprites) throw new InvalidOperationException($"the engine drew {quads} quads, not {Sprites}");
 
             Action ours = () => host.RunFrame(scene, 1 / 60f);
-            var (engine, rawAtlas, ratio) = Measure.Paired(ours, raw.DrawFromAtlas, FramesPerRound, rounds: 15, warmup: FramesPerRound);
+            var (engine, rawAtlas, ratio) = Measure.Paired(ours, raw.DrawFromEngineAtlas, FramesPerRound, rounds: 15, warmup: FramesPerRound);
+            var (_, rawTight, tightRatio) = Measure.Paired(ours, raw.DrawFromAtlas, FramesPerRound, rounds: 9, warmup: 5);
             var (_, rawDirect, separateRatio) = Measure.Paired(ours, raw.DrawIntoWindow, FramesPerRound, rounds: 5, warmup: 5);
             var (_, rawOne, oneRatio) = Measure.Paired(ours, raw.DrawOneTexture, FramesPerRound, rounds: 3, warmup: 5);
             var rawPicture = Measure.Run(raw.DrawIntoPicture, 10, rounds: 3, warmup: 3);
@@ -89,13 +94,15 @@ public sealed class DrawBench : IBenchmark
             o.Note($"{Sprites} sprites of {frames.Length} textures ({placed} raw draws a frame), frames changing every frame, {engine.Runs} measured frames, " +
                    $"window {WindowWidth}x{WindowHeight}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? NativeEnv("LP_NUM_THREADS")}");
             o.Figure("engine frame (window host)", engine.NanosecondsPerRun / 1e6, "ms");
-            o.Figure("raw loop, frames from one atlas texture", rawAtlas.NanosecondsPerRun / 1e6, "ms");
+            o.Figure("raw loop, frames from the engine's atlas page", rawAtlas.NanosecondsPerRun / 1e6, "ms");
+            o.Figure("raw loop, frames from its own tight atlas", rawTight.NanosecondsPerRun / 1e6, "ms");
             o.Figure("raw loop, one texture per frame image", rawDirect.NanosecondsPerRun / 1e6, "ms");
             o.Figure("raw loop, one texture for all (no switches)", rawOne.NanosecondsPerRun / 1e6, "ms");
             o.Figure("raw loop through a full-size picture", rawPicture.NanosecondsPerRun / 1e6, "ms");
             o.Figure("  of the engine's: scene frame (5,000 updates)", update.NanosecondsPerRun / 1e6, "ms");
             o.Figure("  of the engine's: draw list into a null renderer", walk.NanosecondsPerRun / 1e6, "ms");
-            o.AtMost("ratio engine / raw atlas", ratio, "x", 1.05, engine.NanosecondsPerRun / 1e6, rawAtlas.NanosecondsPerRun / 1e6, "ms");
+            o.AtMost("ratio engine / raw, the same atlas page", ratio, "x", 1.05, engine.NanosecondsPerRun / 1e6, rawAtlas.NanosecondsPerRun / 1e6, "ms");
+            o.Figure("ratio engine / raw with its own tight atlas", tightRatio, "x");
             o.Figure("ratio engine / raw separate textures", separateRatio, "x");
             o.Figure("ratio engine / raw with one texture", oneRatio, "x");
             o.AtMost("bytes allocated per engine frame", engine.BytesPerRun, "B", 0);
@@ -184,6 +191,9 @@ public sealed class DrawBench : IBenchmark
         private int count;
         private bool oneTexture;
         private bool fromAtlas;
+        private bool fromEngineAtlas;
+        private Texture2D enginePage;
+        private Rectangle[] engineRegion;
 
         public RawLoop(Texture[] frames, Scene scene, WindowLetterbox box)
         {
@@ -283,7 +293,28 @@ public sealed class DrawBench : IBenchmark
             step++;
         }
 
-        /// <summary>As <see cref="DrawIntoWindow"/> with every frame taken from one atlas texture, as the engine packs them.</summary>
+        /// <summary>The atlas page and places the engine uploaded the frames to (after its first frame drew them).</summary>
+        public void TakeEngineAtlas(Texture[] frames)
+        {
+            engineRegion = new Rectangle[frames.Length];
+            for (int i = 0; i < frames.Length; i++)
+            {
+                if (frames[i].NativeHandle is not RaylibTextureHandle { InAtlas: true } h) throw new InvalidOperationException($"{frames[i].Path} is not in an atlas page");
+                if (i > 0 && h.Texture.Id != enginePage.Id) throw new InvalidOperationException("the frames are on more than one page");
+                enginePage = h.Texture;
+                engineRegion[i] = h.Region;
+            }
+        }
+
+        /// <summary>As <see cref="DrawIntoWindow"/> with every frame taken from the engine's own atlas page: exactly the engine's pictures.</summary>
+        public void DrawFromEngineAtlas()
+        {
+            fromEngineAtlas = true;
+            DrawIntoWindow();
+            fromEngineAtlas = false;
+        }
+
+        /// <summary>As <see cref="DrawIntoWindow"/> with every frame taken from one tight atlas texture of its own.</summary>
         public void DrawFromAtlas()
         {
             fromAtlas = true;
@@ -307,12 +338,12 @@ public sealed class DrawBench : IBenchmark
                 var d = dest[i];
                 var r = new Rectangle(d.X * scale + offset.X, d.Y * scale + offset.Y, d.Width * scale, d.Height * scale);
                 int frame = (step + phase[i]) % n;
-                if (fromAtlas)
+                if (fromAtlas || fromEngineAtlas)
                 {
-                    var a = atlasRegion[frame];
+                    var a = fromAtlas ? atlasRegion[frame] : engineRegion[frame];
                     var src = source[i];
                     var from = new Rectangle(a.X, a.Y, src.Width < 0 ? -a.Width : a.Width, src.Height < 0 ? -a.Height : a.Height);
-                    Raylib.DrawTexturePro(atlas, from, r, new Vector2(r.Width * 0.5f, r.Height * 0.5f), rotation[i], RColor.White);
+                    Raylib.DrawTexturePro(fromAtlas ? atlas : enginePage, from, r, new Vector2(r.Width * 0.5f, r.Height * 0.5f), rotation[i], RColor.White);
                 }
                 else Raylib.DrawTexturePro(textures[oneTexture ? 0 : frame], source[i], r, new Vector2(r.Width * 0.5f, r.Height * 0.5f), rotation[i], RColor.White);
             }

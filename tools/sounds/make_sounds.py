@@ -28,14 +28,29 @@ def note(name):
 
 # ---- building blocks ------------------------------------------------------------------
 
-def osc(shape, phase, duty=0.5):
+def blep(t, dt):
+    """The step's correction near an edge (polyBLEP): squares without the fizz of aliasing."""
+    if t < dt:
+        t /= dt
+        return t + t - t * t - 1
+    if t > 1 - dt:
+        t = (t - 1) / dt
+        return t * t + t + t + 1
+    return 0.0
+
+
+def osc(shape, phase, duty=0.5, dt=0.0):
+    """One sample of an oscillator; dt is the phase step per sample (for band-limited squares)."""
     p = phase % 1.0
     if shape == "sine":
         return math.sin(TAU * p)
     if shape == "triangle":
         return 4 * p - 1 if p < 0.5 else 3 - 4 * p
     if shape == "square":
-        return 1.0 if p < duty else -1.0
+        v = 1.0 if p < duty else -1.0
+        if dt > 0:
+            v += blep(p, dt) - blep((p - duty) % 1.0, dt)
+        return v
     raise ValueError(shape)
 
 
@@ -65,7 +80,7 @@ def tone(length, f0, f1=None, shape="square", duty=0.5, attack=0.004, curve=2.0,
         if vibrato:
             f *= 1 + vibrato * math.sin(TAU * vib_rate * t)
         phase += f / RATE
-        out[i] = osc(shape, phase, duty) * envelope(t, length, attack, 0.004, curve)
+        out[i] = osc(shape, phase, duty, min(0.5, f / RATE)) * envelope(t, length, attack, 0.004, curve)
     return out
 
 

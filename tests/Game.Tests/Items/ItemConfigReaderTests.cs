@@ -45,7 +45,7 @@ public sealed class ItemConfigReaderTests
     [InlineData("\"id\": \"Shield\"", "\"id\": \"Shoes\"", "$.items[1].id")]
     [InlineData("{ \"time\": 5, \"speed\": 1.45 }", "{ \"time\": 5 }", "$.items[2].itemLevelStats[1]")]
     [InlineData("{ \"time\": 4, \"canBeBroken\": true }", "{ \"time\": -4, \"canBeBroken\": true }", "$.items[1].itemLevelStats[0].time")]
-    [InlineData("\"price\": 20 }", "\"price\": \"twenty\" }", "$.items[0].itemLevels[1].price")]
+    [InlineData("\"price\": 30 }", "\"price\": \"thirty\" }", "$.items[0].itemLevels[1].price")]
     public void A_wrong_entry_is_an_error_at_its_own_path(string from, string to, string place)
     {
         string text = Shipped.Replace(from, to);

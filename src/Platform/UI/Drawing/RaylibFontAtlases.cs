@@ -24,7 +24,9 @@ internal sealed class RaylibFontAtlases : IDisposable
     private readonly HashSet<Font> warned = new();
     private readonly Dictionary<int, FontAtlas> builtInSizes = new();
     private readonly List<RaylibFontRaster> rasters = new();
-    private readonly Dictionary<string, byte[]> fileBytes = new();
+    private readonly Dictionary<string, Lazy<byte[]>> fileBytes = new();
+    // Sizes being rasterised ahead on the pool: taken up when first asked for, waited for only then.
+    private readonly Dictionary<(Font, int), Task<RaylibFontRaster>> pending = new();
 
     /// <summary>
     /// Rasterises, with no window, every font size that drawing <paramref name="scene"/> as it is now
@@ -46,14 +48,13 @@ internal sealed class RaylibFontAtlases : IDisposable
             if (label.Entity.ActiveInHierarchy && label.FontSize > 0 && label.Rect.IsLaidOut && !label.Content.IsEmpty)
                 wanted.GetFontAtlas(label.Font, label.AtlasPixelSize);
 
-        var jobs = new List<(Font font, int size, Task<RaylibFontRaster> raster)>();
+        // Not waited for here: the first frame that draws a size takes it up (the build is done sooner).
         foreach (var (font, size) in wanted.Sizes)
         {
-            var bytes = fonts.FileBytes(font);
-            if (bytes == null) continue;
-            jobs.Add((font, size, Task.Run(() => RaylibFontRaster.Make(bytes, size, Codepoints))));
+            var f = font;
+            int px = size;
+            fonts.pending[(f, px)] = Task.Run(() => RaylibFontRaster.Make(fonts.FileBytes(f)?.Value, px, Codepoints));
         }
-        foreach (var (font, size, raster) in jobs) fonts.AddAhead(font, size, raster.GetAwaiter().GetResult());
         return fonts;
     }
 
@@ -67,8 +68,13 @@ internal sealed class RaylibFontAtlases : IDisposable
             atlases[key] = atlas;
         }
         rasters.AddRange(other.rasters);
+        foreach (var (key, task) in other.pending)
+        {
+            if (atlases.ContainsKey(key) || !pending.TryAdd(key, task)) Discard(task);
+        }
         other.atlases.Clear();
         other.rasters.Clear();
+        other.pending.Clear();
     }
 
     private static int[] MakeCodepoints()
@@ -84,23 +90,40 @@ internal sealed class RaylibFontAtlases : IDisposable
     {
         pixelSize = Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize);
         if (atlases.TryGetValue((font, pixelSize), out var atlas)) return atlas;
+        if (pending.Remove((font, pixelSize), out var ahead))
+        {
+            AddAhead(font, pixelSize, ahead.GetAwaiter().GetResult());
+            if (atlases.TryGetValue((font, pixelSize), out atlas)) return atlas;
+        }
         atlas = Load(font, pixelSize) ?? BuiltIn(pixelSize);
         atlases[(font, pixelSize)] = atlas;
         return atlas;
     }
 
-    // The file's bytes, read once for all its sizes; null when it cannot be read (the window then says so).
-    private byte[] FileBytes(Font font)
+    // The file's bytes, read once for all its sizes (on the pool, by the first size that needs them);
+    // null when it cannot be read (the window then says so).
+    private Lazy<byte[]> FileBytes(Font font)
     {
         string file = font.File;
         if (file == null) return null;
-        if (!fileBytes.TryGetValue(file, out var bytes))
+        lock (fileBytes)
         {
-            try { bytes = File.ReadAllBytes(file); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { bytes = null; }
-            fileBytes[file] = bytes;
+            if (!fileBytes.TryGetValue(file, out var bytes))
+                fileBytes[file] = bytes = new Lazy<byte[]>(() =>
+                {
+                    try { return File.ReadAllBytes(file); }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+                });
+            return bytes;
         }
-        return bytes;
+    }
+
+    private static void Discard(Task<RaylibFontRaster> task)
+    {
+        var raster = task.GetAwaiter().GetResult();
+        if (raster.IsEmpty) return;
+        raster.FreeGlyphs();
+        Raylib.UnloadImage(raster.Atlas);
     }
 
     // A size rasterised ahead: its picture waits in the texture's handle for the first draw to upload it.
@@ -170,6 +193,8 @@ internal sealed class RaylibFontAtlases : IDisposable
     {
         foreach (var native in loaded) Raylib.UnloadFont(native);
         loaded.Clear();
+        foreach (var task in pending.Values) Discard(task);
+        pending.Clear();
         foreach (var raster in rasters) raster.FreeGlyphs();
         rasters.Clear();
         foreach (var atlas in atlases.Values)
