@@ -12,7 +12,7 @@ namespace Skitter;
 /// </summary>
 public sealed partial class Bot
 {
-    private readonly List<EnemyAI> seen = new();
+    private readonly List<EnemyAI> seen = new(256);   // room for a crowded arena, so a record crowd grows nothing
     private readonly Scene scene;
     private Vector2 heading;
 

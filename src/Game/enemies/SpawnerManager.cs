@@ -89,6 +89,12 @@ public sealed class SpawnerManager : MonoSingleton<SpawnerManager>, IOnEnable, I
     {
         // No patterns, no waves: the loop ends rather than drawing from an empty range.
         if (levelsData == null || levelsData.Count == 0) yield break;
+        // Every gap the patterns have, made now: a random pattern late in the round finds its wait ready.
+        for (int i = 1; i < levelsData.Count; i++)
+        {
+            float gap = levelsData[i].time - levelsData[i - 1].time;
+            if (gap > 0f) GapOf(gap);
+        }
         int level = 0;
         var state = SpawnerState.Increment;
         while (_isSpawning)

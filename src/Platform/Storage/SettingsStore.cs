@@ -481,18 +481,10 @@ public sealed class SettingsStore
     /// A lone surrogate cannot be written as UTF-8; the writer would swap it for U+FFFD on disk. Doing
     /// the same here keeps what Get returns equal to what the next run reads back.
     /// </summary>
-    static bool HasBrokenSurrogate(ReadOnlySpan<char> value)
-    {
-        for (int i = 0; i < value.Length; i++)
-        {
-            char c = value[i];
-            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) { i++; continue; }
-            if (char.IsSurrogate(c)) return true;
-        }
-        return false;
-    }
+    static bool HasBrokenSurrogate(ReadOnlySpan<char> value) => FirstBrokenSurrogate(value) < value.Length;
 
-    static string WithoutBrokenSurrogates(string value)
+    /// <summary>Where the first surrogate without its partner is; the length when there is none.</summary>
+    static int FirstBrokenSurrogate(ReadOnlySpan<char> value)
     {
         int i = 0;
         for (; i < value.Length; i++)
@@ -501,6 +493,12 @@ public sealed class SettingsStore
             if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) { i++; continue; }
             if (char.IsSurrogate(c)) break;
         }
+        return i;
+    }
+
+    static string WithoutBrokenSurrogates(string value)
+    {
+        int i = FirstBrokenSurrogate(value);
         if (i == value.Length) return value;
 
         var chars = value.ToCharArray();
