@@ -3,11 +3,14 @@
 #
 #   tools/save-stress.sh [TRIALS] [SEED]      (TRIALS defaults to 1000, SEED to a fresh one)
 #
-# Builds tests/SaveChild (Release) and runs its stress mode: TRIALS times it starts a process that
-# saves the player record in a loop, SIGKILLs it 5-60 ms after it begins writing, and opens the store
-# afresh. Each load must give a whole record, never older than the one before, with no warning and
-# no damaged file. Prints "N trials, U unreadable, P problems; ..." and the seed to repeat the run;
-# exits non-zero when any load was unreadable or anything else went wrong. About 0.1 s a trial.
+# Builds tests/SaveChild (Release) and runs its stress mode, two ways, TRIALS kills each: a process
+# that saves the player record in a loop, waiting for each save; then one that hands each record to
+# the background writer as the game does at the end of a frame, so the kills land in the writer
+# thread's work. Each time the process is SIGKILLed 5-60 ms after it begins writing and the store is
+# opened afresh. Each load must give a whole record, never older than the one before, with no
+# warning and no damaged file. Prints "<way>: N trials, U unreadable, P problems; ..." for each way
+# and the seed to repeat the run; exits non-zero when any load was unreadable or anything else went
+# wrong. About 0.1 s a trial.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 

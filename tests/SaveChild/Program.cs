@@ -1,10 +1,12 @@
 using Skitter.Platform;
 using Skitter.Platform.Tests.Storage;
 
-// loop FOLDER          save the player record with a rising counter until killed
-// stress TRIALS [SEED] run the crash trials against this program and print the figures
-if (args.Length >= 2 && args[0] == "loop")
+// loop FOLDER            save the player record with a rising counter until killed, waiting for each save
+// loop-background FOLDER the same, handing each record to the background writer as the game's frames do
+// stress TRIALS [SEED]   run the crash trials against this program, both ways, and print the figures
+if (args.Length >= 2 && args[0] is "loop" or "loop-background")
 {
+    bool background = args[0] == "loop-background";
     var store = new SettingsStore(args[1]);
     int counter = SaveRecord.TryRead(store.GetString(SaveRecord.Key, null), out int last) ? last : 0;
     // One line so the parent knows the loop is about to write; nothing else is printed.
@@ -14,7 +16,12 @@ if (args.Length >= 2 && args[0] == "loop")
     {
         counter++;
         store.SetString(SaveRecord.Key, SaveRecord.Make(counter));
-        store.Save();
+        if (background)
+        {
+            store.SaveInBackground();
+            Thread.Sleep(1);   // about a frame's worth of other work
+        }
+        else store.Save();
     }
 }
 
@@ -26,12 +33,18 @@ if (args.Length >= 1 && args[0] == "stress")
     try
     {
         Console.WriteLine($"seed {seed}, folder {folder}");
-        var result = CrashTrials.Run(typeof(SaveRecord).Assembly.Location, folder, trials, seed);
-        foreach (string problem in result.Problems) Console.WriteLine(problem);
-        Console.WriteLine($"{result.Trials} trials, {result.Unreadable} unreadable, {result.Problems.Count} problems; " +
-            $"{result.KillsInsideSave} kills inside a save, {result.LastCounter} saves in all; " +
-            $"{result.Elapsed.TotalSeconds:F1} s ({result.Elapsed.TotalMilliseconds / Math.Max(1, result.Trials):F0} ms a trial)");
-        return result.Unreadable == 0 && result.Problems.Count == 0 && result.Trials == trials ? 0 : 1;
+        bool good = true;
+        foreach (bool background in new[] { false, true })
+        {
+            string way = background ? "background writer" : "waiting saves";
+            var result = CrashTrials.Run(typeof(SaveRecord).Assembly.Location, Path.Combine(folder, background ? "background" : "waiting"), trials, seed, background);
+            foreach (string problem in result.Problems) Console.WriteLine($"{way}: {problem}");
+            Console.WriteLine($"{way}: {result.Trials} trials, {result.Unreadable} unreadable, {result.Problems.Count} problems; " +
+                $"{result.KillsInsideSave} kills inside a save, {result.LastCounter} saves in all; " +
+                $"{result.Elapsed.TotalSeconds:F1} s ({result.Elapsed.TotalMilliseconds / Math.Max(1, result.Trials):F0} ms a trial)");
+            good &= result.Unreadable == 0 && result.Problems.Count == 0 && result.Trials == trials;
+        }
+        return good ? 0 : 1;
     }
     finally
     {
@@ -39,5 +52,5 @@ if (args.Length >= 1 && args[0] == "stress")
     }
 }
 
-Console.Error.WriteLine("usage: Skitter.SaveChild loop FOLDER | stress TRIALS [SEED]");
+Console.Error.WriteLine("usage: Skitter.SaveChild loop FOLDER | loop-background FOLDER | stress TRIALS [SEED]");
 return 2;

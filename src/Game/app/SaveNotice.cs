@@ -6,7 +6,7 @@ namespace Skitter;
 /// <summary>
 /// The one failure the player must see: progress that cannot be saved (an unwritable save path,
 /// another copy of the game on the same data folder). The first time the store reports it, a
-/// banner at the top of the screen says so and where, for a few seconds of real time; it does not
+/// banner along the bottom of the screen says so and where, for a few seconds of real time; it does not
 /// come back for the rest of the run, though the store keeps retrying and logs when saves work again.
 /// </summary>
 public sealed class SaveNotice : Component, IStart, IUpdate, IOnDestroy
@@ -42,11 +42,12 @@ public sealed class SaveNotice : Component, IStart, IUpdate, IOnDestroy
         Log.Warning("save notice shown: " + problem);
         banner = Scene.CreateEntity("Save Notice", Scene.UI.PopupRoot);
         var rect = banner.AddComponent<UIRect>();
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = new Vector2(0f, -24f);
-        rect.SizeDelta = new Vector2(-48f, 190f);
+        // Along the bottom edge, clear of the score and the pause button at the top.
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.AnchoredPosition = new Vector2(0f, 40f);
+        rect.SizeDelta = new Vector2(-80f, 170f);
         var panel = banner.AddComponent<UIImage>();
         panel.Color = Color.Hex("#2b2118");
         panel.RaycastTarget = false;

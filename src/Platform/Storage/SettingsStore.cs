@@ -208,7 +208,15 @@ public sealed class SettingsStore
         if (_refusal != null || _version == _submittedVersion) return;
         // Written into the store's own buffer, then copied into one the writer thread hands back when
         // it is done with it: a save costs no garbage.
-        var written = _fileWriter.Write(_ints, _strings, _texts);
+        ReadOnlySpan<byte> written;
+        try { written = _fileWriter.Write(_ints, _strings, _texts); }
+        catch (ArgumentException e)
+        {
+            // A key that is not text (half a surrogate pair) cannot be written; the frame goes on.
+            _submittedVersion = _version;
+            SetProblem($"the settings cannot be written to {FilePath} ({e.Message})", $"Progress can't be saved to {Folder}: {e.Message}");
+            return;
+        }
         if (written.Length > SettingsFile.MaxBytes)
         {
             // What is written must always load: a file past the reader's limit would be set aside at

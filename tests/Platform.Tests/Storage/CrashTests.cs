@@ -10,12 +10,14 @@ public class SettingsCrashTests
 
     public SettingsCrashTests(ITestOutputHelper output) => _output = output;
 
-    [Fact]
-    public void AProcessKilledWhileSavingAlwaysLeavesAWholeRecord()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // kills inside the background writer's work, as the game saves
+    public void AProcessKilledWhileSavingAlwaysLeavesAWholeRecord(bool background)
     {
         if (OperatingSystem.IsWindows()) return; // Process.Kill is not SIGKILL there
         using var temp = new TempFolder();
-        var result = CrashTrials.Run(SaveChildDll(), temp.Path, trials: 60, seed: 1234);
+        var result = CrashTrials.Run(SaveChildDll(), temp.Path, trials: 60, seed: 1234, background);
 
         _output.WriteLine($"{result.Trials} trials, {result.Unreadable} unreadable, {result.KillsInsideSave} kills inside a save, " +
             $"{result.LastCounter} saves, {result.Elapsed.TotalSeconds:F1} s");

@@ -21,7 +21,9 @@ internal static class CrashTrials
         public readonly List<string> Problems = new();
     }
 
-    public static Result Run(string childDll, string folder, int trials, int seed)
+    /// <param name="background">the child hands each record to the background writer, as the game does at the
+    /// end of a frame, instead of waiting for each save: the kills then land in the writer thread's work</param>
+    public static Result Run(string childDll, string folder, int trials, int seed, bool background = false)
     {
         var result = new Result();
         var random = new Random(seed);
@@ -40,7 +42,7 @@ internal static class CrashTrials
         for (int trial = 1; trial <= trials && result.Problems.Count < 20; trial++)
         {
             result.Trials = trial;
-            string childProblem = RunChildUntilKilled(childDll, folder, random.Next(5, 61));
+            string childProblem = RunChildUntilKilled(childDll, folder, random.Next(5, 61), background);
             if (childProblem != null) result.Problems.Add($"trial {trial}: {childProblem}");
             if (File.Exists(Path.Combine(folder, "settings.json.tmp")) || File.Exists(Path.Combine(folder, "settings.json.bak.tmp")))
                 result.KillsInsideSave++;
@@ -93,7 +95,7 @@ internal static class CrashTrials
     }
 
     /// <summary>Starts the saving loop, waits until it has begun writing, lets it run, then SIGKILLs it.</summary>
-    static string RunChildUntilKilled(string childDll, string folder, int delayMs)
+    static string RunChildUntilKilled(string childDll, string folder, int delayMs, bool background)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -102,7 +104,7 @@ internal static class CrashTrials
             UseShellExecute = false,
         };
         start.ArgumentList.Add(childDll);
-        start.ArgumentList.Add("loop");
+        start.ArgumentList.Add(background ? "loop-background" : "loop");
         start.ArgumentList.Add(folder);
 
         using var child = Process.Start(start);

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Skitter.Platform;
+
+namespace Skitter.Bench;
+
+/// <summary>
+/// Frames while the game saves. The same bot round (same seed, same input) is played headless on a
+/// save folder on the disk three ways: with a stored best too high to beat (only the coin pickups save),
+/// with no best stored (every kill sets a new best and saves), and the new-best round again with the
+/// save written and flushed on the main thread at the end of each changed frame, as the game did
+/// before saving moved to the background writer. The figures are the longest frame of each round and
+/// its 99th percentile, over several rounds in turn; the background saves should cost the frame nothing.
+/// </summary>
+public sealed class SaveFrameBench : IBenchmark
+{
+    public string Name => "save-frames";
+
+    private enum Way { NoBest, NewBestBackground, NewBestOnMainThread }
+
+    public void Run(BenchOutput o)
+    {
+        // Under the build output, so on the disk the game saves to, not a memory file system.
+        string root = Path.Combine(AppContext.BaseDirectory, "save-frames-" + Guid.NewGuid().ToString("N"));
+        Log.Threshold = LogLevel.Error;
+        try
+        {
+            const int rounds = 5;
+            var longest = new Dictionary<Way, List<double>>();
+            var p99 = new Dictionary<Way, List<double>>();
+            var saves = new Dictionary<Way, int>();
+            foreach (Way w in Enum.GetValues<Way>()) { longest[w] = new(); p99[w] = new(); }
+            Play(root, Way.NoBest, out _);   // warm-up: the JIT and the file system caches
+            for (int r = 0; r < rounds; r++)
+                foreach (Way w in Enum.GetValues<Way>())
+                {
+                    var frames = Play(Path.Combine(root, $"{w}-{r}"), w, out int written);
+                    frames.Sort();
+                    longest[w].Add(frames[^1]);
+                    p99[w].Add(frames[(int)(frames.Count * 0.99)]);
+                    saves[w] = written;
+                }
+            o.Note($"one bot round (seed 11) played {rounds} times each way; figures are medians over the rounds");
+            foreach (Way w in Enum.GetValues<Way>())
+            {
+                string what = w switch
+                {
+                    Way.NoBest => "no new best (coin pickups still save)",
+                    Way.NewBestBackground => "new best at every kill, background writer",
+                    _ => "new best at every kill, saved on the main thread",
+                };
+                o.Note($"{what}: {saves[w]} writes");
+                o.Figure($"  longest frame", Median(longest[w]), "ms");
+                o.Figure($"  99th percentile frame", Median(p99[w]), "ms");
+            }
+            o.AtMost("longest frame, background saves / no saves", Median(longest[Way.NewBestBackground]) / Median(longest[Way.NoBest]), "x", 1.5);
+            o.Figure("longest frame, main-thread saves / no saves", Median(longest[Way.NewBestOnMainThread]) / Median(longest[Way.NoBest]), "x");
+        }
+        finally
+        {
+            Log.Threshold = LogLevel.Info;
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>Plays one bot round and returns the length of each of its frames in milliseconds.</summary>
+    private static List<double> Play(string folder, Way way, out int changedFrames)
+    {
+        Directory.CreateDirectory(folder);
+        var seedStore = new SettingsStore(folder);
+        if (way == Way.NoBest)
+            seedStore.SetString(DataManager.PLAYER_PREF, "{\"coin\":0,\"collectCoins\":0,\"bestScore\":999999,\"shopItem\":[0,0,0,0]}");
+        else
+            seedStore.SetString(DataManager.PLAYER_PREF, "{\"coin\":0,\"collectCoins\":0,\"bestScore\":0,\"shopItem\":[0,0,0,0]}");
+        seedStore.Save();
+
+        var options = new CommandLine { Seed = 11, DataDir = folder, Bot = true, AutoStart = true, Rounds = 1, Headless = true };
+        var scene = GameApp.Create(options);
+        var store = scene.Settings;
+        int mainThreadWrites = 0;
+        if (way == Way.NewBestOnMainThread) scene.FrameEnded += () => { if (store.IsDirty) { mainThreadWrites++; store.Save(); } };
+        var host = new HeadlessHost();
+        var bot = new Bot(scene);
+        host.Script = (_, input) => bot.Steer(input);
+        var lengths = new List<double>(8000);
+        var clock = new Stopwatch();
+        for (int f = 1; f <= 30_000 && !scene.QuitRequested; f++)
+        {
+            clock.Restart();
+            host.Step(scene, f);
+            lengths.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        scene.Dispose();
+        changedFrames = way == Way.NewBestOnMainThread ? mainThreadWrites : (int)store.WriteAttempts;
+        return lengths;
+    }
+}
