@@ -89,14 +89,15 @@ public sealed class StressRoundBench : IBenchmark
     /// </summary>
     private static int SettleTheJit(Action step)
     {
-        int frames = 0;
+        int frames = 0, quiet = 0;
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-        for (int chunk = 0; chunk < 60; chunk++)
+        // Two quiet stretches in a row: the recompiler works in bursts, with pauses between them.
+        for (int chunk = 0; chunk < 60 && quiet < 2; chunk++)
         {
             for (int i = 0; i < SettleChunk; i++) step();
             frames += SettleChunk;
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (now == compiled) break;
+            quiet = now == compiled ? quiet + 1 : 0;
             compiled = now;
         }
         return frames;
