@@ -57,7 +57,10 @@ public sealed class ObjectQueue : MonoSingleton<ObjectQueue>, IStart
             Log.Warning("ObjectQueue: preallocation entry without a template ignored");
             return;
         }
-        GetOrCreateQueue(entry.prefab, entry.count);
+        var ring = GetOrCreateQueue(entry.prefab, entry.count);
+        // Their records are made now too, so the first spawn of each instance makes nothing.
+        foreach (var e in ring.queue)
+            if (!poolInstances.ContainsKey(e)) poolInstances.Add(e, new QueueUnit(e, false, ring));
     }
 
     public PoolQueue GetOrCreateQueue(Template template, int count)

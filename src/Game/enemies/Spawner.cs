@@ -10,7 +10,7 @@ namespace Skitter;
 public class Spawner : Component, IComparable<Spawner>
 {
     public Template prefab;
-    public List<EnemyAI> enemies = new(64);   // room for a crowded level: it only ever grows to the pool's size
+    public List<EnemyAI> enemies = new(256);   // room for a crowded level: it only ever grows to the pool's size
 
     private static readonly WaitForSeconds strikeGap = new(0.2f);
 
