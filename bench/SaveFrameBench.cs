@@ -52,7 +52,8 @@ public sealed class SaveFrameBench : IBenchmark
                 o.Figure($"  longest frame", Median(longest[w]), "ms");
                 o.Figure($"  99th percentile frame", Median(p99[w]), "ms");
             }
-            o.AtMost("longest frame, background saves / no saves", Median(longest[Way.NewBestBackground]) / Median(longest[Way.NoBest]), "x", 1.5);
+            o.AtMost("longest frame, background saves / no saves", Median(longest[Way.NewBestBackground]) / Median(longest[Way.NoBest]), "x", 1.1,
+                Median(longest[Way.NewBestBackground]), Median(longest[Way.NoBest]), "ms");
             o.Figure("longest frame, main-thread saves / no saves", Median(longest[Way.NewBestOnMainThread]) / Median(longest[Way.NoBest]), "x");
         }
         finally
