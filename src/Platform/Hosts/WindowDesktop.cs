@@ -51,7 +51,10 @@ internal sealed class WindowDesktop
         var monitors = Monitors();
         if (monitors.Count == 0) return;
         int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, monitors.Count - 1);
-        Apply(WindowPlacement.First(monitors[current], options.MinWidth, options.MinHeight));
+        var first = WindowPlacement.First(monitors[current], options.MinWidth, options.MinHeight);
+        // Opened at this size already (the library centres a new window on its monitor): nothing to move.
+        if (Raylib.GetScreenWidth() == first.Width && Raylib.GetScreenHeight() == first.Height) return;
+        Apply(first);
     }
 
     /// <summary>Brings back the placement remembered in <paramref name="store"/>, if there is one that can be read.</summary>

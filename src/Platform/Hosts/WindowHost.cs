@@ -45,7 +45,18 @@ public sealed class WindowHost : IDisposable
         if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
         if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(this.options.Width > 0 ? this.options.Width : 540, this.options.Height > 0 ? this.options.Height : 960, this.options.Title ?? "Skitter");
+        int width = this.options.Width, height = this.options.Height;
+        if (width <= 0 || height <= 0)
+        {
+            // A window fitted to its monitor opens at that size when the screen's size is known already
+            // (one monitor: the common case); otherwise it opens at a phone's shape and is fitted once up.
+            var first = X11Screen.TryGetSize(out int screenWidth, out int screenHeight)
+                ? WindowPlacement.First(new MonitorArea(0, 0, screenWidth, screenHeight), this.options.MinWidth, this.options.MinHeight)
+                : new WindowPlacement(0, 0, 540, 960, false);
+            width = first.Width;
+            height = first.Height;
+        }
+        Raylib.InitWindow(width, height, this.options.Title ?? "Skitter");
         if (!Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
