@@ -189,9 +189,8 @@ public sealed class DrawBench : IBenchmark
         private int[] phase;
         private int step;
         private int count;
-        private bool oneTexture;
-        private bool fromAtlas;
-        private bool fromEngineAtlas;
+        private enum Frames { PerImage, OneTexture, OwnAtlas, EnginePage }
+        private Frames drawing;   // where the frame being drawn takes its pictures from
         private Texture2D enginePage;
         private Rectangle[] engineRegion;
 
@@ -269,6 +268,7 @@ public sealed class DrawBench : IBenchmark
 
         public void DrawIntoPicture()
         {
+            drawing = Frames.PerImage;
             Raylib.BeginTextureMode(picture);
             Raylib.ClearBackground(new RColor(233, 215, 168, 255));
             Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -283,8 +283,11 @@ public sealed class DrawBench : IBenchmark
             step++;
         }
 
-        public void DrawIntoWindow()
+        public void DrawIntoWindow() => DrawIntoWindow(Frames.PerImage);
+
+        private void DrawIntoWindow(Frames frames)
         {
+            drawing = frames;
             // The window is exactly the virtual screen's shape: no bars to draw.
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RColor(233, 215, 168, 255));
@@ -307,28 +310,13 @@ public sealed class DrawBench : IBenchmark
         }
 
         /// <summary>As <see cref="DrawIntoWindow"/> with every frame taken from the engine's own atlas page: exactly the engine's pictures.</summary>
-        public void DrawFromEngineAtlas()
-        {
-            fromEngineAtlas = true;
-            DrawIntoWindow();
-            fromEngineAtlas = false;
-        }
+        public void DrawFromEngineAtlas() => DrawIntoWindow(Frames.EnginePage);
 
         /// <summary>As <see cref="DrawIntoWindow"/> with every frame taken from one tight atlas texture of its own.</summary>
-        public void DrawFromAtlas()
-        {
-            fromAtlas = true;
-            DrawIntoWindow();
-            fromAtlas = false;
-        }
+        public void DrawFromAtlas() => DrawIntoWindow(Frames.OwnAtlas);
 
         /// <summary>As <see cref="DrawIntoWindow"/> with every sprite from the first texture: no switches, the best any batching can do.</summary>
-        public void DrawOneTexture()
-        {
-            oneTexture = true;
-            DrawIntoWindow();
-            oneTexture = false;
-        }
+        public void DrawOneTexture() => DrawIntoWindow(Frames.OneTexture);
 
         private void DrawSprites(float scale, Vector2 offset)
         {
@@ -338,14 +326,15 @@ public sealed class DrawBench : IBenchmark
                 var d = dest[i];
                 var r = new Rectangle(d.X * scale + offset.X, d.Y * scale + offset.Y, d.Width * scale, d.Height * scale);
                 int frame = (step + phase[i]) % n;
-                if (fromAtlas || fromEngineAtlas)
+                if (drawing is Frames.OwnAtlas or Frames.EnginePage)
                 {
-                    var a = fromAtlas ? atlasRegion[frame] : engineRegion[frame];
+                    bool own = drawing == Frames.OwnAtlas;
+                    var a = own ? atlasRegion[frame] : engineRegion[frame];
                     var src = source[i];
                     var from = new Rectangle(a.X, a.Y, src.Width < 0 ? -a.Width : a.Width, src.Height < 0 ? -a.Height : a.Height);
-                    Raylib.DrawTexturePro(fromAtlas ? atlas : enginePage, from, r, new Vector2(r.Width * 0.5f, r.Height * 0.5f), rotation[i], RColor.White);
+                    Raylib.DrawTexturePro(own ? atlas : enginePage, from, r, new Vector2(r.Width * 0.5f, r.Height * 0.5f), rotation[i], RColor.White);
                 }
-                else Raylib.DrawTexturePro(textures[oneTexture ? 0 : frame], source[i], r, new Vector2(r.Width * 0.5f, r.Height * 0.5f), rotation[i], RColor.White);
+                else Raylib.DrawTexturePro(textures[drawing == Frames.OneTexture ? 0 : frame], source[i], r, new Vector2(r.Width * 0.5f, r.Height * 0.5f), rotation[i], RColor.White);
             }
         }
 

@@ -45,4 +45,25 @@ internal static class GameProcess
     }
 
     public static Result Run(params string[] args) => Run(null, args);
+
+    /// <summary>
+    /// Runs the game in the window to a screenshot named <paramref name="name"/> in <paramref name="dir"/>,
+    /// with a save folder of that name there and, when given, <paramref name="script"/> as its input
+    /// script; asserts a clean exit and returns the picture's path.
+    /// </summary>
+    public static string Screenshot(string dir, string name, string script, params string[] args)
+    {
+        var all = new List<string>(args);
+        if (script != null)
+        {
+            var file = Path.Combine(dir, name + ".txt");
+            File.WriteAllText(file, script);
+            all.Add("--script"); all.Add(file);
+        }
+        var png = Path.Combine(dir, name + ".png");
+        all.AddRange(new[] { "--screenshot", png, "--data-dir", Path.Combine(dir, name) });
+        var r = Run(all.ToArray());
+        Xunit.Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}: {r.Stderr}");
+        return png;
+    }
 }

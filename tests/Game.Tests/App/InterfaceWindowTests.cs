@@ -16,14 +16,7 @@ public sealed class InterfaceWindowTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
-    private string Shot(string name, params string[] args)
-    {
-        var png = Path.Combine(dir, name + ".png");
-        var all = args.Concat(new[] { "--screenshot", png, "--data-dir", Path.Combine(dir, name) }).ToArray();
-        var r = GameProcess.Run(all);
-        Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}: {r.Stderr}");
-        return png;
-    }
+    private string Shot(string name, params string[] args) => GameProcess.Screenshot(dir, name, null, args);
 
     /// <summary>Counts light and ink pixels in a box given from the picture's top-left corner.</summary>
     internal static (int light, int ink) Count(string png, int x0, int y0, int x1, int y1)

@@ -15,15 +15,7 @@ public sealed class ItemWindowTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
-    private string Shot(string name, string script, params string[] args)
-    {
-        var file = Path.Combine(dir, name + ".txt");
-        File.WriteAllText(file, script);
-        var png = Path.Combine(dir, name + ".png");
-        var r = GameProcess.Run(args.Concat(new[] { "--script", file, "--screenshot", png, "--data-dir", Path.Combine(dir, name) }).ToArray());
-        Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}: {r.Stderr}");
-        return png;
-    }
+    private string Shot(string name, string script, params string[] args) => GameProcess.Screenshot(dir, name, script, args);
 
     /// <summary>Sampled pixels matching each test, over the whole picture.</summary>
     private static int[] Count(string png, params Func<Color, bool>[] tests)

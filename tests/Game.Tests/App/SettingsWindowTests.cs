@@ -15,16 +15,7 @@ public sealed class SettingsWindowTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
-    private string Shot(string name, string script, params string[] args)
-    {
-        var file = Path.Combine(dir, name + ".txt");
-        File.WriteAllText(file, script);
-        var png = Path.Combine(dir, name + ".png");
-        var all = args.Concat(new[] { "--script", file, "--screenshot", png, "--data-dir", Path.Combine(dir, name) }).ToArray();
-        var r = GameProcess.Run(all);
-        Assert.True(r.ExitCode == 0, $"{name}: exit {r.ExitCode}: {r.Stderr}");
-        return png;
-    }
+    private string Shot(string name, string script, params string[] args) => GameProcess.Screenshot(dir, name, script, args);
 
     /// <summary>Light, ink and gold pixels in a box given from the picture's top-left corner.</summary>
     private static (int light, int ink, int gold) Count(string png, int x0, int y0, int x1, int y1)
