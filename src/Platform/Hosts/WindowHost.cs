@@ -46,17 +46,23 @@ public sealed class WindowHost : IDisposable
         if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         int width = this.options.Width, height = this.options.Height;
-        if (width <= 0 || height <= 0)
+        X11Screen screen = null;
+        try
         {
-            // A window fitted to its monitor opens at that size when the screen's size is known already
-            // (one monitor: the common case); otherwise it opens at a phone's shape and is fitted once up.
-            var first = X11Screen.TryGetSize(out int screenWidth, out int screenHeight)
-                ? WindowPlacement.First(new MonitorArea(0, 0, screenWidth, screenHeight), this.options.MinWidth, this.options.MinHeight)
-                : new WindowPlacement(0, 0, 540, 960, false);
-            width = first.Width;
-            height = first.Height;
+            if (width <= 0 || height <= 0)
+            {
+                // A window fitted to its monitor opens at that size when the screen's size is known already
+                // (one monitor: the common case); otherwise it opens at a phone's shape and is fitted once up.
+                screen = X11Screen.TryOpen();
+                var first = screen != null
+                    ? WindowPlacement.First(new MonitorArea(0, 0, screen.Width, screen.Height), this.options.MinWidth, this.options.MinHeight)
+                    : new WindowPlacement(0, 0, 540, 960, false);
+                width = first.Width;
+                height = first.Height;
+            }
+            Raylib.InitWindow(width, height, this.options.Title ?? "Skitter");
         }
-        Raylib.InitWindow(width, height, this.options.Title ?? "Skitter");
+        finally { screen?.Dispose(); }
         if (!Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
