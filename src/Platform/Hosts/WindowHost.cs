@@ -29,6 +29,7 @@ public sealed class WindowHost : IDisposable
     private bool open;
     private bool ran;
     private List<Texture> decodedAhead;
+    private Scene firstFrameRan;   // the scene whose first game frame the build ran, waiting to be shown
     private Scene audioScene;
 
     /// <summary>Opens the window. The sound device (unless switched off) opens once the first frame is shown.</summary>
@@ -94,22 +95,24 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Opens the window while <paramref name="build"/> makes the scene on a worker thread, which then
-    /// also opens the scene's first frame (its clocks advance and its components start, see
-    /// <see cref="Scene.OpenNextFrame"/>) and decodes the images loaded meanwhile. Starting OpenGL
-    /// keeps the main thread busy for about 100 ms, and reading the scene's data, compiling its code,
-    /// starting its components and decoding its pictures fit in that time instead of following it.
-    /// The build and the starts must not touch the window library (data, entities and resources
-    /// only, as a headless scene needs); the starts see no input yet. Whatever should hear the
-    /// first frame's events (a trace) is set up inside <paramref name="build"/>.
+    /// also runs the scene's first game frame (its components start and update once) and decodes the
+    /// images loaded meanwhile. Starting OpenGL keeps the main thread busy for about 70 ms, and
+    /// reading the scene's data, compiling its code, running its first frame and decoding its
+    /// pictures fit in that time instead of following it; <see cref="Run"/> then shows that frame.
+    /// The build and the first frame must not touch the window library (data, entities and
+    /// resources only, as a headless scene needs). The first frame comes before the window has any
+    /// input to give: it gets what <paramref name="input"/> (called with the built scene, on the
+    /// worker) returns for frame 1, and that becomes <see cref="Script"/> for the frames after it.
+    /// Whatever should hear the first frame's events (a trace) is set up inside <paramref name="build"/>.
     /// If the build throws, the window closes and the build's exception is rethrown; if the window
     /// cannot open, the built scene is disposed and the window's exception is thrown.
     /// </summary>
-    public static WindowHost OpenWhileBuilding(WindowOptions options, Func<Scene> build, out Scene scene)
+    public static WindowHost OpenWhileBuilding(WindowOptions options, Func<Scene> build, out Scene scene, Func<Scene, Action<int, InputState>> input = null)
     {
         if (build == null) throw new ArgumentNullException(nameof(build));
         // The image decoder logs through the library too: quiet it before the worker starts.
         QuietLibraryLog();
-        var building = new SceneBuild(build, StartUpFrame);
+        var building = new SceneBuild(build, input);
         WindowHost host;
         try
         {
@@ -132,6 +135,8 @@ public sealed class WindowHost : IDisposable
             building.Error.Throw();
         }
         scene = building.Scene;
+        host.firstFrameRan = building.Scene;
+        host.Script = building.Script;
         host.decodedAhead = building.Decoded;
         host.renderer.AdoptFonts(building.Fonts);
         return host;
@@ -192,6 +197,14 @@ public sealed class WindowHost : IDisposable
                 var box = Letterbox;
                 input.Collect();
                 bool last = false;
+                if (firstFrameRan == scene && frames == 0)
+                {
+                    // The build ran the first game frame already: this display frame shows it.
+                    frames = 1;
+                    due--;
+                    last = scene.QuitRequested || maxFrames == 1;
+                }
+                firstFrameRan = null;
                 for (int i = 0; i < due && !last; i++)
                 {
                     frames++;
