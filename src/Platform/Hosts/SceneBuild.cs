@@ -58,7 +58,9 @@ internal sealed class SceneBuild
     {
         Script = input?.Invoke(scene);
         Script?.Invoke(1, scene.Input);
+        StartupTimeline.Mark("scene built");
         scene.RunFrame(FrameClock.GameFrameLength);
+        StartupTimeline.Mark("first game frame run");
     }
 
     private void Run()
@@ -69,6 +71,7 @@ internal sealed class SceneBuild
             Scene = new RaylibImageDecoder().Build(build, RunFirstFrame, out var decoded);
             Decoded = decoded;
             Fonts = FontsAhead(Scene);
+            StartupTimeline.Mark("build done (images decoded, fonts started)");
         }
         catch (Exception ex)
         {

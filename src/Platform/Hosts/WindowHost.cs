@@ -47,21 +47,25 @@ public sealed class WindowHost : IDisposable
         if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         int width = this.options.Width, height = this.options.Height;
-        X11Screen screen = null;
+        X11Screen screen = WindowPreparation.TakeScreen();
+        bool fittedToScreen = false;
         try
         {
             if (width <= 0 || height <= 0)
             {
                 // A window fitted to its monitor opens at that size when the screen's size is known already
                 // (one monitor: the common case); otherwise it opens at a phone's shape and is fitted once up.
-                screen = X11Screen.TryOpen();
+                screen ??= X11Screen.TryOpen();
+                fittedToScreen = screen != null;
                 var first = screen != null
                     ? WindowPlacement.First(new MonitorArea(0, 0, screen.Width, screen.Height), this.options.MinWidth, this.options.MinHeight)
                     : new WindowPlacement(0, 0, 540, 960, false);
                 width = first.Width;
                 height = first.Height;
             }
+            StartupTimeline.Mark("window library starting");
             Raylib.InitWindow(width, height, this.options.Title ?? "Skitter");
+            StartupTimeline.Mark("window library started");
         }
         finally { screen?.Dispose(); }
         if (!Raylib.IsWindowReady())
@@ -73,7 +77,8 @@ public sealed class WindowHost : IDisposable
         open = true;
         Raylib.SetWindowMinSize(this.options.MinWidth, this.options.MinHeight);
         desktop = new WindowDesktop(this.options);
-        desktop.PlaceFirst();
+        // On a single monitor the X screen is that monitor, and the window opened fitted to it already.
+        if (!fittedToScreen || Raylib.GetMonitorCount() != 1) desktop.PlaceFirst();
         // Escape belongs to the game (it backs out of dialogs); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -129,6 +134,7 @@ public sealed class WindowHost : IDisposable
             }
             throw;
         }
+        StartupTimeline.Mark("window open, waiting for the build");
         if (!building.Wait())
         {
             host.Dispose();
@@ -143,6 +149,14 @@ public sealed class WindowHost : IDisposable
     }
 
     private static void QuietLibraryLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+    /// <summary>
+    /// Starts finding out, on a thread of its own, what the first window will need before the window
+    /// library starts (the screen's size, the library's input functions), so that opening it later
+    /// goes straight to starting OpenGL. Call it as soon as a window is sure to open; harmless twice,
+    /// and harmless when no window opens after all.
+    /// </summary>
+    public static void Prepare() => WindowPreparation.Start();
 
     /// <summary>The renderer the scene is drawn with (open only while the window is).</summary>
     public RaylibRenderer Renderer => renderer;
@@ -212,7 +226,13 @@ public sealed class WindowHost : IDisposable
                 }
                 if (AudioReady) scene.Audio.Update();
                 sinceLastFrame = last ? 0f : clock.SinceLastFrame;
+                if (shown == 0) StartupTimeline.Mark("drawing the first frame");
                 DrawFrame(scene, box, last ? WindowCapturePath : null);
+                if (shown == 0)
+                {
+                    StartupTimeline.Mark("first frame shown");
+                    StartupTimeline.Write();
+                }
                 shown++;
                 FramePresented?.Invoke(shown);
                 if (last) break;
