@@ -37,13 +37,15 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     private Run[] runs = new Run[64];
     private int quads, runCount;
     private uint vao, vbo, elements;
-    private readonly int mvpLocation;
+    private readonly int mvpLocation, tintLocation, samplerLocation;
 
     /// <summary>Needs the window to be open (it makes buffers on the GPU).</summary>
     public RaylibQuadBatch()
     {
         int* locations = Rlgl.GetShaderLocsDefault();
         mvpLocation = locations[(int)ShaderLocationIndex.MatrixMvp];
+        tintLocation = locations[(int)ShaderLocationIndex.ColorDiffuse];
+        samplerLocation = locations[(int)ShaderLocationIndex.MapAlbedo];
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         fixed (Vertex* v = vertices) vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * sizeof(Vertex), true);
@@ -113,6 +115,12 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         fixed (Vertex* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, quads * 4 * sizeof(Vertex), 0);
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
         Rlgl.SetUniformMatrix(mvpLocation, Projection());
+        // The shader's tint and sampler are the library's to set, and it sets them only when it
+        // draws something itself: a frame of ours alone would come out tinted by nothing at all.
+        var white = Vector4.One;
+        int slot = 0;
+        Rlgl.SetUniform(tintLocation, &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(samplerLocation, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableVertexArray(vao);
         Rlgl.ActiveTextureSlot(0);
         for (int r = 0; r < runCount; r++)
