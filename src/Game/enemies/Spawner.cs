@@ -68,9 +68,10 @@ public class Spawner : Component, IComparable<Spawner>
         run.Start(this);
     }
 
-    // Lightning taken again while a strike still runs strikes side by side with it. A few strikes are
-    // made with the spawner, each with room for a crowded level, so the busiest moment yet makes nothing.
-    private const int StrikesKept = 4;
+    // Lightning taken while a strike still runs, or several taken in one step, strike side by side.
+    // Strikes are made with the spawner, each with room for a crowded level, so that even the busiest
+    // moment yet makes nothing.
+    private const int StrikesKept = 8;
     private readonly List<Strikes> strikes = new(StrikesKept);
 
     public Spawner()

@@ -18,7 +18,7 @@ namespace Skitter.Platform;
 /// </summary>
 internal static class AetherWarmUp
 {
-    private const int Side = 16;          // 256 bodies, about 480 touching pairs in one island
+    private const int Side = 16;          // Side × Side = PhysicsWorld.Crowd bodies, about 480 touching pairs in one island
     private const float Spacing = 0.9f;   // circles of radius 0.5: neighbours in the grid overlap
     private const float StepLength = 0.02f;
     // Fast enough for every body to leave its broad-phase box in one step. The broad phase sizes its

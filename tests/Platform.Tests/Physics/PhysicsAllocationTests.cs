@@ -137,4 +137,43 @@ public sealed class PhysicsAllocationTests
         }
         finally { scene.Dispose(); }
     }
+
+    /// <summary>Hears every trigger contact it is in.</summary>
+    private sealed class Listener : Component, ITriggerStay
+    {
+        public int Heard;
+        public void OnTriggerStay(Contact c) => Heard++;
+    }
+
+    [Fact]
+    public void A_crowd_of_listening_triggers_closing_up_in_one_step_allocates_nothing()
+    {
+        // A hundred triggers that hear lie apart, then all close up at once: 180 overlapping pairs
+        // appear in one step, more than the world has ever had.
+        var scene = new Scene(7);
+        try
+        {
+            var crowd = new List<Listener>();
+            for (int i = 0; i < 100; i++)
+            {
+                var e = scene.CreateEntity("t" + i);
+                e.Position = new Vector2(i % 10 * 1f, i / 10 * 1f);
+                var c = e.AddComponent<CircleCollider>();
+                c.Radius = 0.3f;
+                c.IsTrigger = true;
+                crowd.Add(e.AddComponent<Listener>());
+            }
+            scene.RunFrame(0.02f);
+            scene.RunFrame(0.02f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < crowd.Count; i++) crowd[i].Entity.Position = new Vector2(i % 10 * 0.5f, i / 10 * 0.5f);
+            for (int i = 0; i < 30; i++) scene.RunFrame(0.02f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, bytes);
+            Assert.Equal(180, scene.Physics.TriggerPairCount);
+            Assert.All(crowd, l => Assert.True(l.Heard > 0));
+        }
+        finally { scene.Dispose(); }
+    }
 }
