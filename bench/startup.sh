@@ -11,6 +11,8 @@
 #   HOST_ARGS="--no-audio" bench/startup.sh   extra arguments for the host program
 #   GAME_ARGS="--seed 3" bench/startup.sh     extra arguments for the game
 #   STARTUP_JSON=out.json bench/startup.sh    also write the game's figure against its target as JSON (bench/all.sh)
+#   TIMELINE=1 bench/startup.sh               then where the game's time goes: the median moment of each
+#                                             start-up step over 9 more runs (SKITTER_STARTUP_TIMELINE)
 #
 # Without a display it re-runs itself under a virtual X server (xvfb-run). Software OpenGL speed
 # follows the core count, so LP_NUM_THREADS is pinned (default 4). The game keeps its save file
@@ -21,7 +23,7 @@ runs=${1:-15}
 
 if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
   command -v xvfb-run >/dev/null || { echo "startup.sh: no display and no xvfb-run" >&2; exit 2; }
-  exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
+  exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" "$@"
 fi
 export LP_NUM_THREADS=${LP_NUM_THREADS:-4}
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -88,4 +90,24 @@ if [ -n "${STARTUP_JSON:-}" ]; then
   cat >"$STARTUP_JSON" <<JSON
 [{"Bench":"startup","Measure":"ratio game / bare window, to first frame (median of $runs)","Value":$ratio,"Unit":"x","Op":"<=","Target":1.2,"Met":$met,"Ours":$game_ms,"Baseline":$bare_ms,"FigureUnit":"ms"}]
 JSON
+fi
+
+if [ "${TIMELINE:-0}" = 1 ]; then
+  marks=$(mktemp)
+  for ((i = 0; i < 9; i++)); do
+    start=${EPOCHREALTIME/[.,]/}
+    SKITTER_STARTUP_TIMELINE=1 "$game" "${game_args[@]}" 2>&1 >/dev/null | sed -n "s/^startup \([0-9]*\) \([0-9]*\) \(.*\)$/$i $start \1 \2 \3/p" >>"$marks"
+  done
+  echo
+  echo "where the game's time goes (median of 9 runs, ms from the process's start; thread 1 is the main thread):"
+  python3 - "$marks" <<'PY'
+import statistics, sys
+steps = {}
+for line in open(sys.argv[1]):
+    run, start, at, thread, step = line.rstrip("\n").split(" ", 4)
+    steps.setdefault((thread == "1", step), []).append((int(at) - int(start)) / 1000)
+for (main, step), times in sorted(steps.items(), key=lambda kv: statistics.median(kv[1])):
+    print(f"  {statistics.median(times):7.1f}  {'main ' if main else 'other'}  {step}")
+PY
+  rm -f "$marks"
 fi

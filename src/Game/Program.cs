@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("main");
         var options = CommandLine.Parse(args, out string error);
         if (options == null)
         {
@@ -24,6 +25,7 @@ public static class Program
             Console.Error.WriteLine($"skitter: no display to open a window on ({reason}); use --headless, or run under xvfb-run");
             return 1;
         }
+        if (!options.Headless) WindowHost.Prepare();
         return GameApp.Run(options);
     }
 }

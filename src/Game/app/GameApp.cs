@@ -130,10 +130,16 @@ public static class GameApp
         try
         {
             if (options.Headless) trace = OpenTrace(scene = Create(options), options);
-            // Starting OpenGL takes the window about 100 ms: the scene is built and started meanwhile,
-            // so the trace opens with it, before the first events.
+            // Starting OpenGL takes the window about 70 ms: the scene is built and its first frame run
+            // meanwhile, so the trace and the replay's summary hook are set up with it, before the first events.
             else window = WindowHost.OpenWhileBuilding(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, RememberPlacement = options.WindowWidth == 0, Title = "Skitter" },
-                () => { var built = Create(options); trace = OpenTrace(built, options); return built; }, out scene);
+                () =>
+                {
+                    var built = Create(options);
+                    trace = OpenTrace(built, options);
+                    if (replay != null) PrintSummaryAtLastFrame(built, options.Frames);
+                    return built;
+                }, out scene, built => Input(built, options, script, FrameClock.GameFrameLength));
         }
         catch (DataFileException ex)
         {
@@ -163,8 +169,6 @@ public static class GameApp
             }
             else
             {
-                window.Script = Input(scene, options, script, FrameClock.GameFrameLength);
-                if (replay != null) PrintSummaryAtLastFrame(scene, options.Frames);
                 // The start-up benchmark (bench/startup.sh) asks for this line, to time the game as it is played.
                 if (Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP") == "1")
                     window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10}"); };

@@ -7,7 +7,6 @@ namespace Skitter.Platform;
 public sealed partial class Scene
 {
     private double stepAccumulator;
-    private bool openedAhead;   // the next frame's clocks have advanced and its starts have run (see OpenNextFrame)
 
     /// <summary>Runs once per physics step, after the components' fixed hooks (the physics world steps here).</summary>
     public List<Action<float>> FixedSystems { get; } = new();
@@ -28,12 +27,8 @@ public sealed partial class Scene
     public void RunFrame(float realDelta)
     {
         if (IsDisposed) return;
-        if (openedAhead) openedAhead = false;
-        else
-        {
-            Time.BeginFrame(realDelta);
-            RunPendingStarts();
-        }
+        Time.BeginFrame(realDelta);
+        RunPendingStarts();
         RunPhysicsSteps();
         RunUpdates();
         Routines.Tick();
@@ -42,21 +37,6 @@ public sealed partial class Scene
         for (int i = 0; i < LateSystems.Count; i++) LateSystems[i]();
         CompactEntities();
         FrameEnded?.Invoke();
-    }
-
-    /// <summary>
-    /// Runs the opening of the next frame now: its clocks advance by <paramref name="realDelta"/>
-    /// and the components waiting for their first frame start; the next <see cref="RunFrame"/> goes
-    /// on from there (its own delta is then not used). The window host does this for the first frame
-    /// while the window is still opening, so the starts' work does not wait for it; the only
-    /// difference a start can see is that no input has been read yet.
-    /// </summary>
-    internal void OpenNextFrame(float realDelta)
-    {
-        if (IsDisposed || openedAhead) return;
-        Time.BeginFrame(realDelta);
-        RunPendingStarts();
-        openedAhead = true;
     }
 
     private void RunPhysicsSteps()

@@ -16,9 +16,9 @@ internal sealed class RaylibImageDecoder
 
     /// <summary>
     /// Decodes every image the store loads on this thread while <paramref name="build"/> runs (and
-    /// the first frame's starts after it, which load images too), and any it holds afterwards.
+    /// <paramref name="firstFrame"/> after it, whose starts load images too), and any it holds afterwards.
     /// </summary>
-    public Scene Build(Func<Scene> build, float firstFrame, out List<Texture> decoded)
+    public Scene Build(Func<Scene> build, Action<Scene> firstFrame, out List<Texture> decoded)
     {
         var previous = ResourceStore.TextureLoadedOnThisThread;
         ResourceStore.TextureLoadedOnThisThread = Start;
@@ -26,7 +26,7 @@ internal sealed class RaylibImageDecoder
         try
         {
             scene = build();
-            scene?.OpenNextFrame(firstFrame);
+            if (scene != null) firstFrame?.Invoke(scene);
         }
         finally { ResourceStore.TextureLoadedOnThisThread = previous; }
         if (scene == null)

@@ -23,6 +23,23 @@ internal static unsafe class GlfwEventTap
     private static delegate* unmanaged<IntPtr, int, int, int, void> nextButton;
     private static bool installed;
 
+    // The library's functions, found once per process (reading the library's symbol table takes a
+    // couple of milliseconds, so the window's preparation looks for them before the window opens).
+    private static readonly Lazy<IntPtr[]> functions = new(Find);
+
+    /// <summary>Looks for the library's input functions now (any thread, once the library is loaded), so that <see cref="Install"/> need not.</summary>
+    public static void FindAhead()
+    {
+        try { _ = functions.Value; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // Install looks again and says why.
+        }
+    }
+
+    private static IntPtr[] Find() =>
+        OperatingSystem.IsLinux() && NativeSymbols.TryFind("libraylib.so", "GetWindowHandle", "glfwSetKeyCallback", "glfwSetMouseButtonCallback", out var found) ? found : null;
+
     /// <summary>Starts recording the open window's events into <paramref name="queue"/>; false when the library's functions cannot be found.</summary>
     public static bool Install(InputEventQueue queue)
     {
@@ -31,8 +48,8 @@ internal static unsafe class GlfwEventTap
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            if (!NativeSymbols.TryFind("libraylib.so", "GetWindowHandle", "glfwSetKeyCallback", "glfwSetMouseButtonCallback", out var found))
-                return false;
+            var found = functions.Value;
+            if (found == null) return false;
             IntPtr window = (IntPtr)Raylib.GetWindowHandle();
             if (window == IntPtr.Zero) return false;
             var setKey = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)found[1];

@@ -4,27 +4,30 @@ namespace Skitter.Platform;
 
 /// <summary>
 /// A scene built on a thread of its own while the window opens (see <see cref="WindowHost.OpenWhileBuilding"/>):
-/// the shape texture's pixels first, then the scene, its images decoded as they are loaded, and
-/// the opening of its first frame (clocks and starts; see <see cref="Scene.OpenNextFrame"/>).
+/// the shape texture's pixels first, then the scene, its images decoded as they are loaded, and its
+/// first game frame, which comes before the window has any input to give.
 /// A plain thread rather than the pool's: starting the pool costs the main thread some milliseconds
 /// on the way to the first frame, and this way the pool starts on the worker instead.
 /// </summary>
 internal sealed class SceneBuild
 {
     private readonly Func<Scene> build;
-    private readonly float firstFrame;
+    private readonly Func<Scene, Action<int, InputState>> input;
     private readonly Thread thread;
 
-    public SceneBuild(Func<Scene> build, float firstFrame)
+    public SceneBuild(Func<Scene> build, Func<Scene, Action<int, InputState>> input)
     {
         this.build = build;
-        this.firstFrame = firstFrame;
+        this.input = input;
         thread = new Thread(Run) { IsBackground = true, Name = "scene build" };
         thread.Start();
     }
 
     public Scene Scene { get; private set; }
     public List<Texture> Decoded { get; private set; }
+
+    /// <summary>The input added to every game frame (the first one's was added here already); null for none.</summary>
+    public Action<int, InputState> Script { get; private set; }
 
     /// <summary>The font sizes the first frame draws, rasterised ahead (null when that failed: the first draw makes them).</summary>
     internal RaylibFontAtlases Fonts { get; private set; }
@@ -48,14 +51,27 @@ internal sealed class SceneBuild
         }
     }
 
+    // The game frame the window shows first. Nothing can have been pressed before anything was shown,
+    // so the frame has the empty input a headless frame starts with, and only what the caller's
+    // script adds for frame 1.
+    private void RunFirstFrame(Scene scene)
+    {
+        Script = input?.Invoke(scene);
+        Script?.Invoke(1, scene.Input);
+        StartupTimeline.Mark("scene built");
+        scene.RunFrame(FrameClock.GameFrameLength);
+        StartupTimeline.Mark("first game frame run");
+    }
+
     private void Run()
     {
         try
         {
             RaylibShapeTexture.Prepare();
-            Scene = new RaylibImageDecoder().Build(build, firstFrame, out var decoded);
+            Scene = new RaylibImageDecoder().Build(build, RunFirstFrame, out var decoded);
             Decoded = decoded;
             Fonts = FontsAhead(Scene);
+            StartupTimeline.Mark("build done (images decoded, fonts started)");
         }
         catch (Exception ex)
         {

@@ -29,6 +29,7 @@ public sealed class WindowHost : IDisposable
     private bool open;
     private bool ran;
     private List<Texture> decodedAhead;
+    private Scene firstFrameRan;   // the scene whose first game frame the build ran, waiting to be shown
     private Scene audioScene;
 
     /// <summary>Opens the window. The sound device (unless switched off) opens once the first frame is shown.</summary>
@@ -46,17 +47,27 @@ public sealed class WindowHost : IDisposable
         if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         int width = this.options.Width, height = this.options.Height;
-        if (width <= 0 || height <= 0)
+        X11Screen screen = WindowPreparation.TakeScreen();
+        bool fittedToScreen = false;
+        try
         {
-            // A window fitted to its monitor opens at that size when the screen's size is known already
-            // (one monitor: the common case); otherwise it opens at a phone's shape and is fitted once up.
-            var first = X11Screen.TryGetSize(out int screenWidth, out int screenHeight)
-                ? WindowPlacement.First(new MonitorArea(0, 0, screenWidth, screenHeight), this.options.MinWidth, this.options.MinHeight)
-                : new WindowPlacement(0, 0, 540, 960, false);
-            width = first.Width;
-            height = first.Height;
+            if (width <= 0 || height <= 0)
+            {
+                // A window fitted to its monitor opens at that size when the screen's size is known already
+                // (one monitor: the common case); otherwise it opens at a phone's shape and is fitted once up.
+                screen ??= X11Screen.TryOpen();
+                fittedToScreen = screen != null;
+                var first = screen != null
+                    ? WindowPlacement.First(new MonitorArea(0, 0, screen.Width, screen.Height), this.options.MinWidth, this.options.MinHeight)
+                    : new WindowPlacement(0, 0, 540, 960, false);
+                width = first.Width;
+                height = first.Height;
+            }
+            StartupTimeline.Mark("window library starting");
+            Raylib.InitWindow(width, height, this.options.Title ?? "Skitter");
+            StartupTimeline.Mark("window library started");
         }
-        Raylib.InitWindow(width, height, this.options.Title ?? "Skitter");
+        finally { screen?.Dispose(); }
         if (!Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
@@ -66,7 +77,8 @@ public sealed class WindowHost : IDisposable
         open = true;
         Raylib.SetWindowMinSize(this.options.MinWidth, this.options.MinHeight);
         desktop = new WindowDesktop(this.options);
-        desktop.PlaceFirst();
+        // On a single monitor the X screen is that monitor, and the window opened fitted to it already.
+        if (!fittedToScreen || Raylib.GetMonitorCount() != 1) desktop.PlaceFirst();
         // Escape belongs to the game (it backs out of dialogs); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -88,22 +100,24 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Opens the window while <paramref name="build"/> makes the scene on a worker thread, which then
-    /// also opens the scene's first frame (its clocks advance and its components start, see
-    /// <see cref="Scene.OpenNextFrame"/>) and decodes the images loaded meanwhile. Starting OpenGL
-    /// keeps the main thread busy for about 100 ms, and reading the scene's data, compiling its code,
-    /// starting its components and decoding its pictures fit in that time instead of following it.
-    /// The build and the starts must not touch the window library (data, entities and resources
-    /// only, as a headless scene needs); the starts see no input yet. Whatever should hear the
-    /// first frame's events (a trace) is set up inside <paramref name="build"/>.
+    /// also runs the scene's first game frame (its components start and update once) and decodes the
+    /// images loaded meanwhile. Starting OpenGL keeps the main thread busy for about 70 ms, and
+    /// reading the scene's data, compiling its code, running its first frame and decoding its
+    /// pictures fit in that time instead of following it; <see cref="Run"/> then shows that frame.
+    /// The build and the first frame must not touch the window library (data, entities and
+    /// resources only, as a headless scene needs). The first frame comes before the window has any
+    /// input to give: it gets what <paramref name="input"/> (called with the built scene, on the
+    /// worker) returns for frame 1, and that becomes <see cref="Script"/> for the frames after it.
+    /// Whatever should hear the first frame's events (a trace) is set up inside <paramref name="build"/>.
     /// If the build throws, the window closes and the build's exception is rethrown; if the window
     /// cannot open, the built scene is disposed and the window's exception is thrown.
     /// </summary>
-    public static WindowHost OpenWhileBuilding(WindowOptions options, Func<Scene> build, out Scene scene)
+    public static WindowHost OpenWhileBuilding(WindowOptions options, Func<Scene> build, out Scene scene, Func<Scene, Action<int, InputState>> input = null)
     {
         if (build == null) throw new ArgumentNullException(nameof(build));
         // The image decoder logs through the library too: quiet it before the worker starts.
         QuietLibraryLog();
-        var building = new SceneBuild(build, StartUpFrame);
+        var building = new SceneBuild(build, input);
         WindowHost host;
         try
         {
@@ -120,18 +134,29 @@ public sealed class WindowHost : IDisposable
             }
             throw;
         }
+        StartupTimeline.Mark("window open, waiting for the build");
         if (!building.Wait())
         {
             host.Dispose();
             building.Error.Throw();
         }
         scene = building.Scene;
+        host.firstFrameRan = building.Scene;
+        host.Script = building.Script;
         host.decodedAhead = building.Decoded;
         host.renderer.AdoptFonts(building.Fonts);
         return host;
     }
 
     private static void QuietLibraryLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+    /// <summary>
+    /// Starts finding out, on a thread of its own, what the first window will need before the window
+    /// library starts (the screen's size, the library's input functions), so that opening it later
+    /// goes straight to starting OpenGL. Call it as soon as a window is sure to open; harmless twice,
+    /// and harmless when no window opens after all.
+    /// </summary>
+    public static void Prepare() => WindowPreparation.Start();
 
     /// <summary>The renderer the scene is drawn with (open only while the window is).</summary>
     public RaylibRenderer Renderer => renderer;
@@ -186,6 +211,14 @@ public sealed class WindowHost : IDisposable
                 var box = Letterbox;
                 input.Collect();
                 bool last = false;
+                if (firstFrameRan == scene && frames == 0)
+                {
+                    // The build ran the first game frame already: this display frame shows it.
+                    frames = 1;
+                    due--;
+                    last = scene.QuitRequested || maxFrames == 1;
+                }
+                firstFrameRan = null;
                 for (int i = 0; i < due && !last; i++)
                 {
                     frames++;
@@ -193,7 +226,13 @@ public sealed class WindowHost : IDisposable
                 }
                 if (AudioReady) scene.Audio.Update();
                 sinceLastFrame = last ? 0f : clock.SinceLastFrame;
+                if (shown == 0) StartupTimeline.Mark("drawing the first frame");
                 DrawFrame(scene, box, last ? WindowCapturePath : null);
+                if (shown == 0)
+                {
+                    StartupTimeline.Mark("first frame shown");
+                    StartupTimeline.Write();
+                }
                 shown++;
                 FramePresented?.Invoke(shown);
                 if (last) break;

@@ -75,19 +75,26 @@ public class OpenWhileBuildingTests : IDisposable
         }
         string shot = Path.Combine(dir, "first.png");
 
-        using (var host = WindowHost.OpenWhileBuilding(new WindowOptions { Audio = false }, Build, out var built))
+        // The script's input reaches every frame once, the first (run by the builder) included.
+        var scripted = new List<(int frame, int thread)>();
+        Action<int, InputState> Script(Scene scene) => (frame, input) => scripted.Add((frame, Environment.CurrentManagedThreadId));
+
+        using (var host = WindowHost.OpenWhileBuilding(new WindowOptions { Audio = false }, Build, out var built, Script))
         {
             Assert.NotEqual(Environment.CurrentManagedThreadId, builder);
             Assert.True(floorTexture.NativeHandle is RaylibTextureHandle { HasDecoded: true }, "the floor was decoded ahead");
             Assert.True(dotTexture.NativeHandle is RaylibTextureHandle { HasDecoded: true }, "the dot was decoded ahead");
-            // The first frame is open: its start ran on the builder's thread, its update waits for the window.
+            // The first game frame ran on the builder's thread, its start and its update; the window shows it.
             Assert.Equal(builder, probe.StartThread);
-            Assert.Equal(0, probe.Updates);
-            Assert.True(probe.Loaded.NativeHandle is RaylibTextureHandle { HasDecoded: true }, "an image a start loaded was decoded ahead");
-            Assert.Equal(0, host.Run(built, 1, shot));
             Assert.Equal(1, probe.Updates);
             Assert.Equal(1, built.Time.FrameCount);
+            Assert.True(probe.Loaded.NativeHandle is RaylibTextureHandle { HasDecoded: true }, "an image a start loaded was decoded ahead");
+            Assert.Equal(0, host.Run(built, 3, shot));
+            Assert.Equal(3, probe.Updates);
+            Assert.Equal(3, built.Time.FrameCount);
         }
+        int main = Environment.CurrentManagedThreadId;
+        Assert.Equal(new[] { (1, builder), (2, main), (3, main) }, scripted);
 
         using var png = new Png(shot);
         var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
