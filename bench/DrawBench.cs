@@ -18,7 +18,8 @@ namespace Skitter.Bench;
 /// image, with one texture for all, and through a full-size picture. Then where the engine's time
 /// goes (its frame logic, its draw walk) and what drawing between physics states costs. Needs a
 /// display (bench/draw.sh runs it under xvfb-run); software GL speed follows LP_NUM_THREADS, which
-/// is pinned to 4 when unset.
+/// is pinned to 4 when unset. SKITTER_DRAW_ONLY=engine (or raw) runs that side alone for 3,000
+/// frames and stops, for a profiler.
 /// </summary>
 public sealed class DrawBench : IBenchmark
 {
@@ -80,6 +81,14 @@ public sealed class DrawBench : IBenchmark
             if (quads != Sprites) throw new InvalidOperationException($"the engine drew {quads} quads, not {Sprites}");
 
             Action ours = () => host.RunFrame(scene, 1 / 60f);
+            string only = Environment.GetEnvironmentVariable("SKITTER_DRAW_ONLY");
+            if (only != null)
+            {
+                Action one = only == "raw" ? raw.DrawFromEngineAtlas : ours;
+                var alone = Measure.Run(one, 100, rounds: 30, warmup: 100);
+                o.Figure($"{only} alone", alone.NanosecondsPerRun / 1e6, "ms");
+                return;
+            }
             var (engine, rawAtlas, ratio) = Measure.Paired(ours, raw.DrawFromEngineAtlas, FramesPerRound, rounds: 15, warmup: FramesPerRound);
             var (_, rawTight, tightRatio) = Measure.Paired(ours, raw.DrawFromAtlas, FramesPerRound, rounds: 9, warmup: 5);
             var (_, rawDirect, separateRatio) = Measure.Paired(ours, raw.DrawIntoWindow, FramesPerRound, rounds: 5, warmup: 5);

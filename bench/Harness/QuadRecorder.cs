@@ -132,9 +132,9 @@ internal sealed class QuadRecorder : IRenderer
     public void DrawRaw(int i, RColor background)
     {
         var quads = Frame(i);
+        // The library's own blending, as the engine's window uses (it keeps the separate alpha sum for pictures).
         Raylib.BeginDrawing();
         Raylib.ClearBackground(background);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         for (int k = 0; k < quads.Length; k++)
         {
             ref readonly var q = ref quads[k];
@@ -153,7 +153,6 @@ internal sealed class QuadRecorder : IRenderer
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
-        Raylib.EndBlendMode();
         Raylib.EndDrawing();
     }
 }

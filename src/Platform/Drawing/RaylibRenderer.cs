@@ -5,8 +5,9 @@ using RColor = Raylib_cs.Color;
 namespace Skitter.Platform;
 
 /// <summary>
-/// Draws the scene with the window library. Every quad — sprite, plain rectangle or circle — goes
-/// through one textured-quad call, so the library batches them (up to 8,192 quads a flush).
+/// Draws the scene with the window library. Every quad — sprite, plain rectangle or circle — is
+/// written into one batch of our own (<see cref="RaylibQuadBatch"/>), drawn at <see cref="Flush"/>
+/// in one call per run of the same texture.
 /// The scene's space has y running up; the library's runs down, and this is the one place that flips it.
 /// Images are uploaded on first draw — small ones into shared atlas pages, so that sprites of
 /// different images still draw in one go — and unloaded when the renderer is disposed.
@@ -16,6 +17,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Texture> uploaded = new();
     private readonly RaylibFontAtlases fonts = new();
     private readonly RaylibAtlas atlas = new();
+    private readonly RaylibQuadBatch batch;
     private Texture2D shapes;
     private bool disposed;
 
@@ -23,6 +25,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal RaylibRenderer()
     {
         shapes = RaylibShapeTexture.Create();
+        batch = new RaylibQuadBatch();
+    }
+
+    /// <summary>Draws every quad handed over since the last flush; hosts call it before they change the target, blend mode or projection, and at the end of a picture.</summary>
+    internal void Flush()
+    {
+        if (!disposed) batch.Flush();
     }
 
     public Vector2 ScreenSize => Screen.Size;
@@ -81,13 +90,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!TryGetNative(texture, out var native, out var region)) return;
         float area = quad.SignedArea2;
         if (area == 0f) return;
-        float iw = 1f / native.Width, ih = 1f / native.Height;
+        var inverse = new Vector2(1f / native.Width, 1f / native.Height);
         var at = new Vector2(region.X, region.Y);   // where the image sits in its atlas page, if it is in one
-        BeginQuad(native.Id, color);
+        Vector2 a = Place(quad.A), b = Place(quad.B), c = Place(quad.C), d = Place(quad.D);
+        Vector2 ta = (quad.UvA + at) * inverse, tb = (quad.UvB + at) * inverse, tc = (quad.UvC + at) * inverse, td = (quad.UvD + at) * inverse;
         // The library culls clockwise faces; its y runs down, so our counter-clockwise order is what it wants.
-        if (area > 0f) { Vertex(quad.A, quad.UvA + at, iw, ih); Vertex(quad.B, quad.UvB + at, iw, ih); Vertex(quad.C, quad.UvC + at, iw, ih); Vertex(quad.D, quad.UvD + at, iw, ih); }
-        else { Vertex(quad.A, quad.UvA + at, iw, ih); Vertex(quad.D, quad.UvD + at, iw, ih); Vertex(quad.C, quad.UvC + at, iw, ih); Vertex(quad.B, quad.UvB + at, iw, ih); }
-        EndQuad();
+        if (area > 0f) batch.Add(native.Id, a, ta, b, tb, c, tc, d, td, Rgba(color));
+        else batch.Add(native.Id, a, ta, d, td, c, tc, b, tb, Rgba(color));
+        QuadCount++;
     }
 
     private void SubmitPlain(in Quad quad, Color color)
@@ -97,37 +107,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Every corner samples the solid middle of the shape texture.
         var patch = RaylibShapeTexture.PlainPatch;
         var uv = new Vector2((patch.X + patch.Width * 0.5f) / shapes.Width, (patch.Y + patch.Height * 0.5f) / shapes.Height);
-        BeginQuad(shapes.Id, color);
-        if (area > 0f) { Vertex(quad.A, uv); Vertex(quad.B, uv); Vertex(quad.C, uv); Vertex(quad.D, uv); }
-        else { Vertex(quad.A, uv); Vertex(quad.D, uv); Vertex(quad.C, uv); Vertex(quad.B, uv); }
-        EndQuad();
-    }
-
-    private void BeginQuad(uint textureId, Color color)
-    {
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
-    }
-
-    private void EndQuad()
-    {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Vector2 a = Place(quad.A), b = Place(quad.B), c = Place(quad.C), d = Place(quad.D);
+        if (area > 0f) batch.Add(shapes.Id, a, uv, b, uv, c, uv, d, uv, Rgba(color));
+        else batch.Add(shapes.Id, a, uv, d, uv, c, uv, b, uv, Rgba(color));
         QuadCount++;
     }
 
-    private void Vertex(Vector2 p, Vector2 uv, float iw, float ih)
-    {
-        Rlgl.TexCoord2f(uv.X * iw, uv.Y * ih);
-        Rlgl.Vertex2f(offsetX + p.X * scaleX, offsetY + (Screen.Height - p.Y) * scaleY);
-    }
+    // A virtual-screen point (y up) in target pixels (y down).
+    private Vector2 Place(Vector2 p) => new(offsetX + p.X * scaleX, offsetY + (Screen.Height - p.Y) * scaleY);
 
-    private void Vertex(Vector2 p, Vector2 uv)
-    {
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(offsetX + p.X * scaleX, offsetY + (Screen.Height - p.Y) * scaleY);
-    }
+    private static uint Rgba(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
 
     /// <summary>Takes the font atlases rasterised ahead for the first frame (see <see cref="RaylibFontAtlases.MakeAhead"/>).</summary>
     internal void AdoptFonts(RaylibFontAtlases ahead)
@@ -145,9 +134,39 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float w = MathF.Abs(size.X) * scaleX, h = MathF.Abs(size.Y) * scaleY;
         if (!(w > 0f) || !(h > 0f) || !float.IsFinite(w) || !float.IsFinite(h)
             || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(rotation)) return;
-        // Mirroring comes from the source rectangle's sign; the destination is always positive.
-        var dest = new Rectangle(offsetX + center.X * scaleX, offsetY + (Screen.Height - center.Y) * scaleY, w, h);
-        Raylib.DrawTexturePro(native, source, dest, new Vector2(w * 0.5f, h * 0.5f), -rotation, ToNative(color));
+        if (native.Id == 0) return;
+        float x = offsetX + center.X * scaleX, y = offsetY + (Screen.Height - center.Y) * scaleY;
+        // Corners and texture points as the library's own textured-quad call works them out, so the
+        // picture is the same to the bit: mirroring comes from the source rectangle's sign, a negative
+        // height moving its top edge down.
+        float sx = source.X, sy = source.Y, sw = source.Width, sh = source.Height;
+        bool flipX = sw < 0f;
+        if (flipX) sw = -sw;
+        if (sh < 0f) sy -= sh;
+        float width = native.Width, height = native.Height;
+        float left = sx / width, right = (sx + sw) / width, top = sy / height, bottom = (sy + sh) / height;
+        if (flipX) (left, right) = (right, left);
+        Vector2 topLeft, topRight, bottomLeft, bottomRight;
+        float dx = -w * 0.5f, dy = -h * 0.5f;
+        float turn = -rotation;
+        if (turn == 0f)
+        {
+            float x0 = x + dx, y0 = y + dy;
+            topLeft = new Vector2(x0, y0);
+            topRight = new Vector2(x0 + w, y0);
+            bottomLeft = new Vector2(x0, y0 + h);
+            bottomRight = new Vector2(x0 + w, y0 + h);
+        }
+        else
+        {
+            var (sin, cos) = MathF.SinCos(turn * (MathF.PI / 180f));
+            topLeft = new Vector2(x + dx * cos - dy * sin, y + dx * sin + dy * cos);
+            topRight = new Vector2(x + (dx + w) * cos - dy * sin, y + (dx + w) * sin + dy * cos);
+            bottomLeft = new Vector2(x + dx * cos - (dy + h) * sin, y + dx * sin + (dy + h) * cos);
+            bottomRight = new Vector2(x + (dx + w) * cos - (dy + h) * sin, y + (dx + w) * sin + (dy + h) * cos);
+        }
+        batch.Add(native.Id, topLeft, new Vector2(left, top), bottomLeft, new Vector2(left, bottom),
+            bottomRight, new Vector2(right, bottom), topRight, new Vector2(right, top), Rgba(color));
         QuadCount++;
     }
 
@@ -213,6 +232,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             texture.NativeHandle = null;
         }
         uploaded.Clear();
+        batch.Dispose();
         fonts.Dispose();
         atlas.Dispose();
         Raylib.UnloadTexture(shapes);

@@ -330,7 +330,7 @@ public sealed class WindowHost : IDisposable
             // go over whatever reached past its edges.
             Raylib.ClearBackground(background);
             renderer.Place(box.X, box.Y, box.Width, box.Height);
-            DrawScene(scene);
+            DrawScene(scene, picture: false);
             renderer.Place(0f, 0f, Screen.Width, Screen.Height);
             DrawBars(box);
         }
@@ -364,15 +364,20 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.BeginTextureMode(picture);
         Raylib.ClearBackground(BackgroundOf(scene));
-        DrawScene(scene);
+        DrawScene(scene, picture: true);
         Raylib.EndTextureMode();
         return true;
     }
 
-    private void DrawScene(Scene scene)
+    // Into the window, colour blends as every program's does: the window's alpha is never shown.
+    // Into a picture, alpha accumulates towards opaque as well (the blend set up at opening), so a
+    // translucent sprite never leaves a see-through hole in the PNG; on software GL that separate
+    // alpha sum costs a few per cent of a crowded frame, so the window does without it.
+    private void DrawScene(Scene scene, bool picture)
     {
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.BeginBlendMode(picture ? BlendMode.CustomSeparate : BlendMode.Alpha);
         scene.Draw(renderer, sinceLastFrame);
+        renderer.Flush();
         Raylib.EndBlendMode();
     }
 

@@ -35,12 +35,12 @@ internal sealed class WindowWorldPictures : IWorldPictures
             camera.OrthographicSize = orthographicSize;
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(RaylibRenderer.ToNative(camera.Background.WithAlpha(1f)));
-            Rlgl.PushMatrix();
-            Rlgl.Scalef(width / (float)Screen.Width, height / (float)Screen.Height, 1f);
+            draw.Place(0f, 0f, width, height);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             scene.Drawables.Draw(draw, camera);
+            draw.Flush();
             Raylib.EndBlendMode();
-            Rlgl.PopMatrix();
+            draw.Place(0f, 0f, Screen.Width, Screen.Height);
             Raylib.EndTextureMode();
         }
         finally

@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// Quads gathered on our side and handed to the GPU in one go: four vertices each (place, texture
+/// point, colour) written straight into one array, uploaded at a flush as one buffer and drawn as
+/// one call per run of quads on the same texture, with the library's own default shader and
+/// projection. Going through the library's immediate-mode calls instead costs a dozen native calls
+/// a quad and a vertex layout twice as wide (it carries normals a flat picture never uses).
+/// Corners and texture points are laid out as the library lays out its own quads, so the pictures
+/// come out the same.
+/// </summary>
+internal sealed unsafe class RaylibQuadBatch : IDisposable
+{
+    /// <summary>Quads a flush: the 16-bit indices of the library's element draw reach 16,383.</summary>
+    public const int Capacity = 8192;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Vertex
+    {
+        public Vector2 Position;
+        public Vector2 TexturePoint;
+        public uint Rgba;   // bytes r, g, b, a in memory order
+    }
+
+    private struct Run
+    {
+        public uint Texture;
+        public int First, Count;
+    }
+
+    private readonly Vertex[] vertices = new Vertex[Capacity * 4];
+    private Run[] runs = new Run[64];
+    private int quads, runCount;
+    private uint vao, vbo, elements;
+    private readonly int mvpLocation, tintLocation, samplerLocation;
+
+    /// <summary>Needs the window to be open (it makes buffers on the GPU).</summary>
+    public RaylibQuadBatch()
+    {
+        int* locations = Rlgl.GetShaderLocsDefault();
+        mvpLocation = locations[(int)ShaderLocationIndex.MatrixMvp];
+        tintLocation = locations[(int)ShaderLocationIndex.ColorDiffuse];
+        samplerLocation = locations[(int)ShaderLocationIndex.MapAlbedo];
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        fixed (Vertex* v = vertices) vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * sizeof(Vertex), true);
+        int stride = sizeof(Vertex);
+        Attribute(locations[(int)ShaderLocationIndex.VertexPosition], 2, Rlgl.FLOAT, false, stride, 0);
+        Attribute(locations[(int)ShaderLocationIndex.VertexTexcoord01], 2, Rlgl.FLOAT, false, stride, 8);
+        Attribute(locations[(int)ShaderLocationIndex.VertexColor], 4, Rlgl.UNSIGNED_BYTE, true, stride, 16);
+        // Each quad is two triangles, 0 1 2 and 0 2 3, as the library cuts its own.
+        var indices = new ushort[Capacity * 6];
+        for (int q = 0; q < Capacity; q++)
+        {
+            int i = q * 6, v = q * 4;
+            indices[i] = (ushort)v; indices[i + 1] = (ushort)(v + 1); indices[i + 2] = (ushort)(v + 2);
+            indices[i + 3] = (ushort)v; indices[i + 4] = (ushort)(v + 2); indices[i + 5] = (ushort)(v + 3);
+        }
+        fixed (ushort* i = indices) elements = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+    }
+
+    private static void Attribute(int location, int components, int type, bool normalized, int stride, int offset)
+    {
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, components, type, normalized, stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    /// <summary>Quads waiting for the next <see cref="Flush"/>.</summary>
+    public int Pending => quads;
+
+    /// <summary>
+    /// Adds a quad of four corners in order round its rim, each with its texture point (0..1 of the
+    /// texture) and all of one colour.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Add(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, uint rgba)
+    {
+        if (quads == Capacity) Flush();
+        if (runCount == 0 || runs[runCount - 1].Texture != texture) StartRun(texture);
+        runs[runCount - 1].Count++;
+        ref var v = ref vertices[quads * 4];
+        v.Position = p0; v.TexturePoint = t0; v.Rgba = rgba;
+        v = ref Unsafe.Add(ref v, 1);
+        v.Position = p1; v.TexturePoint = t1; v.Rgba = rgba;
+        v = ref Unsafe.Add(ref v, 1);
+        v.Position = p2; v.TexturePoint = t2; v.Rgba = rgba;
+        v = ref Unsafe.Add(ref v, 1);
+        v.Position = p3; v.TexturePoint = t3; v.Rgba = rgba;
+        quads++;
+    }
+
+    private void StartRun(uint texture)
+    {
+        if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[runCount++] = new Run { Texture = texture, First = quads };
+    }
+
+    /// <summary>
+    /// Draws what is waiting, after whatever the library itself still holds (so the order on screen
+    /// is the order of the calls), with the blend mode, target and projection in force now.
+    /// </summary>
+    public void Flush()
+    {
+        if (quads == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        fixed (Vertex* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, quads * 4 * sizeof(Vertex), 0);
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        Rlgl.SetUniformMatrix(mvpLocation, Projection());
+        // The shader's tint and sampler are the library's to set, and it sets them only when it
+        // draws something itself: a frame of ours alone would come out tinted by nothing at all.
+        var white = Vector4.One;
+        int slot = 0;
+        Rlgl.SetUniform(tintLocation, &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(samplerLocation, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.ActiveTextureSlot(0);
+        for (int r = 0; r < runCount; r++)
+        {
+            ref var run = ref runs[r];
+            Rlgl.EnableTexture(run.Texture);
+            Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        quads = 0;
+        runCount = 0;
+    }
+
+    // The library's model-view and projection, as it multiplies them for its own quads. Our vertices
+    // have no depth (z = 0), which the 2D projection puts right on its near plane; they are moved
+    // half way in so that no clipping rule can take them for outside.
+    private static Matrix4x4 Projection()
+    {
+        var m = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        const float depth = -0.5f;
+        m.M14 += depth * m.M13;
+        m.M24 += depth * m.M23;
+        m.M34 += depth * m.M33;
+        m.M44 += depth * m.M43;
+        return m;
+    }
+
+    public void Dispose()
+    {
+        if (vao == 0) return;
+        Rlgl.UnloadVertexArray(vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(elements);
+        vao = vbo = elements = 0;
+        quads = runCount = 0;
+    }
+}
