@@ -17,7 +17,7 @@ internal sealed class StressRound : IDisposable
 
     private readonly string dataDir;
     private readonly Bot bot;
-    private readonly List<EnemyAI> enemies = new();
+    private readonly List<EnemyAI> enemies = new(256);   // counting the crowd allocates nothing
     private readonly int[] events = new int[16];
     private readonly List<LevelData> patterns;
     private static readonly ShieldFeature Unbreakable = new() { canBeBroken = false, time = 1e7f };
@@ -116,6 +116,9 @@ internal sealed class StressRound : IDisposable
     }
 
     public int Events(EventID id) => events[(int)id];
+
+    /// <summary>Pickups taken so far, by kind (coin, shield, shoes, lightning).</summary>
+    public int Pickups(int kind) => RoundManager.Existing.Stats.Pickups[kind];
 
     public int Kills
     {

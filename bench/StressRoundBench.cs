@@ -11,9 +11,9 @@ namespace Skitter.Bench;
 public sealed class StressRoundBench : IBenchmark
 {
     private const int WarmupFrames = 60 * 60;            // a minute of play: the pools fill, the code settles
-    private const int SoakFrames = 10 * 60 * 60;         // ten minutes of play
-    private const int SettleChunk = 1000;
-    private const int FingerprintFrame = 40_000;         // always inside the run, whatever the settling took
+    private const int SoakSeconds = 10 * 60;             // ten minutes of play
+    private const int SettleSeconds = 16;                // the settling checks the runtime's compiler after each such stretch
+    private const int FingerprintFrame = 40_000;         // always reached before the soak, whatever the settling took
 
     public string Name => "stress-round";
 
@@ -25,61 +25,97 @@ public sealed class StressRoundBench : IBenchmark
         var host = new HeadlessHost { Script = round.Steer };
         int frame = 0;
         string fingerprint = null;
-        long excluded = 0;   // bytes the bench itself allocates between frames, not the game's
         void Step()
         {
             host.Step(scene, ++frame);
-            if (frame != FingerprintFrame) return;
-            long a = GC.GetAllocatedBytesForCurrentThread();
-            fingerprint = round.Fingerprint();
-            excluded += GC.GetAllocatedBytesForCurrentThread() - a;
+            if (frame == FingerprintFrame) fingerprint = round.Fingerprint();
         }
         while (!round.Playing && frame < 60 * 30) Step();
         if (!round.Playing) throw new InvalidOperationException("the stress round did not reach play");
         for (int i = 0; i < WarmupFrames; i++) Step();
         string pools = round.SizePools();
-        int settling = SettleTheJit(Step);
+        var play = new Stretch(Step, round, SoakSeconds);
+        int settling = SettleTheJit(play);
 
         var timed = Measure.Run(Step, 1000, rounds: 9, warmup: 0);
+        // The fingerprint's own lists and strings stay out of the soak.
+        while (frame < FingerprintFrame) Step();
 
-        // Ten minutes more: allocation and collections over the whole stretch, the crowd sampled each second.
+        // Ten minutes more: allocation and collections over the whole stretch, the crowd counted each second.
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
-        int kills = round.Kills, texts = round.Events(EventID.SyncTempScore), combos = round.Events(EventID.UpCombo), coins = round.Events(EventID.SyncTempCoin);
-        var crowd = new List<int>(SoakFrames / 60);
+        int kills = round.Kills, texts = round.Events(EventID.SyncTempScore), combos = round.Events(EventID.UpCombo);
+        Span<int> pickups = stackalloc int[4];
+        for (int k = 0; k < 4; k++) pickups[k] = round.Pickups(k);
         using var sampler = Environment.GetEnvironmentVariable("SKITTER_BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
         sampler?.Start();
         int entitiesBefore = scene.EntityCount;
-        long before = GC.GetAllocatedBytesForCurrentThread(), excludedBefore = excluded;
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < SoakFrames; i++)
-        {
-            Step();
-            if (i % 60 == 0)
-            {
-                long a = GC.GetAllocatedBytesForCurrentThread();
-                crowd.Add(round.EnemiesInPlay());
-                excluded += GC.GetAllocatedBytesForCurrentThread() - a;   // the sampling's own list growth is not the game's
-            }
-        }
-        clock.Stop();
-        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before - (excluded - excludedBefore)) / (double)SoakFrames;
+        play.Reset();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        play.Seconds(SoakSeconds);
+        var took = Stopwatch.GetElapsedTime(start);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        sampler?.Stop();
         int collections = GC.CollectionCount(0) - gc0 + GC.CollectionCount(1) - gc1 + GC.CollectionCount(2) - gc2;
-        crowd.Sort();
-        if (sampler != null)
-            foreach (var (type, n) in sampler.Top(15)) o.Note($"allocation samples (about 100 KB each): {n,5} {type}");
+        var crowd = play.Crowd;
+        Array.Sort(crowd);
 
-        o.Note($"stress round: bot-steered shielded player, {StressRound.PatternFile}, seed 17; {WarmupFrames} frames of warm-up and {settling} more while the runtime recompiled hot code, then {timed.Runs} timed and {SoakFrames} soak frames");
-        o.Note($"enemies in play over the soak: min {crowd[0]}, median {crowd[crowd.Count / 2]}, max {crowd[^1]}; " +
+        o.Note($"stress round: bot-steered shielded player, {StressRound.PatternFile}, seed 17; {WarmupFrames} frames of warm-up and {settling} more while the runtime recompiled hot code, then {timed.Runs} timed frames, play on to frame {FingerprintFrame} at least, and {SoakSeconds * 60} soak frames (from frame {frame - SoakSeconds * 60 + 1})");
+        o.Note($"enemies in play over the soak: min {crowd[0]}, median {crowd[crowd.Length / 2]}, max {crowd[^1]}; " +
                $"{round.Kills - kills} kills, {round.Events(EventID.SyncTempScore) - texts} scores with floating texts, " +
-               $"{round.Events(EventID.UpCombo) - combos} combo level changes, {round.Events(EventID.SyncTempCoin) - coins} coins taken");
+               $"{round.Events(EventID.UpCombo) - combos} combo level changes; pickups taken: {round.Pickups(0) - pickups[0]} coins, " +
+               $"{round.Pickups(1) - pickups[1]} shields, {round.Pickups(2) - pickups[2]} shoes, {round.Pickups(3) - pickups[3]} lightning");
         o.Note($"pools sized after the warm-up at twice what it needed of each: {pools}");
+        if (sampler != null)
+        {
+            var top = sampler.Top(15);
+            if (top.Count == 0) o.Note("allocation samples over the soak (one about every 100 KB): none");
+            foreach (var (type, n) in top) o.Note($"allocation samples over the soak (one about every 100 KB): {n,5} {type}");
+        }
         o.Figure("entities made during the soak (a crowd larger than ever)", scene.EntityCount - entitiesBefore, "");
         o.Note($"the round at frame {FingerprintFrame}: {fingerprint}");
         o.Figure("frame, headless (one core)", timed.NanosecondsPerRun / 1000, "us");
         o.AtLeast("frames per second on one core", 1e9 / timed.NanosecondsPerRun, "fps", 10000);
-        o.Figure("ten minutes of play took", clock.Elapsed.TotalSeconds, "s");
-        o.AtMost("bytes allocated per frame after warm-up", bytesPerFrame, "B", 0);
+        o.Figure("ten minutes of play took", took.TotalSeconds, "s");
+        o.Figure("frames of the soak that allocated", play.AllocatingFrames, "");
+        o.AtMost("bytes allocated per frame after warm-up", bytes / (double)(SoakSeconds * 60), "B", 0);
         o.AtMost("garbage collections in ten minutes of play", collections, "", 0);
+    }
+
+    /// <summary>
+    /// Play a second at a time, counting the crowd after each second and the frames that allocated.
+    /// The soak is this, and so is the settling before it: the runtime has compiled these few
+    /// small methods for good before the soak starts, so what the soak measures is the frames and
+    /// the counting only, never the runtime replacing a long-running loop's code as it goes.
+    /// </summary>
+    private sealed class Stretch(Action step, StressRound round, int seconds)
+    {
+        public readonly int[] Crowd = new int[seconds];
+        private int second;
+
+        public int AllocatingFrames { get; private set; }
+
+        public void Reset()
+        {
+            second = 0;
+            AllocatingFrames = 0;
+        }
+
+        public void Seconds(int n)
+        {
+            for (int i = 0; i < n; i++) OneSecond();
+        }
+
+        private void OneSecond()
+        {
+            for (int f = 0; f < 60; f++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                step();
+                if (GC.GetAllocatedBytesForCurrentThread() != before) AllocatingFrames++;
+            }
+            Crowd[second++ % Crowd.Length] = round.EnemiesInPlay();
+        }
     }
 
     /// <summary>
@@ -87,15 +123,15 @@ public sealed class StressRoundBench : IBenchmark
     /// this same core), so the timing sees the game's steady speed, as a real game has it long before
     /// its first minute is over; at 60 frames a second the warm-up lasts a minute, here under a second.
     /// </summary>
-    private static int SettleTheJit(Action step)
+    private static int SettleTheJit(Stretch play)
     {
         int frames = 0, quiet = 0;
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         // Two quiet stretches in a row: the recompiler works in bursts, with pauses between them.
         for (int chunk = 0; chunk < 60 && quiet < 2; chunk++)
         {
-            for (int i = 0; i < SettleChunk; i++) step();
-            frames += SettleChunk;
+            play.Seconds(SettleSeconds);
+            frames += SettleSeconds * 60;
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
             quiet = now == compiled ? quiet + 1 : 0;
             compiled = now;

@@ -3,9 +3,11 @@
 # for (a) the bare window library opening a window and presenting one frame (bench/MinimalWindow),
 # (b) the engine's window host doing the same with a small scene (bench/HostStartup) and
 # (c) the game itself (src/Game, `Skitter --frames 1`, which prints the moment of its first frame when
-# SKITTER_FRAME_STAMP=1 is set).
-# The three run in turn, a b c a b c ..., after one warm-up each, so a drift of the machine's speed
-# touches all alike; the ratios b/a and c/a are taken run by run and their medians printed.
+# SKITTER_FRAME_STAMP=1 is set) and (d) a raw program of the window library alone showing the game's
+# first picture (the arena, the player and its shadow, decoded on other threads while the window
+# opens: bench/MinimalWindow --picture), which is what any program drawing that picture pays.
+# The four run in turn, a b c d a b c d ..., after one warm-up each, so a drift of the machine's speed
+# touches all alike; the ratios are taken run by run and their medians printed.
 #
 #   bench/startup.sh [RUNS]                   RUNS rounds (default 15)
 #   HOST_ARGS="--no-audio" bench/startup.sh   extra arguments for the host program
@@ -56,11 +58,13 @@ measure() {
 measure "$bare" >/dev/null
 measure "$host" "${host_args[@]}" >/dev/null
 measure "$game" "${game_args[@]}" >/dev/null
+measure "$bare" --picture src/Game/resources >/dev/null
 for ((i = 0; i < runs; i++)); do
   read -r af ae < <(measure "$bare")
   read -r bf be < <(measure "$host" "${host_args[@]}")
   read -r cf ce < <(measure "$game" "${game_args[@]}")
-  echo "$af $ae $bf $be $cf $ce" >>"$rows"
+  read -r df de < <(measure "$bare" --picture src/Game/resources)
+  echo "$af $ae $bf $be $cf $ce $df $de" >>"$rows"
 done
 
 stats() { # a column of $rows, or the ratio of two columns run by run -> "min median max"
@@ -69,17 +73,20 @@ stats() { # a column of $rows, or the ratio of two columns run by run -> "min me
       printf "%8.2f %8.2f %8.2f", v[1], m, v[NR] }'
 }
 echo "start-up, $runs rounds, LP_NUM_THREADS=$LP_NUM_THREADS, $(nproc) cores; host args: ${HOST_ARGS:-none}; game args: ${game_args[*]}"
-printf "%-34s %8s %8s %8s\n" "" min median max
-printf "%-34s %s\n" "bare library, to first frame (ms)" "$(stats 1)"
-printf "%-34s %s\n" "window host, to first frame (ms)" "$(stats 3)"
-printf "%-34s %s\n" "game, to first frame (ms)" "$(stats 5)"
-printf "%-34s %s\n" "ratio host/bare, to first frame" "$(stats 3 1)"
-printf "%-34s %s   target <= 1.20\n" "ratio game/bare, to first frame" "$(stats 5 1)"
-printf "%-34s %s\n" "bare library, whole process (ms)" "$(stats 2)"
-printf "%-34s %s\n" "window host, whole process (ms)" "$(stats 4)"
-printf "%-34s %s\n" "game, whole process (ms)" "$(stats 6)"
-printf "%-34s %s\n" "ratio host/bare, whole process" "$(stats 4 2)"
-printf "%-34s %s\n" "ratio game/bare, whole process" "$(stats 6 2)"
+printf "%-36s %8s %8s %8s\n" "" min median max
+printf "%-36s %s\n" "bare library, to first frame (ms)" "$(stats 1)"
+printf "%-36s %s\n" "window host, to first frame (ms)" "$(stats 3)"
+printf "%-36s %s\n" "game, to first frame (ms)" "$(stats 5)"
+printf "%-36s %s\n" "raw picture, to first frame (ms)" "$(stats 7)"
+printf "%-36s %s\n" "ratio host/bare, to first frame" "$(stats 3 1)"
+printf "%-36s %s   target <= 1.20\n" "ratio game/bare, to first frame" "$(stats 5 1)"
+printf "%-36s %s\n" "ratio raw picture/bare, first frame" "$(stats 7 1)"
+printf "%-36s %s\n" "ratio game/raw picture, first frame" "$(stats 5 7)"
+printf "%-36s %s\n" "bare library, whole process (ms)" "$(stats 2)"
+printf "%-36s %s\n" "window host, whole process (ms)" "$(stats 4)"
+printf "%-36s %s\n" "game, whole process (ms)" "$(stats 6)"
+printf "%-36s %s\n" "ratio host/bare, whole process" "$(stats 4 2)"
+printf "%-36s %s\n" "ratio game/bare, whole process" "$(stats 6 2)"
 
 if [ -n "${STARTUP_JSON:-}" ]; then
   read -r _ game_ms _ <<<"$(stats 5)"

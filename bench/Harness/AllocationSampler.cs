@@ -25,7 +25,9 @@ internal sealed class AllocationSampler : EventListener
         on = true;
     }
 
-    public IEnumerable<KeyValuePair<string, int>> Top(int n)
+    public void Stop() => on = false;
+
+    public List<KeyValuePair<string, int>> Top(int n)
     {
         lock (samples) return samples.OrderByDescending(p => p.Value).Take(n).ToList();
     }

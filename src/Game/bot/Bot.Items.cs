@@ -6,7 +6,7 @@ namespace Skitter;
 /// <summary>The autoplayer and the items: pickups it walks to when that is safe, and its shopping between rounds.</summary>
 public sealed partial class Bot
 {
-    private readonly List<Pickup> pickups = new();
+    private readonly List<Pickup> pickups = new(256);   // as the enemies seen: a record crowd of pickups grows nothing
 
     /// <summary>Between rounds, spend the coins in the shop: the cheapest next level first, for as long as the balance lasts.</summary>
     public bool Shops { get; init; }

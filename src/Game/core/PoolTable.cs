@@ -43,6 +43,11 @@ public sealed class PoolTable
             e.SetParent(null);
             free.Add(e);
         }
+        // Any instance may be in use or free: room for all of them in both lists, so handing them
+        // out and back never grows a list in play, whatever the crowd.
+        int all = inUse.Count + free.Count;
+        inUse.EnsureCapacity(all);
+        free.EnsureCapacity(all);
     }
 
     public Entity Spawn(Vector2 position, float rotation)

@@ -13,7 +13,9 @@ public sealed class NotifySpawner : Spawner, IAwake
 
     private WaitForSeconds spawnDelay;
     private readonly List<Warning> warnings = new(WarningsMade);
-    private const int WarningsMade = 16;   // as many as a busy wave has under way at once; more are made if needed
+    // As many as the busiest waves have under way at once (a dozen of a kind every half second, each
+    // warned for a second and a half, is about 36); more are made if needed.
+    private const int WarningsMade = 64;
 
     void IAwake.Awake()
     {

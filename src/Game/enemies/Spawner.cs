@@ -10,7 +10,8 @@ namespace Skitter;
 public class Spawner : Component, IComparable<Spawner>
 {
     public Template prefab;
-    public List<EnemyAI> enemies = new(256);   // room for a crowded level: it only ever grows to the pool's size
+    private const int CrowdRoom = 256;          // room for a crowded level: the lists only ever grow to the pool's size
+    public List<EnemyAI> enemies = new(CrowdRoom);
 
     private static readonly WaitForSeconds strikeGap = new(0.2f);
 
@@ -67,13 +68,22 @@ public class Spawner : Component, IComparable<Spawner>
         run.Start(this);
     }
 
-    private readonly List<Strikes> strikes = new();
+    // Lightning taken while a strike still runs, or several taken in one step, strike side by side.
+    // Strikes are made with the spawner, each with room for a crowded level, so that even the busiest
+    // moment yet makes nothing.
+    private const int StrikesKept = 8;
+    private readonly List<Strikes> strikes = new(StrikesKept);
+
+    public Spawner()
+    {
+        for (int i = 0; i < StrikesKept; i++) strikes.Add(new Strikes(this));
+    }
 
     /// <summary>CR_DespawnByLightning: one enemy of the list after another, a strike gap apart, while the round has strikes left.</summary>
     private sealed class Strikes : RestartableRoutine
     {
         private readonly Spawner spawner;
-        public readonly List<EnemyAI> Targets = new();
+        public readonly List<EnemyAI> Targets = new(CrowdRoom);
 
         public Strikes(Spawner spawner) { this.spawner = spawner; }
 

@@ -7,10 +7,10 @@ namespace Skitter.Platform;
 /// </summary>
 internal sealed class ColliderSlots
 {
-    private Collider[] items = new Collider[64];
-    private int[] free = new int[16];
+    private Collider[] items = new Collider[PhysicsWorld.Crowd];
+    private int[] free = new int[PhysicsWorld.Crowd];
     private int freeCount;
-    private int[] held = new int[16];
+    private int[] held = new int[PhysicsWorld.Crowd];
     private int heldCount;
 
     /// <summary>One past the highest slot ever used.</summary>

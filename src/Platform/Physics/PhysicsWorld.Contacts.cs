@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
         public Vector2 Normal;   // from the lower slot towards the higher
     }
 
-    private CollisionBegin[] collisions = new CollisionBegin[16];
+    private CollisionBegin[] collisions = new CollisionBegin[Crowd];
     private int collisionCount;
 
     private bool RecordCollisionBegin(AetherContact contact)

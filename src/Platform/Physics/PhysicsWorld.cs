@@ -18,9 +18,16 @@ public sealed partial class PhysicsWorld
 {
     private readonly Scene scene;
     private readonly AetherWorld aether;
-    private readonly List<Body> bodies = new();
+    /// <summary>
+    /// The crowd a new world has room for from the start: this many bodies and colliders, as many
+    /// pairs with a trigger and collision begins in a step, come and go without any of its lists
+    /// growing. Aether is taken through a crowd of this size when the world is made (AetherWarmUp).
+    /// </summary>
+    internal const int Crowd = 256;
+
+    private readonly List<Body> bodies = new(Crowd);
     private readonly ColliderSlots colliders = new();
-    private readonly List<Collider> queue = new();
+    private readonly List<Collider> queue = new(Crowd);
     private readonly TriggerPairs triggers = new();
 
     internal PhysicsWorld(Scene scene)

@@ -24,15 +24,16 @@ internal sealed class TriggerPairs
 
     private const HookMask TriggerHooks = HookMask.TriggerBegin | HookMask.TriggerStay;
 
-    private Entry[] entries = new Entry[64];
+    private const int Crowd = PhysicsWorld.Crowd;
+    private Entry[] entries = new Entry[Crowd];
     private int entryCount;
-    private bool[] listed = new bool[64];           // by slot: has an entry
-    private WorldShape[] shapes = new WorldShape[64]; // by slot: where the collider is this step
-    private long[] pairs = new long[64];            // this step's pairs, sorted (the last step's until Build)
-    private bool[] fresh = new bool[64];
+    private bool[] listed = new bool[Crowd];           // by slot: has an entry
+    private WorldShape[] shapes = new WorldShape[Crowd]; // by slot: where the collider is this step
+    private long[] pairs = new long[Crowd];            // this step's pairs, sorted (the last step's until Build)
+    private bool[] fresh = new bool[Crowd];
     private int pairCount;
-    private long[] scratch = new long[64];
-    private int[] hearing = new int[16];            // indices into entries of the colliders that hear
+    private long[] scratch = new long[Crowd];
+    private int[] hearing = new int[Crowd];            // indices into entries of the colliders that hear
     private int hearingCount;
     private double widest;                          // the widest finite collider this step, along x
 

@@ -30,6 +30,17 @@ public sealed class GameRunTests : IDisposable
         Assert.Equal(a.GetProperty("score").GetInt32(), b.GetProperty("score").GetInt32());
     }
 
+    [Fact]
+    public void Play_is_quiet_from_the_first_line_and_dev_mode_tells_everything()
+    {
+        // Signing in happens in the scene's starts, before the round manager quiets the log.
+        var quiet = GameProcess.Run("--headless", "--frames", "30", "--seed", "1", "--data-dir", dataDir);
+        Assert.Equal(0, quiet.ExitCode);
+        Assert.Equal("", quiet.Stderr.Trim());
+        var dev = GameProcess.Run("--headless", "--frames", "30", "--seed", "1", "--dev", "--data-dir", dataDir);
+        Assert.Contains("Login Success", dev.Stderr);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "ten")]

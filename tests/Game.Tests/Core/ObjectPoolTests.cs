@@ -83,6 +83,28 @@ public sealed class ObjectPoolTests : SceneTest
     }
 
     [Fact]
+    public void A_preallocated_table_hands_out_and_takes_back_all_its_instances_without_allocating()
+    {
+        // Every instance can be in use at once or free at once: both lists have room for all of them.
+        var warm = Template.FromCode("Warm", e => e.AddComponent<EnableCounter>());
+        pool.DoPreallocation(new ObjectPool.Preallocation(warm, 2));
+        ObjectPool.Despawn(ObjectPool.Spawn(warm));
+        pool.DoPreallocation(new ObjectPool.Preallocation(crab, 20));
+        var spawned = new Entity[20];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < spawned.Length; i++) spawned[i] = ObjectPool.Spawn(crab);
+            for (int i = 0; i < spawned.Length; i++) ObjectPool.Despawn(spawned[round == 0 ? i : spawned.Length - 1 - i]);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal((0, 20), (pool.GetOrCreateTable(crab).InUseCount, pool.GetOrCreateTable(crab).FreeCount));
+    }
+
+    [Fact]
     public void Preallocation_runs_at_the_first_frame_with_the_larger_duplicate_count()
     {
         pool.preallocations = new[] { new ObjectPool.Preallocation(crab, 2), new ObjectPool.Preallocation(crab, 4) };

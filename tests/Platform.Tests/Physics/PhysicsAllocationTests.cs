@@ -103,4 +103,77 @@ public sealed class PhysicsAllocationTests
         }
         finally { scene.Dispose(); }
     }
+
+    /// <summary>Stands still until its start step, then runs east as fast as the others.</summary>
+    private sealed class Stampeder : Component, IFixedUpdate
+    {
+        public int Steps;
+        public void FixedUpdate() => GetComponent<Body>().Velocity = ++Steps > 5 ? new Vector2(12f, 0) : Vector2.Zero;
+    }
+
+    [Fact]
+    public void A_packed_crowd_setting_off_in_one_step_allocates_nothing()
+    {
+        // Every body leaves its broad-phase box in the same step, each overlapping its neighbours:
+        // Aether then has all of them and all their pairs to sort out at once, more than ever before.
+        var scene = new Scene(6);
+        try
+        {
+            for (int i = 0; i < 150; i++)
+            {
+                var e = scene.CreateEntity("s" + i);
+                e.Position = new Vector2(i % 15 * 0.5f - 20f, i / 15 * 0.5f - 2.5f);
+                e.AddComponent<Body>();
+                e.AddComponent<CircleCollider>().Radius = 0.3f;
+                e.AddComponent<Stampeder>();
+            }
+            scene.RunFrame(0.02f);   // the bodies go into the world
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++) scene.RunFrame(0.02f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, bytes);
+            Assert.True(scene.Roots.All(e => e.Position.X > -8f), "the crowd ran");
+        }
+        finally { scene.Dispose(); }
+    }
+
+    /// <summary>Hears every trigger contact it is in.</summary>
+    private sealed class Listener : Component, ITriggerStay
+    {
+        public int Heard;
+        public void OnTriggerStay(Contact c) => Heard++;
+    }
+
+    [Fact]
+    public void A_crowd_of_listening_triggers_closing_up_in_one_step_allocates_nothing()
+    {
+        // A hundred triggers that hear lie apart, then all close up at once: 180 overlapping pairs
+        // appear in one step, more than the world has ever had.
+        var scene = new Scene(7);
+        try
+        {
+            var crowd = new List<Listener>();
+            for (int i = 0; i < 100; i++)
+            {
+                var e = scene.CreateEntity("t" + i);
+                e.Position = new Vector2(i % 10 * 1f, i / 10 * 1f);
+                var c = e.AddComponent<CircleCollider>();
+                c.Radius = 0.3f;
+                c.IsTrigger = true;
+                crowd.Add(e.AddComponent<Listener>());
+            }
+            scene.RunFrame(0.02f);
+            scene.RunFrame(0.02f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < crowd.Count; i++) crowd[i].Entity.Position = new Vector2(i % 10 * 0.5f, i / 10 * 0.5f);
+            for (int i = 0; i < 30; i++) scene.RunFrame(0.02f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, bytes);
+            Assert.Equal(180, scene.Physics.TriggerPairCount);
+            Assert.All(crowd, l => Assert.True(l.Heard > 0));
+        }
+        finally { scene.Dispose(); }
+    }
 }
