@@ -12,7 +12,11 @@ namespace Skitter.Platform;
 /// </summary>
 internal sealed class RaylibAtlas : IDisposable
 {
-    public const int PageSize = 1024;
+    public const int PageHeight = 1024;
+    // A little wider than high: rows of 1,024 pixels lie exactly 4 KiB apart, so the texels down one
+    // column of a sprite all fall into the same few sets of the CPU's cache, and software GL, which
+    // keeps a texture row after row, sampled a crowd of shrunken sprites about 4 % slower.
+    public const int PageWidth = PageHeight + 16;
     public const int MaxSide = 256;   // larger images (backgrounds) keep textures of their own
     private const int Border = 1;
 
@@ -50,13 +54,13 @@ internal sealed class RaylibAtlas : IDisposable
     // Moves the row cursor to a spot for w x h on the newest page, if there is one.
     private bool Place(int w, int h)
     {
-        if (rowX + w > PageSize)
+        if (rowX + w > PageWidth)
         {
             rowY += rowHeight;
             rowX = 0;
             rowHeight = 0;
         }
-        if (rowY + h > PageSize) return false;
+        if (rowY + h > PageHeight) return false;
         rowHeight = Math.Max(rowHeight, h);
         return true;
     }
@@ -65,9 +69,9 @@ internal sealed class RaylibAtlas : IDisposable
     {
         var page = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = PageSize,
-            Height = PageSize,
+            Id = Rlgl.LoadTexture(null, PageWidth, PageHeight, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = PageWidth,
+            Height = PageHeight,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };

@@ -52,7 +52,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         offsetY = y;
     }
 
-    /// <summary>Quads handed to the library since the last <see cref="ResetCounters"/>.</summary>
+    /// <summary>Quads drawn since the last <see cref="ResetCounters"/>.</summary>
     public int QuadCount { get; private set; }
 
     public void ResetCounters() => QuadCount = 0;
@@ -92,7 +92,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (area == 0f) return;
         var inverse = new Vector2(1f / native.Width, 1f / native.Height);
         var at = new Vector2(region.X, region.Y);   // where the image sits in its atlas page, if it is in one
-        Vector2 a = Place(quad.A), b = Place(quad.B), c = Place(quad.C), d = Place(quad.D);
+        Vector2 a = ToTarget(quad.A), b = ToTarget(quad.B), c = ToTarget(quad.C), d = ToTarget(quad.D);
         Vector2 ta = (quad.UvA + at) * inverse, tb = (quad.UvB + at) * inverse, tc = (quad.UvC + at) * inverse, td = (quad.UvD + at) * inverse;
         // The library culls clockwise faces; its y runs down, so our counter-clockwise order is what it wants.
         if (area > 0f) batch.Add(native.Id, a, ta, b, tb, c, tc, d, td, Rgba(color));
@@ -107,14 +107,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Every corner samples the solid middle of the shape texture.
         var patch = RaylibShapeTexture.PlainPatch;
         var uv = new Vector2((patch.X + patch.Width * 0.5f) / shapes.Width, (patch.Y + patch.Height * 0.5f) / shapes.Height);
-        Vector2 a = Place(quad.A), b = Place(quad.B), c = Place(quad.C), d = Place(quad.D);
+        Vector2 a = ToTarget(quad.A), b = ToTarget(quad.B), c = ToTarget(quad.C), d = ToTarget(quad.D);
         if (area > 0f) batch.Add(shapes.Id, a, uv, b, uv, c, uv, d, uv, Rgba(color));
         else batch.Add(shapes.Id, a, uv, d, uv, c, uv, b, uv, Rgba(color));
         QuadCount++;
     }
 
     // A virtual-screen point (y up) in target pixels (y down).
-    private Vector2 Place(Vector2 p) => new(offsetX + p.X * scaleX, offsetY + (Screen.Height - p.Y) * scaleY);
+    private Vector2 ToTarget(Vector2 p) => new(offsetX + p.X * scaleX, offsetY + (Screen.Height - p.Y) * scaleY);
 
     private static uint Rgba(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
 

@@ -7,7 +7,7 @@ namespace Skitter.Platform;
 /// <summary>
 /// One texture for every plain shape: a smooth white disc whose solid middle also serves plain
 /// rectangles. Circles and rectangles drawn one after another then never switch textures, and
-/// they go through the same textured-quad call as sprites instead of the library's shape calls.
+/// they go through the same quad batch as sprites instead of the library's shape calls.
 /// </summary>
 internal static class RaylibShapeTexture
 {
