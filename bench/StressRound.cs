@@ -5,9 +5,10 @@ namespace Skitter.Bench;
 /// <summary>
 /// The stress round both busy benchmarks play: the real game with the bot steering the player and
 /// the waves of bench/stress/StressLevels.json (tools/levels/make_stress.py) streaming enemies of
-/// every kind in, a few each second, for minutes. The player wears an unbreakable shield, so the
+/// every kind in for minutes: ghosts and bombers all the time, chasers in rushes, so the kills come
+/// in bursts and the combo climbs and falls back. The player wears an unbreakable shield, so the
 /// round never ends and every contact is a kill: breaks, blasts, pickups, lightning, floating texts,
-/// combo changes and footprints go on the whole time. As the enemies, the pickups on the ground are
+/// combo level changes and footprints go on the whole time. As the enemies, the pickups on the ground are
 /// held to a crowd: past <see cref="PickupsHeld"/> of a kind the oldest is taken, as a player walking the
 /// arena would take it (its coin banked, its power-up used), so the round settles instead of piling up.
 /// </summary>
@@ -36,7 +37,11 @@ internal sealed class StressRound : IDisposable
         patterns = LevelPatternReader.ReadAll(text, PatternFile);
         if (patterns.Count == 0) throw new InvalidOperationException($"{PatternFile} holds no patterns");
         bot = new Bot(Scene);
-        EventDispatcher.Posted = (id, _) => { if ((uint)id < (uint)events.Length) events[(int)id]++; };
+        EventDispatcher.Posted = (id, payload) =>
+        {
+            if ((uint)id < (uint)events.Length) events[(int)id]++;
+            if (id == EventID.UpCombo && payload is ComboLevel level) CountCombo(level.level);
+        };
     }
 
     /// <summary>This frame's input, as the bot plays; also keeps the player's shield up once play begins.</summary>
@@ -86,8 +91,12 @@ internal sealed class StressRound : IDisposable
 
     /// <summary>
     /// Sizes the game's pools for this crowd: every pooled template gets twice the instances the round
-    /// has needed so far, as the scene of a level this crowded would preallocate in its data. Past
-    /// this, only a crowd larger than ever before makes new entities. Returns what it did, in words.
+    /// has needed so far, and <see cref="PickupsHeld"/> more at least, as the scene of a level this
+    /// crowded would preallocate in its data. The rushes come and go, so the first minute does not
+    /// always see the largest crowd of floating texts. A pickup gets room for twice its crowd on the
+    /// ground: it reaches that crowd only slowly, and a rush drops several in one frame, before the
+    /// oldest are taken. Past this, only a crowd far larger than ever before makes new entities.
+    /// Returns what it did, in words.
     /// </summary>
     public string SizePools()
     {
@@ -98,7 +107,9 @@ internal sealed class StressRound : IDisposable
             if (entry?.prefab == null) continue;
             var table = pool.GetOrCreateTable(entry.prefab);
             int needed = table.InUseCount + table.FreeCount;
-            pool.DoPreallocation(new ObjectPool.Preallocation(entry.prefab, 2 * needed));
+            int room = Math.Max(2 * needed, needed + PickupsHeld);
+            if (pickupTables.Contains(table)) room = Math.Max(room, 2 * PickupsHeld);
+            pool.DoPreallocation(new ObjectPool.Preallocation(entry.prefab, room));
             done.Add($"{entry.prefab.Name} {needed}");
         }
         return string.Join(", ", done);
@@ -116,6 +127,25 @@ internal sealed class StressRound : IDisposable
     }
 
     public int Events(EventID id) => events[(int)id];
+
+    /// <summary>
+    /// Changes of the combo level. The meter posts its level also when it stays the same (a kill
+    /// after the fill ran out posts the first level again), so only a level other than the last counts.
+    /// </summary>
+    public int ComboChanges { get; private set; }
+
+    /// <summary>The changes up to a level numbered 2 or more: those show the combo badge and shake the bar.</summary>
+    public int ComboRises { get; private set; }
+
+    private int comboLevel = 1;
+
+    private void CountCombo(int level)
+    {
+        if (level == comboLevel) return;
+        ComboChanges++;
+        if (level >= 2) ComboRises++;
+        comboLevel = level;
+    }
 
     /// <summary>Pickups taken so far, by kind (coin, shield, shoes, lightning).</summary>
     public int Pickups(int kind) => RoundManager.Existing.Stats.Pickups[kind];

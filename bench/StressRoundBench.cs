@@ -43,7 +43,7 @@ public sealed class StressRoundBench : IBenchmark
 
         // Ten minutes more: allocation and collections over the whole stretch, the crowd counted each second.
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
-        int kills = round.Kills, texts = round.Events(EventID.SyncTempScore), combos = round.Events(EventID.UpCombo);
+        int kills = round.Kills, texts = round.Events(EventID.SyncTempScore), combos = round.ComboChanges, rises = round.ComboRises;
         Span<int> pickups = stackalloc int[4];
         for (int k = 0; k < 4; k++) pickups[k] = round.Pickups(k);
         using var sampler = Environment.GetEnvironmentVariable("SKITTER_BENCH_ALLOCS") == "1" ? new AllocationSampler() : null;
@@ -59,13 +59,16 @@ public sealed class StressRoundBench : IBenchmark
         int collections = GC.CollectionCount(0) - gc0 + GC.CollectionCount(1) - gc1 + GC.CollectionCount(2) - gc2;
         var crowd = play.Crowd;
         Array.Sort(crowd);
+        int inRange = 0;
+        foreach (int n in crowd) if (n >= 60 && n <= 100) inRange++;
 
         o.Note($"stress round: bot-steered shielded player, {StressRound.PatternFile}, seed 17; {WarmupFrames} frames of warm-up and {settling} more while the runtime recompiled hot code, then {timed.Runs} timed frames, play on to frame {FingerprintFrame} at least, and {SoakSeconds * 60} soak frames (from frame {frame - SoakSeconds * 60 + 1})");
-        o.Note($"enemies in play over the soak: min {crowd[0]}, median {crowd[crowd.Length / 2]}, max {crowd[^1]}; " +
-               $"{round.Kills - kills} kills, {round.Events(EventID.SyncTempScore) - texts} scores with floating texts, " +
-               $"{round.Events(EventID.UpCombo) - combos} combo level changes; pickups taken: {round.Pickups(0) - pickups[0]} coins, " +
+        o.Note($"enemies in play over the soak, counted each second: min {crowd[0]}, 5th percentile {crowd[crowd.Length / 20]}, median {crowd[crowd.Length / 2]}, " +
+               $"95th percentile {crowd[crowd.Length - 1 - crowd.Length / 20]}, max {crowd[^1]}; between 60 and 100 in {100.0 * inRange / crowd.Length:F0} % of the seconds");
+        o.Note($"{round.Kills - kills} kills, {round.Events(EventID.SyncTempScore) - texts} scores with floating texts, " +
+               $"{round.ComboChanges - combos} combo level changes ({round.ComboRises - rises} of them up to x2 or more, each showing the badge); pickups taken: {round.Pickups(0) - pickups[0]} coins, " +
                $"{round.Pickups(1) - pickups[1]} shields, {round.Pickups(2) - pickups[2]} shoes, {round.Pickups(3) - pickups[3]} lightning");
-        o.Note($"pools sized after the warm-up at twice what it needed of each: {pools}");
+        o.Note($"pools sized after the warm-up at twice what it needed of each ({StressRound.PickupsHeld} more at least, pickups {2 * StressRound.PickupsHeld} at least): {pools}");
         if (sampler != null)
         {
             var top = sampler.Top(15);

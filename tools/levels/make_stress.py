@@ -1,10 +1,15 @@
 #!/usr/bin/env python3
 """Writes the stress round's wave patterns, bench/stress/StressLevels.json.
 
-The stress benchmark plays a real round on this file instead of the game's own waves: a few enemies
-of every kind arrive every second for minutes, so the arena stays crowded (the benchmark reports how
-many are in play) and every kind of event keeps happening: spawns and their warnings, breaks, blasts,
-kills by the shield, pickups, floating texts, combo changes and footprints.
+The stress benchmark plays a real round on this file instead of the game's own waves, in cycles of
+15 seconds: a rush of crabs and red enemies opens each one, most of them placed in touching pairs that
+break each other at once, and ghosts and bombers arrive every half second throughout. The ghosts and
+bombers keep the arena crowded (60 to 100 in play; the benchmark reports how many) without breaking
+anything by themselves, so the kills come in bursts: the combo climbs through its levels in each rush
+and, in the lull after it, drains back to the first. A steadier stream of kills would keep the combo
+at its top level for good, since its fill passes 1 there. Every kind of event keeps happening: spawns
+and their warnings, breaks, blasts, kills by the shield, lightning, pickups, floating texts, combo
+level changes and footprints.
 
 Use:
     python3 tools/levels/make_stress.py            # rewrite the file
@@ -14,6 +19,7 @@ Same layout as the game's patterns file (tools/levels/make_levels.py). Standard 
 placement comes from a fixed seed, so the file is the same on every run.
 """
 import argparse
+import math
 import os
 import random
 import sys
@@ -21,11 +27,20 @@ import sys
 CRAB, RED, GHOST, BOMBER = 0, 1, 2, 3
 WALK_X, WALK_Y = 3.9, 6.4          # walking enemies start inside this box (clear of the play bar at the top)
 GHOST_Y = 7.8                      # ghosts start at the top or bottom edge and drift across
-PATTERNS = 240                     # two minutes of waves; then the spawner goes on with them at random
 PAUSE = 0.5                        # seconds between two patterns
-# Kinds by weight: chasers that break each other most, bombers that blast crowds, ghosts that shove.
-KINDS = [CRAB] * 8 + [RED] * 5 + [BOMBER] * 3 + [GHOST] * 2
-PER_PATTERN = (8, 11)
+CYCLE = 30                         # patterns in one cycle: a rush of chasers, then a lull without them
+CYCLES = 8                         # two minutes of waves; then the spawner goes on with them at random
+PATTERNS = CYCLE * CYCLES
+# Each pair breaks at once and scores one kill; about nine kills in a burst take the combo to its top
+# level. More kills per cycle and the fill left over at the top level outlasts the lull: the combo
+# would then stay at the top for good.
+RUSH_PAIRS = (9, 11)               # pairs of chasers placed touching, that break each other at once
+RUSH_LOOSE = (0, 1)                # and chasers on their own, for the shield and the blasts
+RUSH_KINDS = [CRAB] * 3 + [RED] * 2
+PAIR_SPACING = 0.45                # less than two chasers' radii (0.32 each): they overlap when placed
+# The lull keeps the arena full with enemies that break nothing by themselves: ghosts drifting across
+# and bombers wandering (their blasts catch the rush's stragglers).
+LULL = {GHOST: (3, 4), BOMBER: (1, 2)}
 MIN_SPACING = 1.0
 
 
@@ -39,16 +54,37 @@ def enemy_json(kind, x, y):
             '"scale":{"x":1,"y":1,"z":1}}' % (kind, number(x), number(y)))
 
 
-def place(rng, kind, taken):
+def place(rng, kind, taken, spacing=MIN_SPACING):
     for _ in range(100):
         if kind == GHOST:
             x, y = rng.uniform(-WALK_X, WALK_X), rng.choice((-GHOST_Y, GHOST_Y))
         else:
             x, y = rng.uniform(-WALK_X, WALK_X), rng.uniform(-WALK_Y, WALK_Y)
         x, y = round(x, 2), round(y, 2)
-        if all((x - a) ** 2 + (y - b) ** 2 >= MIN_SPACING ** 2 for a, b in taken):
+        if all((x - a) ** 2 + (y - b) ** 2 >= spacing ** 2 for a, b in taken):
             return x, y
     sys.exit("make_stress: could not place an enemy apart from the others")
+
+
+def partner(rng, x, y):
+    """Where the second of a pair goes: touching the first, inside the walking box."""
+    for _ in range(100):
+        a = rng.uniform(0, 2 * math.pi)
+        px, py = round(x + PAIR_SPACING * math.cos(a), 2), round(y + PAIR_SPACING * math.sin(a), 2)
+        if abs(px) <= WALK_X and abs(py) <= WALK_Y:
+            return px, py
+    sys.exit("make_stress: could not place a pair inside the walking box")
+
+
+def rush(rng, taken, enemies):
+    """The chasers that open a cycle: touching pairs, then a few on their own."""
+    for _ in range(rng.randint(*RUSH_PAIRS)):
+        first, second = rng.choice(RUSH_KINDS), rng.choice(RUSH_KINDS)
+        x, y = place(rng, first, taken, MIN_SPACING + PAIR_SPACING)
+        taken.append((x, y))
+        enemies.append(enemy_json(first, x, y))
+        enemies.append(enemy_json(second, *partner(rng, x, y)))
+    return [rng.choice(RUSH_KINDS) for _ in range(rng.randint(*RUSH_LOOSE))]
 
 
 def build():
@@ -56,8 +92,10 @@ def build():
     objects = []
     for n in range(PATTERNS):
         taken, enemies = [], []
-        for _ in range(rng.randint(*PER_PATTERN)):
-            kind = rng.choice(KINDS)
+        kinds = rush(rng, taken, enemies) if n % CYCLE == 0 else []
+        for kind, count in LULL.items():
+            kinds += [kind] * rng.randint(*count)
+        for kind in kinds:
             x, y = place(rng, kind, taken)
             taken.append((x, y))
             enemies.append(enemy_json(kind, x, y))

@@ -41,10 +41,10 @@ public sealed class ComboSlider : Component, IAwake, IOnEnable, IOnDisable
     {
         if (combo is not ComboLevel level) return;
         if (fill != null) fill.Color = level.color;
-        if (level.level >= 2)
-        {
-            if (shake != null && shake.IsActive) shake.Kill(true);
-            shake = Entity.TweenShakeScale(0.2f, 1f, 10);
-        }
+        if (level.level < 2) return;
+        if (shake == null) { shake = Entity.TweenShakeScale(0.2f, 1f, 10).SetKept(); return; }
+        // The bar's one shake, played again: a running one ends at rest first, so the next starts from rest.
+        if (shake.IsActive) shake.Kill(true);
+        shake.Restart();
     }
 }

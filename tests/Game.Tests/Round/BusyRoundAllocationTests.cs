@@ -6,7 +6,7 @@ namespace Skitter.Game.Tests.Round;
 
 /// <summary>
 /// The busy round of the benchmarks, headless: once warm, its frames make no garbage on the main
-/// thread, kills, pickups, floating texts, saves of the best score and all. An allocation check,
+/// thread, kills, pickups, floating texts, combo level-ups, saves of the best score and all. An allocation check,
 /// not a timing: how fast it runs is the benchmark's business.
 /// </summary>
 public sealed class BusyRoundAllocationTests
@@ -24,7 +24,7 @@ public sealed class BusyRoundAllocationTests
         round.SizePools();
         for (int i = 0; i < 60 * 60; i++) Step();   // every new instance of the pools comes round once
 
-        int kills = round.Kills, saves = round.Events(EventID.SyncTempScore);
+        int kills = round.Kills, saves = round.Events(EventID.SyncTempScore), rises = round.ComboRises;
         int best = DataManager.GetBestScore();
         int allocatingFrames = 0;
         long total = 0;
@@ -36,9 +36,10 @@ public sealed class BusyRoundAllocationTests
             if (bytes > 0) { allocatingFrames++; total += bytes; }
         }
 
-        Assert.True(round.Kills - kills > 200, $"only {round.Kills - kills} kills: not a busy round");
+        Assert.True(round.Kills - kills > 25, $"only {round.Kills - kills} kills: not a busy round");
         Assert.True(DataManager.GetBestScore() > best, "the best score never rose: nothing was saved");
-        Assert.True(round.Events(EventID.SyncTempScore) - saves > 200);
+        Assert.True(round.Events(EventID.SyncTempScore) - saves > 25);
+        Assert.True(round.ComboRises - rises > 5, $"only {round.ComboRises - rises} combo level-ups: the badge and the bar's shake were hardly played");
         // A crowd bigger than any before may still grow a list now and then (a few in ten minutes);
         // anything done per kill or per frame would show in hundreds of frames.
         Assert.True(allocatingFrames <= 3 && total < 4096, $"{allocatingFrames} of 3600 frames allocated, {total} bytes in all");

@@ -26,4 +26,39 @@ public sealed class ComboBadgeTests
         var want = Enumerable.Range(2, combo.comboLevels.Count - 1).Select(n => $"Sprites/combo_x{n}");
         Assert.Equal(want, seen);
     }
+
+    [Fact]
+    public void A_cycle_begun_earlier_still_hides_the_badge_at_its_end_and_a_later_one_plays_in_full()
+    {
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        var badge = g.Scene.FindComponent<ComboEffectUI>();
+        var image = badge.xImage.Entity;
+        var rays = badge.sunBurst.Entity;
+        object x2 = g.Round.Combo.comboLevels[1], x3 = g.Round.Combo.comboLevels[2];
+        const int cycle = 183;   // 0.3 s punch, 2 s hold, 0.75 s shrink
+
+        // Two level-ups a second apart: the first cycle's end hides both images, the second's runs on unseen.
+        badge.UpCombo(x2);
+        g.Frames(60);
+        badge.UpCombo(x3);
+        g.Frames(cycle - 60 - 3);
+        Assert.True(image.ActiveSelf && rays.ActiveSelf);
+        g.Frames(6);
+        Assert.False(image.ActiveSelf || rays.ActiveSelf);
+        g.Frames(60);
+
+        // Later level-ups replay the cycles: each shows the badge for the whole 3.05 s, then shrinks it away.
+        for (int round = 0; round < 3; round++)
+        {
+            badge.UpCombo(x2);
+            g.Frames(cycle - 3);
+            Assert.True(image.ActiveSelf && rays.ActiveSelf, $"shown to the end of cycle {round}");
+            Assert.True(image.LocalScale.X < 0.2f && rays.LocalScale == image.LocalScale, "the rays shrink with the badge");
+            g.Frames(6);
+            Assert.False(image.ActiveSelf || rays.ActiveSelf, $"hidden after cycle {round}");
+            Assert.Equal(System.Numerics.Vector2.Zero, image.LocalScale);
+            g.Frames(30);
+        }
+    }
 }
