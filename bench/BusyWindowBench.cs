@@ -10,13 +10,15 @@ namespace Skitter.Bench;
 /// the real game in play with 60-100 enemies, effects, pickups and the play bar, each frame stepped
 /// and drawn by the window host, against a raw Raylib-cs loop drawing exactly the quads the engine
 /// drew in its last round (the same uploaded textures and atlas pages, sources, sizes and places,
-/// one library call a quad). Engine and raw alternate in rounds of 100 frames; at least 3,000 frames
+/// one library call a quad). Engine and raw alternate in rounds of 10 frames (short, so that a
+/// passing burst of other work on the machine lands on both alike rather than on one side's 99th
+/// percentile); at least 3,000 frames
 /// each; median and 99th percentile of the frame times and their ratio.
 /// </summary>
 public sealed class BusyWindowBench : IBenchmark
 {
-    private const int FramesPerRound = 100;
-    private const int Rounds = 30;
+    private const int FramesPerRound = 10;
+    private const int Rounds = 300;
     private const int WarmupFrames = 1200;
 
     public string Name => "busy-window";
