@@ -14,8 +14,11 @@ public sealed class RoutineScheduler
     private const double Tolerance = 1e-5;
 
     private readonly GameTime time;
-    private readonly List<Routine> active = new();
-    private readonly Stack<Routine> spare = new();
+    // Room for a crowded scene from the start (a fuse per bomber, a warning per spawn, strikes): past
+    // the default sizes, a record count of routines at once would grow both, mid-round.
+    private const int Crowd = 256;
+    private readonly List<Routine> active = new(Crowd);
+    private readonly Stack<Routine> spare = new(Crowd);
     private int stoppedInList;
     private bool ticking;
     private bool endedDuringTick;
