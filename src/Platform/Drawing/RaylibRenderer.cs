@@ -15,7 +15,7 @@ namespace Skitter.Platform;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly List<Texture> uploaded = new();
-    private readonly RaylibFontAtlases fonts = new();
+    private RaylibFontAtlases fonts = new();
     private readonly RaylibAtlas atlas = new();
     private readonly RaylibQuadBatch batch;
     private Texture2D shapes;
@@ -123,6 +123,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (ahead == null) return;
         if (disposed) ahead.Dispose();
+        // Nothing drawn yet (the window's start): the set made ahead simply becomes this one's.
+        else if (fonts.IsUnused) fonts = ahead;
         else fonts.Adopt(ahead);
     }
 

@@ -58,6 +58,9 @@ internal sealed class RaylibFontAtlases : IDisposable
         return fonts;
     }
 
+    /// <summary>True while this set has made, loaded or been handed nothing.</summary>
+    public bool IsUnused => atlases.Count == 0 && pending.Count == 0 && loaded.Count == 0 && rasters.Count == 0 && builtInSizes.Count == 0 && fileBytes.Count == 0;
+
     /// <summary>Takes over the atlases of a set made ahead (those of sizes this set has not made yet); the other set is left empty.</summary>
     public void Adopt(RaylibFontAtlases other)
     {
