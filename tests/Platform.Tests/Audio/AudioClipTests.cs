@@ -75,12 +75,13 @@ public sealed class AudioClipTests : IDisposable
     public void A_file_that_is_no_sound_gives_no_clip_and_a_warning(string content)
     {
         var lines = new List<string>();
-        Action<LogLevel, string> capture = (level, text) => { if (level == LogLevel.Warning) lines.Add(text); };
+        // The log is the whole process's: tests running beside this one write to it from their threads.
+        Action<LogLevel, string> capture = (level, text) => { if (level == LogLevel.Warning) lock (lines) lines.Add(text); };
         Log.Written += capture;
         try
         {
             Assert.Null(StoreWith("bad.wav", System.Text.Encoding.ASCII.GetBytes(content)).LoadClip("Sounds/bad"));
-            Assert.Contains(lines, l => l.Contains("Sounds/bad"));
+            lock (lines) Assert.Contains(lines, l => l.Contains("Sounds/bad"));
         }
         finally { Log.Written -= capture; }
     }
