@@ -74,9 +74,6 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         Rlgl.EnableVertexAttribute((uint)location);
     }
 
-    /// <summary>Quads waiting for the next <see cref="Flush"/>.</summary>
-    public int Pending => quads;
-
     /// <summary>
     /// Adds a quad of four corners in order round its rim, each with its texture point (0..1 of the
     /// texture) and all of one colour.

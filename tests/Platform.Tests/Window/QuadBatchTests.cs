@@ -58,4 +58,34 @@ public class QuadBatchTests : WindowTest
         Expect(low + new Vector2(-16, 0) * unit, Red, "the atlas image's left band on top");
         Expect(low + new Vector2(16, 0) * unit, Blue, "its right band");
     }
+
+    [SkippableFact]
+    public void AWorldPictureIsTheCameraViewScaledOntoItsTargetAndTheCameraIsGivenBack()
+    {
+        NeedsDisplay.Check();
+        var t = new TestScene();
+        t.Shape(new Vector2(-2, 5), new Vector2(1, 1), "#e04f3a");
+        t.Shape(new Vector2(2, -4), new Vector2(2, 2), "#2f9be0");
+        using var host = new WindowHost(new WindowOptions { Width = 540, Height = 960, Audio = false, Resizable = false, RememberPlacement = false });
+        host.RunFrame(t.Scene, 1 / 60f);
+        var pictures = new WindowWorldPictures(t.Scene, () => host.Renderer);
+
+        // The whole view at a tenth of the virtual screen, then the window goes on drawing as before.
+        string file = Path.Combine(dir, "world.png");
+        File.WriteAllBytes(file, pictures.RenderPng(Vector2.Zero, t.Camera.OrthographicSize, 108, 192, 0));
+        Assert.Equal(Vector2.Zero, t.Camera.Entity.Position);
+        host.RunFrame(t.Scene, 1 / 60f);
+
+        using var png = new Png(file);
+        Assert.Equal((108, 192), (png.Width, png.Height));
+        void Expect(Vector2 world, Color colour, string what)
+        {
+            var p = t.ScreenOf(world) / 10f;
+            var c = png.At((int)p.X, png.Height - 1 - (int)p.Y);
+            Assert.True(Png.Near(c, colour), $"{what}: expected {colour}, found {Png.Describe(c)}");
+        }
+        Expect(new Vector2(-2, 5), Red, "the red square high on the left");
+        Expect(new Vector2(2, -4), Blue, "the blue square low on the right");
+        Expect(new Vector2(2, 5), TestScene.Sand, "sand where nothing is");
+    }
 }
