@@ -40,7 +40,7 @@ public sealed class RoutineBench : IBenchmark
         o.Note($"{Routines} routines looping on one shared WaitForSeconds(0.5), starts spread over 30 frames, {waiting.Runs} measured frames");
         o.Figure("frame, whole", waiting.NanosecondsPerRun / 1000, "us");
         o.Figure("frame, per live routine", waiting.NanosecondsPerRun / Routines, "ns");
-        o.AtMost("bytes allocated per frame (steady state)", waiting.BytesPerRun, "B", 0);
+        o.AtMost("bytes allocated per frame, waiting routines", waiting.BytesPerRun, "B", 0);
 
         // The newest owners: a search through every routine in start order would reach them last.
         // Each keeps its iterator, which simply carries on when started again.
@@ -61,14 +61,14 @@ public sealed class RoutineBench : IBenchmark
         o.Note($"the same, with {Recycled} of the entities switched off and on again each frame, their routine started again");
         o.Figure("frame, whole", withRecycling.NanosecondsPerRun / 1000, "us");
         o.Figure("extra per entity switched off and on", (withRecycling.NanosecondsPerRun - waiting.NanosecondsPerRun) / Recycled, "ns");
-        o.AtMost("bytes allocated per frame (steady state)", withRecycling.BytesPerRun, "B", 0);
+        o.AtMost("bytes allocated per frame, owners switched off and on", withRecycling.BytesPerRun, "B", 0);
 
         var (everyFrame, plain, ratio) = MeasureEveryFrame();
         o.Note($"{Routines} routines yielding null (all resume every frame)");
         o.Figure("per resume", everyFrame.NanosecondsPerRun / Routines, "ns");
         o.Figure("plain MoveNext loop, per step", plain.NanosecondsPerRun / Routines, "ns");
         o.Figure("ratio scheduler / plain loop", ratio, "x");
-        o.AtMost("bytes allocated per frame (steady state)", everyFrame.BytesPerRun, "B", 0);
+        o.AtMost("bytes allocated per frame, resuming every frame", everyFrame.BytesPerRun, "B", 0);
     }
 
     private static (Sample scheduler, Sample plain, double ratio) MeasureEveryFrame()
