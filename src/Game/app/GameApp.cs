@@ -32,9 +32,6 @@ public static class GameApp
         // the frame never waits for the disk.
         scene.FrameEnded += () => { if (store.IsDirty) store.SaveInBackground(); };
         GameOptions.Dev = options.Dev;
-        // Play is quiet from the first line: the scene's own starts (signing in, say) come before the
-        // round manager's, which keeps the log at warnings and errors during play.
-        if (!options.Dev) Log.Threshold = LogLevel.Warning;
         GameOptions.AutoStart = options.AutoStart;
         GameOptions.QuitAfterRounds = options.Rounds;
         GameOptions.Authoring = options.Author;

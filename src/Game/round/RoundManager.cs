@@ -38,10 +38,11 @@ public sealed partial class RoundManager : MonoSingleton<RoundManager>, IStart
     {
         base.Awake();
         if (IsDuplicate) return;
-        Init();
         // Play is quiet: information lines go, but warnings and errors (a damaged save, a broken
-        // level file) still reach the log, so nothing about the player's data is ever silent.
+        // level file) still reach the log, so nothing about the player's data is ever silent. Set
+        // before Init, whose sign-in would otherwise print its lines at every start.
         if (!GameOptions.Dev) Log.Threshold = LogLevel.Warning;
+        Init();
     }
 
     public void Init()
