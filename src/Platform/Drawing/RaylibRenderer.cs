@@ -94,10 +94,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var at = new Vector2(region.X, region.Y);   // where the image sits in its atlas page, if it is in one
         Vector2 a = ToTarget(quad.A), b = ToTarget(quad.B), c = ToTarget(quad.C), d = ToTarget(quad.D);
         Vector2 ta = (quad.UvA + at) * inverse, tb = (quad.UvB + at) * inverse, tc = (quad.UvC + at) * inverse, td = (quad.UvD + at) * inverse;
-        // The library culls clockwise faces; its y runs down, so our counter-clockwise order is what it wants.
-        if (area > 0f) batch.Add(native.Id, a, ta, b, tb, c, tc, d, td, Rgba(color));
-        else batch.Add(native.Id, a, ta, d, td, c, tc, b, tb, Rgba(color));
-        QuadCount++;
+        AddFacing(native.Id, area, a, ta, b, tb, c, tc, d, td, color);
     }
 
     private void SubmitPlain(in Quad quad, Color color)
@@ -107,9 +104,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Every corner samples the solid middle of the shape texture.
         var patch = RaylibShapeTexture.PlainPatch;
         var uv = new Vector2((patch.X + patch.Width * 0.5f) / shapes.Width, (patch.Y + patch.Height * 0.5f) / shapes.Height);
-        Vector2 a = ToTarget(quad.A), b = ToTarget(quad.B), c = ToTarget(quad.C), d = ToTarget(quad.D);
-        if (area > 0f) batch.Add(shapes.Id, a, uv, b, uv, c, uv, d, uv, Rgba(color));
-        else batch.Add(shapes.Id, a, uv, d, uv, c, uv, b, uv, Rgba(color));
+        AddFacing(shapes.Id, area, ToTarget(quad.A), uv, ToTarget(quad.B), uv, ToTarget(quad.C), uv, ToTarget(quad.D), uv, color);
+    }
+
+    // The library culls clockwise faces; its y runs down, so our counter-clockwise order is what it
+    // wants, and a quad wound the other way (negative signed area) goes in reversed.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void AddFacing(uint texture, float area, Vector2 a, Vector2 ta, Vector2 b, Vector2 tb, Vector2 c, Vector2 tc, Vector2 d, Vector2 td, Color color)
+    {
+        if (area > 0f) batch.Add(texture, a, ta, b, tb, c, tc, d, td, Rgba(color));
+        else batch.Add(texture, a, ta, d, td, c, tc, b, tb, Rgba(color));
         QuadCount++;
     }
 
@@ -137,7 +141,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (!(w > 0f) || !(h > 0f) || !float.IsFinite(w) || !float.IsFinite(h)
             || !float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(rotation)) return;
         if (native.Id == 0) return;
-        float x = offsetX + center.X * scaleX, y = offsetY + (Screen.Height - center.Y) * scaleY;
+        var at = ToTarget(center);
+        float x = at.X, y = at.Y;
         // Corners and texture points as the library's own textured-quad call works them out, so the
         // picture is the same to the bit: mirroring comes from the source rectangle's sign, a negative
         // height moving its top edge down.
