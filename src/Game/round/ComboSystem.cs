@@ -11,6 +11,8 @@ namespace Skitter;
 public sealed class ComboSystem : Component, IStart, IUpdate
 {
     public List<ComboLevel> comboLevels = new();
+    /// <summary>Where the time spent at each level during play is counted (the round's figures); none, nothing counted.</summary>
+    public RoundStats stats;
 
     private readonly object fillBox = 0f;
     private readonly object levelBox = default(ComboLevel);
@@ -83,6 +85,11 @@ public sealed class ComboSystem : Component, IStart, IUpdate
 
     void IUpdate.Update()
     {
+        if (stats != null && RoundManager.State == RoundState.Play)
+        {
+            stats.ComboLevels = comboLevels.Count;
+            stats.AtCombo(currentCombo, Time.DeltaTime);
+        }
         if (percent > 0f)
             Percent = percent - comboLevels[currentCombo].minusPercentPerSecond * Time.DeltaTime;
     }
