@@ -134,8 +134,9 @@ public sealed class SpawnerManager : MonoSingleton<SpawnerManager>, IOnEnable, I
             }
             else
             {
-                due = Time.GameTimeExact;
+                // The next pattern comes in the next frame, and the schedule goes on from there.
                 yield return nextFrame;
+                due = Time.GameTimeExact;
             }
         }
     }
