@@ -1,4 +1,5 @@
 using System.Text.Json;
+using static Skitter.Platform.JsonPaths;
 
 namespace Skitter.Platform;
 
@@ -85,8 +86,7 @@ public static class AnimationReader
         try { doc = JsonDocument.Parse(json ?? "", Options); }
         catch (JsonException ex)
         {
-            long line = (ex.LineNumber ?? 0) + 1, column = (ex.BytePositionInLine ?? 0) + 1;
-            throw r.Error($"line {line}, byte {column}", "malformed JSON: " + StripPosition(ex.Message), ex);
+            throw r.Error(JsonPaths.Place(ex), "malformed JSON: " + JsonPaths.WithoutPosition(ex.Message), ex);
         }
         using (doc)
         {
@@ -99,14 +99,6 @@ public static class AnimationReader
                 throw r.Error(null, $"cannot be read: {ex.GetType().Name}: {ex.Message}", ex);
             }
         }
-    }
-
-    // The JSON reader appends its own zero-based position; ours, counted from one, is already in front.
-    private static string StripPosition(string message)
-    {
-        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (at < 0) at = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return at < 0 ? message : message.Substring(0, at).TrimEnd();
     }
 
     private sealed class Reading
@@ -335,7 +327,7 @@ public static class AnimationReader
 
         private void Expect(JsonElement v, JsonValueKind kind, string at)
         {
-            if (v.ValueKind != kind) throw Error(at, $"expected {KindName(kind)}, not {Describe(v)}");
+            if (v.ValueKind != kind) throw Error(at, $"expected {Kind(kind)}, not {Describe(v)}");
         }
 
         private string String(JsonElement v, string at)
@@ -358,34 +350,5 @@ public static class AnimationReader
         if (s.Length < 3 || !s.StartsWith("a_", StringComparison.Ordinal)) return false;
         foreach (char ch in s) if (!(char.IsLetterOrDigit(ch) || ch == '_')) return false;
         return true;
-    }
-
-    private static string Key(string parent, string key)
-    {
-        bool plain = key.Length > 0 && !char.IsDigit(key[0]);
-        foreach (char c in key) if (!(char.IsLetterOrDigit(c) || c == '_')) { plain = false; break; }
-        return plain ? parent + "." + key : parent + "['" + key.Replace("'", "\\'") + "']";
-    }
-
-    private static string KindName(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        _ => kind.ToString(),
-    };
-
-    private static string Describe(JsonElement v)
-    {
-        switch (v.ValueKind)
-        {
-            case JsonValueKind.Object: return "an object";
-            case JsonValueKind.Array: return $"an array of {v.GetArrayLength()}";
-            case JsonValueKind.Null: return "null";
-            default:
-                string raw = v.GetRawText();
-                return raw.Length <= 48 ? raw : raw.Substring(0, 45) + "...";
-        }
     }
 }

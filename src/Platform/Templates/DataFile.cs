@@ -68,19 +68,24 @@ internal sealed class DataFile
         }
         catch (JsonException ex)
         {
-            long line = (ex.LineNumber ?? 0) + 1, column = (ex.BytePositionInLine ?? 0) + 1;
-            throw Error($"line {line}, byte {column}", "malformed JSON: " + StripPosition(ex.Message), ex);
+            throw Error(JsonPaths.Place(ex), "malformed JSON: " + JsonPaths.WithoutPosition(ex.Message), ex);
         }
         if (!JsonTextCheck.TryFindUnreadableString(json, Options.MaxDepth, out long badLine, out long badByte, out string what)) return doc;
         doc.Dispose();
         throw Error($"line {badLine}, byte {badByte}", "malformed JSON: " + what);
     }
 
-    // The reader appends its own zero-based position; ours, counted from one, is already in front.
-    private static string StripPosition(string message)
+    /// <summary>The object's members, refusing a key given twice (the reader would keep both).</summary>
+    public List<JsonProperty> Members(JsonElement obj, string path)
     {
-        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (at < 0) at = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return at < 0 ? message : message.Substring(0, at).TrimEnd();
+        var list = new List<JsonProperty>();
+        HashSet<string> seen = null;
+        foreach (var p in obj.EnumerateObject())
+        {
+            seen ??= new HashSet<string>(StringComparer.Ordinal);
+            if (!seen.Add(p.Name)) throw Error(JsonPaths.Key(path, p.Name), $"key '{p.Name}' appears twice");
+            list.Add(p);
+        }
+        return list;
     }
 }

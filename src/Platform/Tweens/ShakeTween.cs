@@ -10,35 +10,23 @@ namespace Skitter.Platform;
 /// never shifts the numbers that decide the game (which would break same-seed replays whenever
 /// the frame length differs).
 /// </summary>
-internal sealed class ShakeTween : Tween
+internal sealed class ShakeTween : SpringBackTween
 {
-    private readonly Func<Vector2> getter;
-    private readonly Action<Vector2> setter;
     private readonly Vector2 strength;
-    private readonly int vibrato;
     private readonly uint seed;
-    private Vector2 start;
 
     public ShakeTween(Func<Vector2> getter, Action<Vector2> setter, Vector2 strength, float duration, int vibrato, uint seed)
+        : base(getter, setter, duration, vibrato)
     {
-        this.getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        this.setter = setter ?? throw new ArgumentNullException(nameof(setter));
         this.strength = strength;
-        this.vibrato = Math.Max(1, vibrato);
         this.seed = seed;
-        this.duration = float.IsFinite(duration) && duration > 0 ? duration : 0;
-        ease = Ease.Linear;
     }
 
-    internal override void Begin() => start = getter();
-
-    internal override void Apply(float eased)
+    protected override Vector2 Offset(float u, float decay)
     {
-        float u = Math.Clamp(eased, 0f, 1f);
         float x = u * vibrato;
         int k = Math.Min((int)x, vibrato - 1);
-        var offset = Vector2.Lerp(Point(k), Point(k + 1), x - k);
-        setter(start + offset * strength * (1f - u));
+        return Vector2.Lerp(Point(k), Point(k + 1), x - k) * strength * decay;
     }
 
     // Offset number k, each axis in [-1, 1]; the first is zero so the shake starts from rest.

@@ -2,8 +2,13 @@ using System.Text.Json;
 
 namespace Skitter.Platform;
 
-/// <summary>Building the JSON paths that errors point at, and describing values for their messages.</summary>
-internal static class JsonPaths
+/// <summary>
+/// The wording every reader of outside JSON uses in its errors: the paths they point at, how a value
+/// or a token reads in a message, the place of a syntax error, and the closest known name to a
+/// misspelt one. One set of words, so a player or a content author sees the same phrasing whichever
+/// file is wrong.
+/// </summary>
+public static class JsonPaths
 {
     public static string Key(string parent, string key)
     {
@@ -28,19 +33,44 @@ internal static class JsonPaths
         }
     }
 
-    /// <summary>The object's members, refusing a key given twice (the reader would keep both).</summary>
-    public static List<JsonProperty> Members(DataFile file, JsonElement obj, string path)
+    /// <summary>What kind of value was expected, as a message says it.</summary>
+    public static string Kind(JsonValueKind kind) => kind switch
     {
-        var list = new List<JsonProperty>();
-        HashSet<string> seen = null;
-        foreach (var p in obj.EnumerateObject())
-        {
-            seen ??= new HashSet<string>(StringComparer.Ordinal);
-            if (!seen.Add(p.Name)) throw file.Error(Key(path, p.Name), $"key '{p.Name}' appears twice");
-            list.Add(p);
-        }
-        return list;
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => kind.ToString(),
+    };
+
+    /// <summary>What a streaming reader found where it expected something else.</summary>
+    public static string Kind(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "an array",
+        JsonTokenType.String => "a string",
+        JsonTokenType.Number => "a number",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
+        JsonTokenType.Null => "null",
+        _ => token.ToString(),
+    };
+
+    /// <summary>
+    /// A syntax error's message without the position the JSON library appends (zero-based, and
+    /// within whatever span it was given): the reader puts its own place, counted from one, in front.
+    /// </summary>
+    public static string WithoutPosition(string message)
+    {
+        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (at < 0) at = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return at < 0 ? message : message.Substring(0, at).TrimEnd();
     }
+
+    /// <summary>"line L, byte B" (both from 1) of a syntax error, as the data files' errors give it.</summary>
+    public static string Place(JsonException error) =>
+        $"line {(error.LineNumber ?? 0) + 1}, byte {(error.BytePositionInLine ?? 0) + 1}";
 
     /// <summary>The closest of the known names to a misspelt one, when it is close enough to be the one meant.</summary>
     public static string Suggest(string name, IEnumerable<string> known)
