@@ -34,16 +34,17 @@ public static class JsonPaths
     }
 
     /// <summary>What kind of value was expected, as a message says it.</summary>
-    public static string Kind(JsonValueKind kind) => kind switch
+    public static string Kind(JsonValueKind kind) => Kind(kind switch
     {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "a boolean",
-        JsonValueKind.Null => "null",
-        _ => kind.ToString(),
-    };
+        JsonValueKind.Object => JsonTokenType.StartObject,
+        JsonValueKind.Array => JsonTokenType.StartArray,
+        JsonValueKind.String => JsonTokenType.String,
+        JsonValueKind.Number => JsonTokenType.Number,
+        JsonValueKind.True => JsonTokenType.True,
+        JsonValueKind.False => JsonTokenType.False,
+        JsonValueKind.Null => JsonTokenType.Null,
+        _ => JsonTokenType.None,
+    });
 
     /// <summary>What a streaming reader found where it expected something else.</summary>
     public static string Kind(JsonTokenType token) => token switch
