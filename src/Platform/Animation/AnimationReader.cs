@@ -51,12 +51,7 @@ namespace Skitter.Platform;
 /// </summary>
 public static class AnimationReader
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 32,
-    };
+    private static readonly JsonDocumentOptions Options = DataFileOptions(maxDepth: 32);
 
     private static readonly string[] RootKeys = { "parameters", "clips", "states", "default" };
     private static readonly string[] ClipKeys = { "name", "frames", "fps", "loop", "flipX", "events" };
@@ -82,16 +77,8 @@ public static class AnimationReader
     internal static AnimationController Read(ResourceStore store, string path, string label, string fullPath, string json)
     {
         var r = new Reading(store, label, fullPath);
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json ?? "", Options); }
-        catch (JsonException ex)
+        using (var doc = ParseDataFile(json, Options, r.Error))
         {
-            throw r.Error(JsonPaths.Place(ex), "malformed JSON: " + JsonPaths.WithoutPosition(ex.Message), ex);
-        }
-        using (doc)
-        {
-            if (JsonTextCheck.TryFindUnreadableString(json, Options.MaxDepth, out long badLine, out long badByte, out string what))
-                throw r.Error($"line {badLine}, byte {badByte}", "malformed JSON: " + what);
             // Whatever else the JSON library throws on text it cannot read is this file's error too.
             try { return r.Controller(path, doc.RootElement); }
             catch (Exception ex) when (ex is not AnimationDataException && JsonTextCheck.IsParseFailure(ex))

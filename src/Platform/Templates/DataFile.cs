@@ -8,12 +8,7 @@ namespace Skitter.Platform;
 /// </summary>
 internal sealed class DataFile
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 64,
-    };
+    private static readonly JsonDocumentOptions Options = JsonPaths.DataFileOptions(maxDepth: 64);
 
     public DataFile(ResourceStore store, string resourcePath, string label, string fullPath)
     {
@@ -59,21 +54,7 @@ internal sealed class DataFile
     }
 
     /// <summary>Parses the text, turning a syntax error into one that gives the line and byte (both from 1).</summary>
-    public JsonDocument Parse(string json)
-    {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException ex)
-        {
-            throw Error(JsonPaths.Place(ex), "malformed JSON: " + JsonPaths.WithoutPosition(ex.Message), ex);
-        }
-        if (!JsonTextCheck.TryFindUnreadableString(json, Options.MaxDepth, out long badLine, out long badByte, out string what)) return doc;
-        doc.Dispose();
-        throw Error($"line {badLine}, byte {badByte}", "malformed JSON: " + what);
-    }
+    public JsonDocument Parse(string json) => JsonPaths.ParseDataFile(json, Options, Error);
 
     /// <summary>The object's members, refusing a key given twice (the reader would keep both).</summary>
     public List<JsonProperty> Members(JsonElement obj, string path)

@@ -73,6 +73,31 @@ public static class JsonPaths
     public static string Place(JsonException error) =>
         $"line {(error.LineNumber ?? 0) + 1}, byte {(error.BytePositionInLine ?? 0) + 1}";
 
+    /// <summary>How the data files (templates, scenes, animations) are read: strict JSON, comments allowed.</summary>
+    public static JsonDocumentOptions DataFileOptions(int maxDepth) => new()
+    {
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = maxDepth,
+    };
+
+    /// <summary>
+    /// Parses a data file's text; a syntax error, or a string that cannot be read as text, becomes
+    /// <paramref name="error"/>(place, detail, cause) with the line and byte (both from 1).
+    /// </summary>
+    public static JsonDocument ParseDataFile(string json, JsonDocumentOptions options, Func<string, string, Exception, Exception> error)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json ?? "", options); }
+        catch (JsonException ex)
+        {
+            throw error(Place(ex), "malformed JSON: " + WithoutPosition(ex.Message), ex);
+        }
+        if (!JsonTextCheck.TryFindUnreadableString(json, options.MaxDepth, out long line, out long inLine, out string what)) return doc;
+        doc.Dispose();
+        throw error($"line {line}, byte {inLine}", "malformed JSON: " + what, null);
+    }
+
     /// <summary>The closest of the known names to a misspelt one, when it is close enough to be the one meant.</summary>
     public static string Suggest(string name, IEnumerable<string> known)
     {
