@@ -132,6 +132,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         else fonts.Adopt(ahead);
     }
 
+    /// <summary>Waits for the font sizes still being rasterised (a last frame and a screenshot show the real fonts).</summary>
+    internal void WaitForFonts()
+    {
+        if (!disposed) fonts.WaitForPending();
+    }
+
     public FontAtlas GetFontAtlas(Font font, int pixelSize) =>
         disposed ? FontAtlas.Fallback(pixelSize) : fonts.Get(font ?? Font.Default, pixelSize);
 

@@ -227,6 +227,7 @@ public sealed class WindowHost : IDisposable
                 if (AudioReady) scene.Audio.Update();
                 sinceLastFrame = last ? 0f : clock.SinceLastFrame;
                 if (shown == 0) StartupTimeline.Mark("drawing the first frame");
+                if (last) renderer.WaitForFonts();
                 DrawFrame(scene, box, last ? WindowCapturePath : null);
                 if (shown == 0)
                 {
@@ -388,6 +389,7 @@ public sealed class WindowHost : IDisposable
             Log.Warning($"no frame was drawn, so no screenshot was saved to {path}");
             return false;
         }
+        renderer.WaitForFonts();
         if (!DrawPicture(scene)) return false;
         try
         {
