@@ -209,15 +209,23 @@ public sealed class UIWindowTests : WindowTest
         var meter = demo.World.Scene.CreateEntity("meter").AddComponent<CountingMeter>();
         meter.Label = demo.Title;
         using (var host = new WindowHost(new WindowOptions { Audio = false, VSync = false }))
+        {
+            meter.Host = host;
             host.Run(demo.World.Scene, maxFrames: 120);
+        }
         output.WriteLine($"{meter.Bytes} bytes over frames {CountingMeter.From}..{CountingMeter.To}");
         Assert.Equal(0, meter.Bytes);
     }
 
-    /// <summary>Writes a new number into a label every frame and counts what this thread allocates between two frames.</summary>
+    /// <summary>
+    /// Writes a new number into a label every frame and counts what this thread allocates between two
+    /// frames. The label's font sizes are rasterised beside the frames and taken up when ready, which
+    /// on a busy machine can be later than frame 30: they are waited for first, being start-up's.
+    /// </summary>
     sealed class CountingMeter : Component, IUpdate
     {
         public const int From = 30, To = 110;
+        public WindowHost Host;
         public UILabel Label;
         public long Bytes = -1;
         long start;
@@ -227,6 +235,7 @@ public sealed class UIWindowTests : WindowTest
         {
             frame++;
             Label.SetNumber(1000 + frame);
+            if (frame == From - 2) Host.Renderer.WaitForFonts();
             if (frame == From) start = GC.GetAllocatedBytesForCurrentThread();
             else if (frame == To) Bytes = GC.GetAllocatedBytesForCurrentThread() - start;
         }
