@@ -398,7 +398,7 @@ public class SettingsStoreTests
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "skitter"), SettingsStore.DefaultFolder());
+            Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "skitter"), DataFolders.Default());
         }
         finally
         {
