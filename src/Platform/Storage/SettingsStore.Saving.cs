@@ -137,7 +137,8 @@ public sealed partial class SettingsStore
             return;
         }
         string problem = _writer.Problem;
-        if (problem == _reportedProblem) return;
+        // Nothing tried yet: a problem told at the start (the folder's lock) still stands.
+        if (problem == _reportedProblem || problem == null && _writer.Attempts == 0) return;
         _reportedProblem = problem;
         if (problem == null)
         {
