@@ -108,9 +108,14 @@ public static class GameApp
         WindowHost window = null;
         Trace trace = null;
         InputScript script = null;
-        if (options.TraceFile != null && CommandLine.CannotWrite(options.TraceFile) is string traceProblem)
+        if (options.TraceFile != null && CommandLine.CannotWrite(options.TraceFile, makeFolder: true) is string traceProblem)
         {
             Console.Error.WriteLine($"skitter: cannot write the trace file {options.TraceFile}: {traceProblem}");
+            return 2;
+        }
+        if (options.RecordFile != null && CommandLine.CannotWrite(options.RecordFile) is string recordProblem)
+        {
+            Console.Error.WriteLine($"skitter: cannot write the replay file {options.RecordFile}: {recordProblem}");
             return 2;
         }
         if (options.ScriptFile != null)

@@ -14,7 +14,7 @@ public static class BoundedFile
     {
         // Asked before opening: opening a pipe with no writer waits for one for good.
         if (FileStatus.Of(path) is { } status && status.Kind != FileStatus.Kind.Regular)
-            throw new IOException($"{path} is {FileStatus.Describe(status.Kind)}, not a regular file: it cannot be {what}");
+            throw new IOException($"{path} is {FileStatus.Describe(status.Kind)}, not a regular file, so it is not read as {what}");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         if (stream.CanSeek && stream.Length > maxBytes) throw TooLarge(path, stream.Length, maxBytes, what);
         // The length the system gives can be wrong (a device says 0): the reading itself stops past the limit.
@@ -36,5 +36,5 @@ public static class BoundedFile
     }
 
     static IOException TooLarge(string path, long length, long maxBytes, string what) =>
-        new($"{path} is larger than {maxBytes / (1024 * 1024)} MB{(length >= 0 ? $" ({length:N0} bytes)" : "")}: far too large to be {what}");
+        new($"{path} is larger than {maxBytes / (1024 * 1024)} MB{(length >= 0 ? $" ({length:N0} bytes)" : "")}: far too large for {what}");
 }

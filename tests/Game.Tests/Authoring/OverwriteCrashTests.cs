@@ -47,7 +47,8 @@ public sealed class OverwriteCrashTests : IDisposable
     /// <summary>Starts the child, lets it write for a moment after it says so, kills it; returns the versions it announced.</summary>
     private List<string> RunUntilKilled(int milliseconds)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Standard input is held open for the child's life: it ends when this closes, so it never outlives this process.
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         psi.ArgumentList.Add(ChildDll());
         psi.ArgumentList.Add("loop");
         psi.ArgumentList.Add(folder);
