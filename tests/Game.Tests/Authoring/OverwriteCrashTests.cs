@@ -20,10 +20,10 @@ public sealed class OverwriteCrashTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
 
-    [Fact]
+    [SkippableFact]
     public void A_killed_overwrite_leaves_the_old_file_or_the_new_one()
     {
-        if (OperatingSystem.IsWindows()) return; // Process.Kill is not SIGKILL there
+        Skitter.Platform.Tests.CannotRun.Unless(!OperatingSystem.IsWindows(), "Process.Kill is not SIGKILL on Windows");
         string file = Path.Combine(folder, "Json", "LevelsData.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, One + ";\n" + Two + ";\n" + Three);

@@ -83,14 +83,14 @@ public class DataFolderLockTests
         Assert.True(lost);
     }
 
-    [Fact]
+    [SkippableFact]
     public void AnEmptyFolderOrAFileWithoutPermissionsInTheLocksPlaceIsRepaired()
     {
         using var temp = new TempFolder();
         Directory.CreateDirectory(temp.File(DataFolderLock.FileName));
         using (var taken = DataFolderLock.Take(temp.Path)) Assert.Equal(DataFolderLock.Outcome.Taken, taken.State);
 
-        if (OperatingSystem.IsWindows()) return;
+        CannotRun.Unless(!OperatingSystem.IsWindows(), "file permissions of this kind are Unix ones");
         File.SetUnixFileMode(temp.File(DataFolderLock.FileName), UnixFileMode.None);
         using var again = DataFolderLock.Take(temp.Path);
         Assert.Equal(DataFolderLock.Outcome.Taken, again.State);

@@ -386,13 +386,13 @@ public class SettingsStoreTests
         Assert.Equal("ab\uFFFDc😀", store.GetString("name"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/data/home", "/data/home/skitter")]
     [InlineData("relative/path", null)]
     [InlineData("", null)]
     public void TheDefaultFolderOnLinuxFollowsXdgDataHome(string dataHome, string expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        CannotRun.Unless(OperatingSystem.IsLinux(), "the data folder's rules of Linux apply on Linux only");
         string saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
