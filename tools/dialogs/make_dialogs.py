@@ -173,6 +173,8 @@ def lose():
             node("Icon", rect((0.5, 0.5), (84, 84), (-120, 0)), image("ui_coin", raycast=False)),
             node("Plus", rect((0.5, 0.5), (60, 100), (-45, 0)), label("+", 64, INK)),
             node("Value", rect((0.5, 0.5), (300, 100), (-15, 0), pivot=(0, 0.5)), label("0", 72, INK, 0, "MiddleLeft"))]),
+        node("NextUpgrade", rect((0.5, 1), (560, 110), (-90, -735)), label("", 38, CAPTION, 0, "MiddleLeft")),
+        button("Shop", "LoseDialog", "OpenShop", "orange", icon="icon_shop", anchor=(0.5, 1), pos=(285, -720), size=(140, 140), round_=True),
         node("BestBox", rect((0.5, 0), (700, 220), (0, 200)), image("ui_inset", WHITE, {"Left": 36, "Right": 36, "Top": 36, "Bottom": 36}), children=[
             node("StarIcon", rect((0, 0.5), (84, 84), (90, 40)), image("ui_star_on", raycast=False)),
             text("BestCaption", "BEST", 40, (0, 0.5), (230, 40), (200, 60), CAPTION, align="MiddleLeft"),
@@ -183,7 +185,8 @@ def lose():
     ])
     return dialog_root("LoseDialog", "LoseDialog",
         {"tempScore": {"ref": "Panel/Score"}, "coinEarn": {"ref": "Panel/Earned/Value"},
-         "bestScore": {"ref": "Panel/BestBox/Best"}, "coin": {"ref": "Panel/BestBox/Coins"}},
+         "bestScore": {"ref": "Panel/BestBox/Best"}, "coin": {"ref": "Panel/BestBox/Coins"},
+         "nextUpgrade": {"ref": "Panel/NextUpgrade"}},
         [
             panel,
             node("Ribbon", rect((0.5, 1), (860, 215), (0, -240)), image("ui_ribbon_blue", sliced={"Left": 200, "Right": 200, "Top": 0, "Bottom": 0}), children=[
