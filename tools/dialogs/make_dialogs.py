@@ -162,7 +162,17 @@ def play():
             power_up_timer("ShoesTimer", "Shoes", "pickup_shoes", "#4cc34a", (110, -620)),
             button("Pause", "PlayDialog", "Pause", "neutral", icon="icon_pause", anchor=(1, 1), pos=(-110, -110), size=(150, 150), round_=True),
             node("CountDown", rect((0.5, 0.5), (600, 400), (0, 200)), label("3", 220, WHITE, 14), {"type": "CountDownText"}, active=False),
+            callouts(),
         ], dim=False)
+
+
+def callouts():
+    """The first-time line about an enemy or the core move: low on the screen, over a dark band."""
+    band = node("Shown", rect(stretch=(0, 0, 0, 0)), image("white", "#2b2118c8", raycast=False), children=[
+        node("Text", rect(stretch=(30, 10, 30, 10)), label("", 50, WHITE, 6))], active=False)
+    return node("Callout", rect((0.5, 0), (1000, 140), (0, 330)),
+                {"type": "Callouts", "text": {"ref": "Callout/Shown/Text", "component": "UILabel"}, "shown": {"ref": "Callout/Shown"}},
+                children=[band])
 
 
 def lose():

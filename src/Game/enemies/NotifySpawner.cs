@@ -40,6 +40,7 @@ public sealed class NotifySpawner : Spawner, IAwake
             if (!warnings[i].Handle.IsRunning) { warning = warnings[i]; break; }
         if (warning == null) warnings.Add(warning = new Warning(this));
         warning.Handle = StartRoutine(warning.Begin(enemyData, SpawnerManager.Existing?.PatternUnderWay ?? -1));
+        Callouts.KindAnnounced(enemyData.id);
     }
 
     /// <summary>
