@@ -63,7 +63,7 @@ internal static class Readers
                 try { InputScript.Parse(Text(b), "fuzz.txt"); }
                 catch (FormatException) { }
             }),
-            new("window placement", new[] { Encoding.UTF8.GetBytes("100,-20,540,960,0") }, (b, _) => WindowPlacement.TryParse(Text(b), out _)),
+            new("window placement", new[] { Encoding.UTF8.GetBytes("100,-20,540,960,0") }, (b, store) => WindowPlacement.TryParse(Text(b), out _)),
             new("animations", Files("Animations"), (b, store) =>
             {
                 try { AnimationReader.Read(store, "Animations/Fuzz", "Animations/Fuzz.json", null, Text(b)); }
