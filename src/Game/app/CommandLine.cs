@@ -1,7 +1,7 @@
 using Skitter.Platform;
 using System.Globalization;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>The game's command-line options.</summary>
 public sealed class CommandLine
@@ -27,7 +27,7 @@ public sealed class CommandLine
     public int WindowHeight;
     public bool Author;
     public string AuthorDir;           // null: the repository's src/Game/resources
-    public Skitter.Platform.VideoMode Video = Skitter.Platform.VideoMode.Ready;
+    public Skitter.Platform.Video.VideoMode Video = Skitter.Platform.Video.VideoMode.Ready;
     /// <summary>"off", "local" or the leaderboard server's address.</summary>
     public string GamesService = GamesClients.Local;
     public bool Scores;
@@ -184,9 +184,9 @@ usage: skitter [options]
         throw new ArgumentException($"option {opt} needs a whole number, not '{v}'");
     }
 
-    private static Skitter.Platform.VideoMode VideoMode(string opt, string v) =>
-        Skitter.Platform.VideoModes.TryParse(v, out var mode) ? mode
-            : throw new ArgumentException($"option {opt} needs one of {Skitter.Platform.VideoModes.Choices}, not '{v}'");
+    private static Skitter.Platform.Video.VideoMode VideoMode(string opt, string v) =>
+        Skitter.Platform.Video.VideoModes.TryParse(v, out var mode) ? mode
+            : throw new ArgumentException($"option {opt} needs one of {Skitter.Platform.Video.VideoModes.Choices}, not '{v}'");
 
     private static void ParseSize(string opt, string v, CommandLine o)
     {

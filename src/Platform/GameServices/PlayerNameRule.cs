@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.GameServices;
 
 /// <summary>
 /// What a name on the boards may be: 1 to 20 letters after trimming, no control or format characters
