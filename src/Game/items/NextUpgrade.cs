@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>
 /// The cheapest upgrade the shop offers now and how far the balance is from it: what the game-over

@@ -5,7 +5,7 @@ namespace Skitter.Game.Tests.Items;
 /// <summary>What the game-over summary and the shop say about the next upgrade.</summary>
 public sealed class NextUpgradeTests
 {
-    private static ItemConfig Item(Item id, string name, params (string text, int price, string upgrade)[] levels)
+    private static ItemConfig Config(Item id, string name, params (string text, int price, string upgrade)[] levels)
     {
         var c = new LightningConfig { id = id, name = name };
         foreach (var (text, price, upgrade) in levels) c.itemLevels.Add(new ItemLevelInfor(text, price) { upgrade = upgrade });
@@ -15,9 +15,9 @@ public sealed class NextUpgradeTests
 
     private static readonly List<ItemConfig> Shop = new()
     {
-        Item(Skitter.Item.Coin, "COIN", ("a", 10, ""), ("b", 25, ""), ("c", 0, "")),
-        Item(Skitter.Item.Shield, "SHIELD", ("2 s", 10, "Shield lasts 2 s → 4 s"), ("4 s", 40, ""), ("6 s", 0, "")),
-        Item(Skitter.Item.Shoes, "SHOES", ("x", 15, ""), ("y", 0, "")),
+        Config(Item.Coin, "COIN", ("a", 10, ""), ("b", 25, ""), ("c", 0, "")),
+        Config(Item.Shield, "SHIELD", ("2 s", 10, "Shield lasts 2 s → 4 s"), ("4 s", 40, ""), ("6 s", 0, "")),
+        Config(Item.Shoes, "SHOES", ("x", 15, ""), ("y", 0, "")),
     };
 
     [Theory]

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// Teaches the game in a player's first rounds: the first time each enemy kind is announced, one

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// A bar in the play bar that shrinks as the player's shield or speed boost runs out, and is hidden
