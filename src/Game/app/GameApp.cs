@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>
 /// Builds the running game: the scene with its seed, the save store, the optional trace and the
@@ -38,6 +38,7 @@ public static class GameApp
         GameOptions.Authoring = options.Author;
         GameOptions.Video = options.Video;
         SpawnerManager.Variant = options.Waves;
+        Callouts.Enabled = options.ShowsCallouts;
         try
         {
             SceneLoader.Load(scene, StartScenePath);
