@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.GameServices;
 
 /// <summary>
 /// What is done with a local board that cannot be used as it is: it is set aside under a fresh name
