@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Skitter.Server.Api;
 using Skitter.Server.Storage;
+using Skitter.Server.Verify;
 
 namespace Skitter.Server;
 
@@ -32,18 +33,22 @@ public static class ServerApp
         builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(_ => OpenDatabase(config));
         builder.Services.AddSingleton<LeaderboardStore>();
+        AddVerification(builder.Services, config);
         RateLimits.Add(builder.Services, config);
 
         var app = builder.Build();
         var db = app.Services.GetRequiredService<Database>();
         Migrations.ApplyAsync(db, CancellationToken.None).GetAwaiter().GetResult();
+        RoundSchema.EnsureAsync(db, CancellationToken.None).GetAwaiter().GetResult();
         app.Logger.LogInformation("leaderboard storage: {Kind}, schema version {Version}", db.Kind, Migrations.Latest);
+        LogVerification(app);
 
         app.UseExceptionHandler(e => e.Run(Fail));
         UseTrustedProxies(app, config["Proxy:Trusted"]);
         app.Use(RefuseBadInput);
         app.UseRateLimiter();
         Endpoints.Map(app);
+        RoundEndpoints.Map(app);
         app.MapFallback(ctx => Write(ctx, StatusCodes.Status404NotFound, "not_found"));
         return app;
     }
@@ -62,6 +67,24 @@ public static class ServerApp
         foreach (var part in trusted.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             options.KnownProxies.Add(System.Net.IPAddress.Parse(part));
         app.UseForwardedHeaders(options);
+    }
+
+    private static void AddVerification(IServiceCollection services, IConfiguration config)
+    {
+        var options = VerifyOptions.From(config);
+        services.AddSingleton(options);
+        services.AddSingleton(_ => GameBuild.Find(config["Verify:Game"]));
+        services.AddSingleton<RoundStore>();
+        services.AddSingleton<Verifier>();
+        services.AddHostedService(s => s.GetRequiredService<Verifier>());
+    }
+
+    private static void LogVerification(WebApplication app)
+    {
+        var game = app.Services.GetRequiredService<GameBuild>();
+        var options = app.Services.GetRequiredService<VerifyOptions>();
+        if (!game.Found) app.Logger.LogWarning("verification: no game build found (Verify:Game); rounds cannot be played back");
+        else app.Logger.LogInformation("verification: game {Version} at {Path}, {Workers} workers", game.Version, game.Path, options.Workers);
     }
 
     private static Database OpenDatabase(IConfiguration config)

@@ -56,8 +56,10 @@ internal static class Endpoints
         return Results.Json(new { playerId = player, name }, JsonBody.Options);
     }
 
-    private static async Task<IResult> Submit(string board, HttpRequest request, LeaderboardStore store, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> Submit(string board, HttpRequest request, LeaderboardStore store, Verify.VerifyOptions verify, TimeProvider clock, CancellationToken ct)
     {
+        // Boards show only what the server played back itself (see Verify/RoundEndpoints).
+        if (verify.Required) return Error(StatusCodes.Status403Forbidden, "replay_required", "send the round with its replay: POST /v1/boards/{board}/rounds");
         if (!Rules.IsIdentifier(board)) return Bad("board: letters a-z, digits and _ only");
         string player = await Auth.PlayerAsync(request, store, ct);
         if (player == null) return Unauthorized();
