@@ -54,14 +54,6 @@ public sealed record ReplayPayload(byte[] Compressed, string GameVersion, int Fr
         }
     }
 
-    public static byte[] Pack(string text)
-    {
-        using var buffer = new MemoryStream();
-        using (var gz = new GZipStream(buffer, CompressionLevel.SmallestSize, leaveOpen: true))
-            gz.Write(Encoding.UTF8.GetBytes(text));
-        return buffer.ToArray();
-    }
-
     private static ReplayPayload FromText(byte[] compressed, string text, out string problem)
     {
         problem = null;

@@ -33,6 +33,8 @@ public static class GameApp
         scene.FrameEnded += () => { if (store.IsDirty) store.SaveInBackground(); };
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
+        GameOptions.Today = options.Day ?? DateOnly.FromDateTime(DateTime.UtcNow);
+        if (options.Daily) DailyChallenge.Choose(); else DailyChallenge.Leave();
         GameOptions.QuitAfterRounds = options.Rounds;
         GameOptions.Authoring = options.Author;
         GameOptions.Video = options.Video;
@@ -159,6 +161,7 @@ public static class GameApp
             int frames;
             if (options.Headless)
             {
+                HeadlessSignIn.Wait(scene);
                 var host = new HeadlessHost();
                 host.Script = Input(scene, options, script, host.FrameLength);
                 frames = host.Run(scene, options.HeadlessFrames);

@@ -37,7 +37,9 @@ public static class GameSummary
               .Append(",\"shoes\":").Append(st.Pickups[2]).Append(",\"lightning\":").Append(st.Pickups[3]).Append('}')
               .Append(",\"highestCombo\":").Append(st.HighestCombo)
               .Append(",\"revival\":\"").Append(st.Revival).Append('"')
-              .Append(",\"death\":\"").Append(st.Death).Append("\"}");
+              .Append(",\"death\":\"").Append(st.Death).Append('"')
+              .Append(",\"daily\":\"").Append(st.Daily).Append('"')
+              .Append(",\"items\":[").AppendJoin(',', st.Items).Append("]}");
         }
         if (DataManager.Existing is { } data)
         {
