@@ -49,6 +49,7 @@ public static class ServerApp
         app.UseRateLimiter();
         Endpoints.Map(app);
         RoundEndpoints.Map(app);
+        Web.BoardPages.Map(app);
         app.MapFallback(ctx => Write(ctx, StatusCodes.Status404NotFound, "not_found"));
         return app;
     }

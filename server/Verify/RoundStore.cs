@@ -137,6 +137,33 @@ FROM rounds r JOIN players p ON p.id = r.player_id WHERE r.player_id = @p AND r.
         return list;
     }
 
+    /// <summary>The player's best verified round on each board, highest first.</summary>
+    public async Task<List<Verified>> BestsAsync(string playerId, CancellationToken ct)
+    {
+        await using var c = await db.OpenAsync(ct);
+        await using var cmd = Sql.Command(c, null, @"SELECT id, player_id, '', board, score, round_seconds, items, finished_at FROM (
+SELECT r.*, ROW_NUMBER() OVER (PARTITION BY r.board ORDER BY r.score DESC, r.finished_at, r.id) AS rn FROM rounds r
+WHERE r.player_id = @p AND r.status = 'verified') t WHERE rn = 1 ORDER BY score DESC, board;", ("@p", playerId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<Verified>();
+        while (await r.ReadAsync(ct))
+            list.Add(new Verified(r.GetString(0), r.GetString(1), "", r.GetString(3), r.GetInt64(4), r.IsDBNull(5) ? 0 : r.GetDouble(5),
+                r.IsDBNull(6) ? "" : r.GetString(6), r.GetInt64(7)));
+        return list;
+    }
+
+    /// <summary>The latest days' challenge boards that have verified rounds: each with its players and best score.</summary>
+    public async Task<List<(string board, long players, long best)>> DailyBoardsAsync(int count, CancellationToken ct)
+    {
+        await using var c = await db.OpenAsync(ct);
+        await using var cmd = Sql.Command(c, null, @"SELECT board, COUNT(DISTINCT player_id), MAX(score) FROM rounds
+WHERE status = 'verified' AND board LIKE 'daily\_%' ESCAPE '\' GROUP BY board ORDER BY board DESC LIMIT @n;", ("@n", count));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        var list = new List<(string, long, long)>();
+        while (await r.ReadAsync(ct)) list.Add((r.GetString(0), r.GetInt64(1), r.GetInt64(2)));
+        return list;
+    }
+
     /// <summary>Counts by status, and the refusals whose claim the playback did not reproduce.</summary>
     public async Task<Dictionary<string, long>> CountsAsync(CancellationToken ct)
     {
