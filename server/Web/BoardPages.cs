@@ -39,27 +39,30 @@ internal static class BoardPages
         var body = new StringBuilder("<h1>Boards</h1><ul class=\"plain\">")
             .Append("<li><a href=\"/boards/").Append(HighScores).Append("?period=today\">High scores of today</a></li>")
             .Append("<li><a href=\"/boards/").Append(HighScores).Append("?period=week\">High scores of this week</a></li>")
+            .Append("<li><a href=\"/boards/").Append(HighScores).Append("?period=month\">High scores of this month</a></li>")
             .Append("<li><a href=\"/boards/").Append(HighScores).Append("?period=all\">High scores of all time</a></li>")
             .Append("<li><a href=\"/daily/").Append(DayText(today)).Append("\">Today's daily challenge</a></li>")
             .Append("<li><a href=\"/daily\">Daily challenges by date</a></li></ul>");
         return Page("Boards", body.ToString());
     }
 
-    private static async Task<IResult> Board(string board, HttpRequest request, LeaderboardStore store, RoundStore rounds, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> Board(string board, HttpRequest request, LeaderboardStore store, RoundStore rounds, GameCatalog catalog, TimeProvider clock, CancellationToken ct)
     {
-        if (!Rules.IsIdentifier(board)) return NotFound("There is no such board.");
+        if (!Rules.IsIdentifier(board) || !catalog.HasBoard(board)) return NotFound("There is no such board.");
         if (DailyBoards.DayOf(board) is { } day) return Results.Redirect("/daily/" + DayText(day));
         string period = request.Query["period"].Count == 0 ? "all" : request.Query["period"].ToString();
-        long todayIndex = clock.GetUtcNow().ToUnixTimeMilliseconds() / LeaderboardStore.DayMs;
-        long? from = period switch { "today" => todayIndex, "week" => todayIndex - 6, "all" => null, _ => -1 };
-        if (from == -1) return NotFound("A board's period is today, week or all.");
-        string title = (board == HighScores ? "High scores" : board) + period switch { "today" => " of today", "week" => " of this week", _ => " of all time" };
+        if (!Period.TryParseKind(period, out var kind)) return NotFound("A board's period is today, week, month or all.");
+        if (period == "day") period = "today";
+        string title = (board == HighScores ? "High scores" : board) + kind switch
+        {
+            PeriodKind.Day => " of today", PeriodKind.Week => " of this week", PeriodKind.Month => " of this month", _ => " of all time",
+        };
         var tabs = new StringBuilder("<nav class=\"tabs\">");
-        foreach (var (p, label) in new[] { ("today", "Today"), ("week", "This week"), ("all", "All time") })
+        foreach (var (p, label) in new[] { ("today", "Today"), ("week", "This week"), ("month", "This month"), ("all", "All time") })
             tabs.Append("<a href=\"/boards/").Append(E(board)).Append("?period=").Append(p).Append('"')
                 .Append(p == period ? " aria-current=\"page\"" : "").Append('>').Append(label).Append("</a>");
         tabs.Append("</nav>");
-        var view = await store.BoardAsync(board, from, Rows, null, ct);
+        var view = await store.BoardAsync(board, Period.Containing(kind, clock.GetUtcNow().ToUnixTimeMilliseconds()), 1, Rows, null, 0, ct);
         return Page(title, $"<h1>{E(title)}</h1>" + tabs + await TableAsync(board, view, rounds, ct));
     }
 
@@ -67,7 +70,7 @@ internal static class BoardPages
     {
         if (!DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)) return NotFound("A daily challenge is named by its day, YYYY-MM-DD.");
         string board = DailyBoards.For(d);
-        var view = await store.BoardAsync(board, null, Rows, null, ct);
+        var view = await store.BoardAsync(board, Period.AllTime, 1, Rows, null, 0, ct);
         var nav = new StringBuilder("<nav class=\"tabs\">")
             .Append("<a href=\"/daily/").Append(DayText(d.AddDays(-1))).Append("\">← ").Append(DayText(d.AddDays(-1))).Append("</a>")
             .Append("<a href=\"/daily\">All days</a>");
@@ -101,7 +104,7 @@ internal static class BoardPages
         if (found == null) return NotFound("There is no such player.");
         var bests = await rounds.BestsAsync(id, ct);
         var recent = await rounds.RecentAsync(id, 20, ct);
-        var body = new StringBuilder("<h1>").Append(E(found.Value.name)).Append("</h1><h2>Best</h2>");
+        var body = new StringBuilder("<h1>").Append(E(found.Name)).Append("</h1><h2>Best</h2>");
         if (bests.Count == 0) body.Append("<p class=\"empty\">No verified round yet.</p>");
         else
         {
@@ -122,7 +125,7 @@ internal static class BoardPages
                     .Append(E(r.Items)).Append("</td><td>").Append(Watch(r.Id)).Append("</td></tr>");
             body.Append("</tbody></table>");
         }
-        return Page(found.Value.name, body.ToString());
+        return Page(found.Name, body.ToString());
     }
 
     private static async Task<string> TableAsync(string board, BoardView view, RoundStore rounds, CancellationToken ct)
