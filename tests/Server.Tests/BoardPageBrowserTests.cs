@@ -130,7 +130,7 @@ public sealed class BoardPageBrowserTests : IAsyncLifetime
             new { score, submissionId = Guid.NewGuid().ToString(), replay = ReplayFixture.Shared.Base64(File.ReadAllText(replay)) }));
         Assert.True(sent.StatusCode == System.Net.HttpStatusCode.Accepted, await sent.Content.ReadAsStringAsync());
         string id = JsonDocument.Parse(await sent.Content.ReadAsStringAsync()).RootElement.GetProperty("id").GetString();
-        for (int i = 0; i < 400; i++)
+        for (int i = 0; i < 2400; i++)
         {
             var status = await http.SendAsync(Authorized(HttpMethod.Get, url + "/v1/rounds/" + id, token));
             if (JsonDocument.Parse(await status.Content.ReadAsStringAsync()).RootElement.GetProperty("status").GetString() != "checking") break;

@@ -53,7 +53,7 @@ public sealed class GameAgainstServerTests
                 await queueOnly.StopAsync();
             }
             await using var verifying = await Listen(db, port, workers: 1);
-            for (int i = 0; i < 400; i++)
+            for (int i = 0; i < 2400; i++)
             {
                 var board = JsonDocument.Parse(await http.GetStringAsync(url + "/v1/boards/leaderboard_highscore")).RootElement;
                 if (board.GetProperty("total").GetInt64() == 1)

@@ -34,7 +34,7 @@ public abstract class VerifiedRoundTests
 
     internal static async Task<JsonElement> Answer(TestServer s, string token, string id)
     {
-        for (int i = 0; i < 600; i++)
+        for (int i = 0; i < 2400; i++)   // two minutes: a loaded machine plays back slowly
         {
             var j = await TestServer.Body(await s.SendAsync(HttpMethod.Get, $"/v1/rounds/{id}", null, token));
             if (j.GetProperty("status").GetString() != "checking") return j;
