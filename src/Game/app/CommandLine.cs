@@ -15,6 +15,7 @@ public sealed class CommandLine
     public bool Help;
     public string TraceFile;
     public bool TraceAll;
+    public string MixdownFile;         // --mixdown: what the run would have sounded like, as a WAV
     public bool AutoStart;
     public bool Bot;
     public bool BotShops;
@@ -49,6 +50,8 @@ usage: skitter [options]
                       or 85% of the monitor's height the first time)
   --trace FILE        write one JSON line per game event and dialog change to FILE
   --trace-all         with --trace, also the events posted every frame (the combo meter's fill)
+  --mixdown FILE      with --headless, write the run's sound as the speakers would play it to
+                      FILE (a WAV; its music and effects layers beside it) and its figures to stderr
   --autostart         skip the home screen and start a round at once
   --daily             skip the home screen and start today's daily challenge
   --day YYYY-MM-DD    play as if on that UTC day (its daily challenge)
@@ -98,6 +101,7 @@ usage: skitter [options]
                     case "--dev": o.Dev = true; break;
                     case "--trace": o.TraceFile = FilePath(a, Value()); break;
                     case "--trace-all": o.TraceAll = true; break;
+                    case "--mixdown": o.MixdownFile = FilePath(a, Value()); break;
                     case "--autostart": o.AutoStart = true; break;
                     case "--daily": o.Daily = true; o.AutoStart = true; break;
                     case "--day": o.Day = UtcDay(a, Value()); break;
@@ -130,6 +134,11 @@ usage: skitter [options]
         if (o.Headless && o.Screenshot != null)
         {
             error = "--screenshot needs a window; run under xvfb-run without --headless";
+            return null;
+        }
+        if (!o.Headless && o.MixdownFile != null)
+        {
+            error = "--mixdown needs --headless (a window plays to the sound device)";
             return null;
         }
         return o;
