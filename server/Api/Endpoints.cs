@@ -78,7 +78,7 @@ internal static class Endpoints
     }
 
     private static async Task<IResult> Board(string board, HttpRequest request, LeaderboardStore store, GameCatalog catalog, BoardOptions options,
-        TimeProvider clock, CancellationToken ct)
+        Verify.RoundStore rounds, TimeProvider clock, CancellationToken ct)
     {
         if (!Rules.IsIdentifier(board)) return Bad("board: letters a-z, digits and _ only");
         if (!catalog.HasBoard(board)) return NoSuch("board");
@@ -97,6 +97,10 @@ internal static class Endpoints
             if (player == null) return Unauthorized();
         }
         var view = await store.BoardAsync(board, period, from, (int)top, player, options.AroundWindow, ct);
+        // Each line names the verified round that made it, whose replay can be watched.
+        var shown = view.Top.Concat(view.Around).Append(view.Player).Where(r => r != null).ToList();
+        var ids = await rounds.RoundsOfAsync(board, shown.Select(r => (r.PlayerId, r.Score)), ct);
+        object Row(BoardRow r, string player) => RowWithRound(r, player, ids.GetValueOrDefault(r.PlayerId + "/" + r.Score));
         return Results.Json(new
         {
             board,
@@ -121,6 +125,9 @@ internal static class Endpoints
 
     internal static object Row(BoardRow r, string player) =>
         new { rank = r.Rank, name = r.Name, score = r.Score, at = r.At, you = r.PlayerId == player };
+
+    private static object RowWithRound(BoardRow r, string player, string round) =>
+        new { rank = r.Rank, name = r.Name, score = r.Score, at = r.At, you = r.PlayerId == player, round };
 
     private static async Task<IResult> Progress(string id, HttpRequest request, LeaderboardStore store, GameCatalog catalog, TimeProvider clock, CancellationToken ct)
     {

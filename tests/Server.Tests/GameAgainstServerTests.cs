@@ -31,7 +31,7 @@ public sealed class GameAgainstServerTests
     }
 
     [Fact]
-    public async Task A_round_played_against_the_server_is_ranked_only_after_its_playback()
+    public async Task A_round_played_against_the_server_is_ranked_only_after_its_playback_and_can_be_watched_from_its_address()
     {
         string db = Path.Combine(Path.GetTempPath(), "skitter-e2e-" + Guid.NewGuid().ToString("N") + ".db");
         string data = Path.Combine(Path.GetTempPath(), "skitter-e2e-data-" + Guid.NewGuid().ToString("N"));
@@ -41,10 +41,12 @@ public sealed class GameAgainstServerTests
         try
         {
             long claimed;
+            string played;
             await using (var queueOnly = await Listen(db, port, workers: 0))
             {
                 string summary = await Task.Run(() => ReplayFixture.Shared.RunGame("--headless", "--bot", "--rounds", "1", "--frames", "36000",
                     "--seed", "11", "--games-service", url, "--data-dir", data));
+                played = JsonDocument.Parse(summary).RootElement.GetProperty("lastRound").ToString();
                 claimed = JsonDocument.Parse(summary).RootElement.GetProperty("lastRound").GetProperty("score").GetInt64();
                 var counts = JsonDocument.Parse(await http.GetStringAsync(url + "/v1/verification")).RootElement.GetProperty("counts");
                 Assert.Equal(1, counts.GetProperty("queued").GetInt64());
@@ -58,7 +60,12 @@ public sealed class GameAgainstServerTests
                 var board = JsonDocument.Parse(await http.GetStringAsync(url + "/v1/boards/leaderboard_highscore")).RootElement;
                 if (board.GetProperty("total").GetInt64() == 1)
                 {
-                    Assert.Equal(claimed, board.GetProperty("top")[0].GetProperty("score").GetInt64());
+                    var row = board.GetProperty("top")[0];
+                    Assert.Equal(claimed, row.GetProperty("score").GetInt64());
+                    // The line names its round; the game watches it from the server's address.
+                    string address = $"{url}/v1/rounds/{row.GetProperty("round").GetString()}/replay";
+                    string watched = await Task.Run(() => ReplayFixture.Shared.RunGame("--headless", "--replay", address));
+                    Assert.Equal(played, JsonDocument.Parse(watched).RootElement.GetProperty("lastRound").ToString());
                     return;
                 }
                 await Task.Delay(50);

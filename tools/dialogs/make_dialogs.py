@@ -9,6 +9,7 @@ import json, os, sys
 
 import replay
 import daily
+import watch
 import authoring
 import scores
 import settings
@@ -192,6 +193,7 @@ def main():
     out.update(authoring.dialogs(sys.modules[__name__]))
     out.update(shop.templates())
     out.update(scores.dialogs(sys.modules[__name__]))
+    out["Dialogs/LeaderboardDialog"] = watch.with_watch_marks(sys.modules[__name__], out["Dialogs/LeaderboardDialog"])
     import revival
     out.update({path: make() for path, make in revival.DIALOGS.items()})
     out.update(settings.dialogs(sys.modules[__name__]))

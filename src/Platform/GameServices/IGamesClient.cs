@@ -46,6 +46,9 @@ public interface IGamesClient : IDisposable
     void ReportRound(long score, string leaderboardId, double roundSeconds, string replay, Action<bool> done, Action<RoundCheck> check) =>
         ReportScore(score, leaderboardId, done, roundSeconds);
 
+    /// <summary>Where the replay of a board line's round can be fetched to be watched (--replay takes it); null when it cannot.</summary>
+    string ReplayAddress(ScoreEntry entry) => null;
+
     /// <summary>One view of a board: its top entries and the entries around the player's best.</summary>
     void LoadScores(string leaderboardId, ScorePeriod period, int top, Action<LeaderboardPage> done);
 

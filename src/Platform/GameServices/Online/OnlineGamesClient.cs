@@ -66,6 +66,9 @@ public sealed class OnlineGamesClient : IGamesClient
     public bool HasPeriods => true;
     public bool VerifiesRounds => true;
 
+    public string ReplayAddress(ScoreEntry entry) =>
+        entry?.RoundId == null ? null : new Uri(server.AbsoluteUri.TrimEnd('/') + "/v1/rounds/" + Uri.EscapeDataString(entry.RoundId) + "/replay").AbsoluteUri;
+
     /// <summary>How long the client asks after a round being checked before it gives up asking (the round stays on the server).</summary>
     public static readonly TimeSpan CheckPatience = TimeSpan.FromMinutes(3);
 
@@ -464,7 +467,8 @@ public sealed class OnlineGamesClient : IGamesClient
             return rows;
         }
         static ScoreEntry Row(JsonElement e) => new((int)e.GetProperty("rank").GetInt64(), e.GetProperty("name").GetString(),
-            e.GetProperty("score").GetInt64(), FromUnixMs(e.GetProperty("at").GetInt64()), e.GetProperty("you").GetBoolean());
+            e.GetProperty("score").GetInt64(), FromUnixMs(e.GetProperty("at").GetInt64()), e.GetProperty("you").GetBoolean(),
+            e.TryGetProperty("round", out var round) && round.ValueKind == JsonValueKind.String ? round.GetString() : null);
         return new LeaderboardPage
         {
             Period = period,
