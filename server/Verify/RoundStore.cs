@@ -78,6 +78,10 @@ RETURNING id, player_id, submission_id, board, claimed_score, game_version, fram
             return new Job(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4), r.GetString(5), (int)r.GetInt64(6), (byte[])r.GetValue(7), r.GetInt64(8));
         }, ct);
 
+    /// <summary>A taken round goes back to the queue (its verifier could not finish it).</summary>
+    public Task ReleaseAsync(string id, CancellationToken ct) =>
+        db.WriteAsync((c, tx) => Sql.ExecuteAsync(c, tx, "UPDATE rounds SET status = 'queued', taken_at = NULL WHERE id = @id AND status = 'running';", ct, ("@id", id)), ct);
+
     public Task FinishAsync(string id, bool verified, long? score, double seconds, string items, string reason, string detail, long cpuMs, long now, CancellationToken ct) =>
         db.WriteAsync((c, tx) => Sql.ExecuteAsync(c, tx, @"UPDATE rounds SET status = @st, score = @score, round_seconds = @sec, items = @items, reason = @reason,
     detail = @detail, cpu_ms = @cpu, finished_at = @now WHERE id = @id;", ct,

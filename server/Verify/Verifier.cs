@@ -65,10 +65,19 @@ public sealed class Verifier : BackgroundService
         long stale = now - (long)(options.CpuSecondsPerRound * 4 * 1000) - 60_000;
         var job = await rounds.TakeAsync(game.Version, now, stale, ct);
         if (job == null) return false;
-        string text = ReplayPayload.Unpack(job.Replay, out string problem);
-        var result = text == null ? PlaybackResult.Failed("broken_replay", problem, 0)
-            : await playback.RunAsync(text, TimeSpan.FromSeconds(options.CpuSecondsPerRound), ct);
-        await FinishAsync(job, result, ct);
+        try
+        {
+            string text = ReplayPayload.Unpack(job.Replay, out string problem);
+            var result = text == null ? PlaybackResult.Failed("broken_replay", problem, 0)
+                : await playback.RunAsync(text, TimeSpan.FromSeconds(options.CpuSecondsPerRound), ct);
+            await FinishAsync(job, result, ct);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException || !ct.IsCancellationRequested)
+        {
+            // Back in the queue at once, for this worker or another to try again.
+            log.LogError(ex, "verification: round {Id} could not be played back; it waits again", job.Id);
+            await rounds.ReleaseAsync(job.Id, CancellationToken.None);
+        }
         return true;
     }
 

@@ -40,7 +40,8 @@ public abstract class VerifiedRoundTests
             if (j.GetProperty("status").GetString() != "checking") return j;
             await Task.Delay(50);
         }
-        throw new Xunit.Sdk.XunitException("the round was never checked");
+        var counts = await TestServer.Body(await s.SendAsync(HttpMethod.Get, "/v1/verification"));
+        throw new Xunit.Sdk.XunitException("the round was never checked: " + counts);
     }
 
     [SkippableFact]
