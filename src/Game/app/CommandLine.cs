@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool AutoStart;
     public bool Bot;
     public bool BotShops;
+    public WaveVariant Waves = WaveVariant.Mixed;
     public int Rounds;
     public string ScriptFile;
     public string RecordFile;          // --record: the run's replay is written here at exit
@@ -65,6 +66,7 @@ usage: skitter [options]
   --dev               developer keys and diagnostics
   --author [DIR]      the level authoring tool, editing the patterns in DIR
                       (default: this checkout's src/Game/resources)
+  --waves V           how the wave patterns come: mixed (default: each mirrored or not, as the seed draws), plain, mirrored
   --video MODE        the stand-in video client: ready (default), none, fails, early-close, never-closes
   --games-service S   off, local (default: scores kept on this machine) or a leaderboard server's URL
   --scores            print the local leaderboard (rank, name, score, date) and exit
@@ -117,6 +119,7 @@ usage: skitter [options]
                         if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.AuthorDir = args[++i];
                         break;
                     case "--video": o.Video = VideoMode(a, Value()); break;
+                    case "--waves": o.Waves = WavesChoice(a, Value()); break;
                     case "--games-service": o.GamesService = GamesChoice(a, Value()); break;
                     case "--scores": o.Scores = true; break;
                     case "--json": o.Json = true; break;
@@ -211,6 +214,14 @@ usage: skitter [options]
         if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return n;
         throw new ArgumentException($"option {opt} needs a whole number, not '{v}'");
     }
+
+    private static WaveVariant WavesChoice(string opt, string v) => v switch
+    {
+        "mixed" => WaveVariant.Mixed,
+        "plain" => WaveVariant.Plain,
+        "mirrored" => WaveVariant.Mirrored,
+        _ => throw new ArgumentException($"option {opt} needs mixed, plain or mirrored, not '{v}'"),
+    };
 
     private static Skitter.Platform.VideoMode VideoMode(string opt, string v) =>
         Skitter.Platform.VideoModes.TryParse(v, out var mode) ? mode

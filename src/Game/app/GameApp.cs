@@ -39,6 +39,7 @@ public static class GameApp
         GameOptions.QuitAfterRounds = options.Rounds;
         GameOptions.Authoring = options.Author;
         GameOptions.Video = options.Video;
+        SpawnerManager.Variant = options.Waves;
         try
         {
             SceneLoader.Load(scene, StartScenePath);

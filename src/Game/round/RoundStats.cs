@@ -18,6 +18,11 @@ public sealed class RoundStats
     public string Daily = "";
     /// <summary>The item levels the round was played with.</summary>
     public readonly int[] Items = new int[4];
+    /// <summary>Seconds of play at each combo level (by its place in the list; the last counts every higher one).</summary>
+    public readonly double[] ComboSeconds = new double[MaxComboLevels];
+    public const int MaxComboLevels = 12;
+    /// <summary>How many combo levels the round could reach, so the summary lists those only.</summary>
+    public int ComboLevels = 1;
 
     public void Reset(double now)
     {
@@ -31,6 +36,12 @@ public sealed class RoundStats
         Revival = "";
         Daily = DailyChallenge.Day is { } d ? DailyChallenge.Text(d) : "";
         for (int i = 0; i < Items.Length; i++) Items[i] = DataManager.GetItemLevel(i);
+        Array.Clear(ComboSeconds);
+    }
+
+    public void AtCombo(int level, double seconds)
+    {
+        ComboSeconds[Math.Clamp(level, 0, ComboSeconds.Length - 1)] += seconds;
     }
 
     public void Pickup(Item kind)
