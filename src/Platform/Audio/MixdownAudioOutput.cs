@@ -39,9 +39,6 @@ public sealed class MixdownAudioOutput : IAudioOutput
     public void Update() { }
     public void Dispose() { }
 
-    /// <summary>Sounds asked for so far (starts and one-shots).</summary>
-    public int Plays => requests.Count(r => r.Kind is Kind.Start or Kind.Shot);
-
     /// <summary>
     /// Mixes everything asked for from the clock's start until <paramref name="until"/> (real
     /// seconds): the bus's output, and apart the sources' own clips (music) and the one-shots
