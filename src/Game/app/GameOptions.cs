@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>Run-wide switches from the command line that gameplay code consults.</summary>
 public static class GameOptions
@@ -18,5 +18,5 @@ public static class GameOptions
     public static DateOnly Today { get; set; } = DateOnly.FromDateTime(DateTime.UtcNow);
 
     /// <summary>How the stand-in video client behaves (--video).</summary>
-    public static Skitter.Platform.VideoMode Video { get; set; }
+    public static VideoMode Video { get; set; }
 }
