@@ -83,6 +83,8 @@ public sealed class GameReplay
         options.Day = file.Day;
         options.Dev = file.Dev;
         options.Video = file.Video;
+        options.Waves = file.Waves;
+        options.ReplayCallouts = file.Callouts;
         options.Rounds = 0;
         if (options.Frames <= 0 || options.Frames > file.Input.Frames) options.Frames = file.Input.Frames;
     }
@@ -97,6 +99,8 @@ public sealed class GameReplay
         file.Day = options.Day ?? DateOnly.FromDateTime(DateTime.UtcNow);
         file.Dev = options.Dev;
         file.Video = options.Video;
+        file.Waves = options.Waves;
+        file.Callouts = options.ShowsCallouts;
         file.Settings = store.Snapshot();
     }
 
