@@ -27,7 +27,7 @@ public sealed class ReplayFixture
         Score = Playback.Parse(summary, 0).Score;
     }
 
-    public string Base64(string text = null) => Convert.ToBase64String(Skitter.Platform.ReplayPacking.Pack(text ?? Text));
+    public string Base64(string text = null) => Convert.ToBase64String(Skitter.Platform.GameServices.ReplayPacking.Pack(text ?? Text));
 
     public string RunGame(params string[] args)
     {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>
 /// Opens a verified round for watching: this same game, started again as its own process with

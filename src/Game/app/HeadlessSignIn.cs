@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>
 /// A headless run plays far faster than real time, so against a leaderboard server its first round

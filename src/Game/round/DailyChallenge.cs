@@ -1,7 +1,6 @@
 using System.Globalization;
-using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>
 /// The daily challenge: one seed a UTC day, made from the date alone, and the same item levels

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.GameServices;
 
 public enum RoundCheckState
 {

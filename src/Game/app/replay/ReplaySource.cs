@@ -1,6 +1,4 @@
-using Skitter.Platform;
-
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>
 /// Where --replay reads from: a file, or a leaderboard server's address of a verified round

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// The home screen's DAILY button: plays today's daily challenge (the same seed and item levels

@@ -1,6 +1,4 @@
-using Skitter.Platform;
-
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// The game-over summary's line about the round's check: a leaderboard server plays each round

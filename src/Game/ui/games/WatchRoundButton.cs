@@ -1,6 +1,4 @@
-using Skitter.Platform;
-
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// The small play mark beside a leaderboard line whose round a server played back and keeps:

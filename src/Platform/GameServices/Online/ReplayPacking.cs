@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.GameServices;
 
 /// <summary>A round's replay as it travels to the leaderboard server: its text, gzip-compressed (a round of a few minutes packs to some tens of KB).</summary>
 public static class ReplayPacking
