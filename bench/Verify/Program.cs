@@ -87,7 +87,7 @@ public static class Program
             Console.WriteLine($"simulated days (a mix of runs of 1 and 3 rounds; {workers} workers, the default, half of {cores} cores; peak hour = 2x the mean):");
             Console.WriteLine("| rounds a day | busiest hour | its rounds | queue wait p50 | p95 | max |");
             Console.WriteLine("|---|---|---|---|---|---|");
-            foreach (long day in new[] { roundsPerDay, roundsPerDay * 4, roundsPerDay * 6 })
+            foreach (long day in new[] { roundsPerDay, roundsPerDay * 8 / 5, roundsPerDay * 2 })
             {
                 var (peakHour, arrivals, p50, p95, max) = SimulateDay(day, workers, service, new Random(7));
                 Console.WriteLine($"| {day:N0} | {peakHour:00}:00 UTC | {arrivals:N0} | {Ms(p50)} | {Ms(p95)} | {Ms(max)} |");
