@@ -46,8 +46,9 @@ if [ -z "${SKITTER_TEST_POSTGRES:-}" ]; then
   trap 'tests/Server.Tests/postgres.sh stop "$pg_dir"' EXIT
 fi
 
-# The projects run side by side (and the game's child-process runs, in Game.RunTests, side by side
-# within their project too). The engine's window tests get a virtual display of their own: some
+# The engine's and the game's projects run side by side (and the game's child-process runs, in
+# Game.RunTests, side by side within their project too); the server's, whose tests time connections,
+# after them on a quiet machine. The engine's window tests get a virtual display of their own: some
 # send real X key taps to the window under the pointer, where a game window of the others could open.
 projects=(tests/Platform.Tests tests/Game.Tests tests/Game.RunTests tests/Server.Tests)
 logs=$(mktemp -d)
@@ -55,8 +56,9 @@ test_one() { dotnet test "$1" -c Release --no-build -nologo >"$logs/$(basename "
 run bash -c "$(declare -f test_one); logs='$logs'; test_one tests/Platform.Tests" &
 engine=$!
 sleep 2   # the first display is up (xvfb-run -a takes the next free number)
-run bash -c "$(declare -f test_one); logs='$logs'; for proj in tests/Game.Tests tests/Game.RunTests tests/Server.Tests; do test_one \$proj & done; wait"
+run bash -c "$(declare -f test_one); logs='$logs'; test_one tests/Game.Tests & test_one tests/Game.RunTests & wait"
 wait "$engine"
+run bash -c "$(declare -f test_one); logs='$logs'; test_one tests/Server.Tests"
 
 passed=0; failed=0; skipped=0; status=0
 for proj in "${projects[@]}"; do
