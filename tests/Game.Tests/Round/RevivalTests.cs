@@ -140,10 +140,26 @@ public sealed class RevivalTests
     }
 
     [Theory]
+    [InlineData(VideoMode.Ready)]
+    [InlineData(VideoMode.NeverCloses)]
+    public void A_video_watched_to_its_end_and_left_up_past_the_watchdog_still_revives(VideoMode mode)
+    {
+        using var g = Ready(mode);
+        Die(g).ClickAds();
+        g.RunUntil(() => Video.RewardEarned, 16);
+        Seconds(g, AdsManager.Existing.closeTimeout + 5);   // the watcher waits on the "reward earned" card
+        Assert.True(Video.IsShowing);
+        Assert.Equal(PlayerState.Play, g.Player.State);
+        Video.Close();                                      // never-closes: the client reports no close
+        g.RunUntil(() => g.Scene.Time.TimeScale == 1f, 2);
+        Assert.Equal(PlayerState.Play, g.Player.State);
+        Assert.Equal("revived", g.Round.Stats.Revival);
+    }
+
+    [Theory]
     [InlineData(VideoMode.EarlyClose)]
     [InlineData(VideoMode.Fails)]
-    [InlineData(VideoMode.NeverCloses)]
-    public void A_video_closed_early_failing_or_never_closing_ends_the_round(VideoMode mode)
+    public void A_video_closed_early_or_failing_ends_the_round(VideoMode mode)
     {
         using var g = Ready(mode);
         var offer = Die(g);
