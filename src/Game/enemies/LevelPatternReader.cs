@@ -10,7 +10,8 @@ namespace Skitter;
 /// gives up on the whole file because of one bad spot: an empty piece (a final ';') is passed over
 /// quietly, a piece that is not a valid pattern is left out with a warning naming the file, the
 /// piece's index and line and the reason, and an enemy of an unknown kind is left out of its pattern
-/// with a warning. A missing or empty file gives an empty list and a warning, so the game still
+/// with a warning. Times are kept as written, even negative ones or ones going back: the wave loop
+/// plays such a pattern in the next frame. A missing or empty file gives an empty list and a warning, so the game still
 /// runs, with no waves.
 /// </summary>
 public static class LevelPatternReader
@@ -100,17 +101,14 @@ public static class LevelPatternReader
                 if (TryParse(trimmed, skipped, true, out var pattern, out string reason, out long? errorLine, out long? errorByte))
                 {
                     foreach (var note in skipped) Log.Warning($"{place}: {note}");
-                    // The waves are paced by the differences of the times: a time that is negative or
-                    // goes back cannot be played and would squeeze its neighbours' pauses to nothing.
-                    string timing = pattern.time < 0f ? $"its time {Show(pattern.time)} is negative"
-                        : pattern.time < lastTime ? $"its time {Show(pattern.time)} comes before the previous pattern's {Show(lastTime)}"
-                        : null;
-                    if (timing != null) Log.Warning($"{place} cannot play and is skipped: {timing}");
-                    else
-                    {
-                        patterns.Add(pattern);
-                        lastTime = pattern.time;
-                    }
+                    // Only the difference to the next pattern's time paces the waves, and a gap of
+                    // zero or less means no pause: such a pattern comes in the frame after the one
+                    // before it. That plays fine, so it is kept; the note tells a designer why it
+                    // comes at once.
+                    if (pattern.time < lastTime)
+                        Log.Info($"{place} comes at once: its time {Show(pattern.time)} is before the previous pattern's {Show(lastTime)}");
+                    patterns.Add(pattern);
+                    lastTime = pattern.time;
                 }
                 else
                 {

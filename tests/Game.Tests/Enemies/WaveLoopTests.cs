@@ -46,6 +46,30 @@ public sealed class WaveLoopTests
         }
     }
 
+    /// <summary>
+    /// Times as a designer may type them, read through the patterns reader: a time that is equal
+    /// to, before or below the previous one plays in the next frame rather than being dropped.
+    /// </summary>
+    [Theory]
+    [InlineData("0,0,5,2", "0,1,301,302")]
+    [InlineData("0,-3,1", "0,1,241")]
+    [InlineData("-3,0", "0,180")]
+    public void Patterns_whose_time_is_not_after_the_previous_come_in_the_next_frame(string times, string frames)
+    {
+        string text = string.Join(";\n", times.Split(',').Select((t, i) =>
+            $"{{\"levelNumber\":{i + 1},\"time\":{t},\"enemies\":[{{\"id\":0,\"position\":{{\"x\":{i + 1},\"y\":0,\"z\":0}}}}]}}"));
+        var patterns = LevelPatternReader.ReadAll(text, "Json/LevelsData");
+        var (g, spy) = Arena(patterns.ToArray());
+        using (g)
+        {
+            double start = g.Now;
+            g.Frames(60 * 6);
+            var placed = spy.Calls.Take(patterns.Count).Select(c => (int)Math.Round((c.at - start) * 60)).ToArray();
+            Assert.Equal(Enumerable.Range(1, patterns.Count).Select(i => (float)i), spy.Calls.Take(patterns.Count).Select(c => c.tag));
+            Assert.Equal(frames, string.Join(",", placed));
+        }
+    }
+
     [Fact]
     public void A_single_pattern_comes_again_every_three_seconds()
     {
