@@ -37,11 +37,10 @@ internal sealed class StressRound : IDisposable
         patterns = LevelPatternReader.ReadAll(text, PatternFile);
         if (patterns.Count == 0) throw new InvalidOperationException($"{PatternFile} holds no patterns");
         bot = new Bot(Scene);
-        EventDispatcher.Posted = (id, payload) =>
-        {
-            if ((uint)id < (uint)events.Length) events[(int)id]++;
-            if (id == EventID.UpCombo && payload is ComboLevel level) CountCombo(level.level);
-        };
+        // Listeners of the values themselves: a trace hook would box every post, the fill's each frame.
+        var bus = EventDispatcher.Instance;
+        bus.RegisterListener<int>(EventID.SyncTempScore, _ => events[(int)EventID.SyncTempScore]++);
+        bus.RegisterListener<ComboLevel>(EventID.UpCombo, level => { events[(int)EventID.UpCombo]++; CountCombo(level.level); });
     }
 
     /// <summary>This frame's input, as the bot plays; also keeps the player's shield up once play begins.</summary>
@@ -126,6 +125,7 @@ internal sealed class StressRound : IDisposable
         return n;
     }
 
+    /// <summary>Posts so far of the events counted here: the score's and the combo level's.</summary>
     public int Events(EventID id) => events[(int)id];
 
     /// <summary>
@@ -181,7 +181,6 @@ internal sealed class StressRound : IDisposable
 
     public void Dispose()
     {
-        EventDispatcher.Posted = null;
         Scene.Dispose();
         Log.Threshold = LogLevel.Info;
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

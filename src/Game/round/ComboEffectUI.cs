@@ -14,7 +14,7 @@ public sealed class ComboEffectUI : Component, IAwake, IOnEnable, IOnDisable
     public UIImage xImage;
     public UIImage sunBurst;
 
-    private Action<object> onLevel;
+    private Action<ComboLevel> onLevel;
     // Each cycle keeps its tweens and plays them again: a busy round levels up every few seconds.
     private readonly List<BadgeCycle> cycles = new(4);
 
@@ -24,9 +24,9 @@ public sealed class ComboEffectUI : Component, IAwake, IOnEnable, IOnDisable
 
     void IOnDisable.OnDisable() => this.RemoveListener(EventID.UpCombo, onLevel);
 
-    public void UpCombo(object comboLevel)
+    public void UpCombo(ComboLevel level)
     {
-        if (comboLevel is not ComboLevel level || level.level < 2 || xImage == null) return;
+        if (level.level < 2 || xImage == null) return;
         if (level.sprite != null) xImage.Sprite = level.sprite;
         var badge = xImage.Entity;
         var rays = sunBurst?.Entity;

@@ -8,7 +8,8 @@ public sealed class ComboSlider : Component, IAwake, IOnEnable, IOnDisable
     public UIImage fill;
     public UISlider slider;
 
-    private Action<object> onFill, onLevel;
+    private Action<float> onFill;
+    private Action<ComboLevel> onLevel;
     private Tween shake;
 
     void IAwake.Awake()
@@ -32,14 +33,13 @@ public sealed class ComboSlider : Component, IAwake, IOnEnable, IOnDisable
         this.RemoveListener(EventID.UpCombo, onLevel);
     }
 
-    private void SyncCombo(object percent)
+    private void SyncCombo(float percent)
     {
-        if (slider != null && percent is float p) slider.Value = p;
+        if (slider != null) slider.Value = percent;
     }
 
-    private void UpCombo(object combo)
+    private void UpCombo(ComboLevel level)
     {
-        if (combo is not ComboLevel level) return;
         if (fill != null) fill.Color = level.color;
         if (level.level < 2) return;
         if (shake == null) { shake = Entity.TweenShakeScale(0.2f, 1f, 10).SetKept(); return; }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Skitter.Platform;
 
 namespace Skitter;
@@ -12,8 +11,6 @@ public sealed class ComboSystem : Component, IStart, IUpdate
 {
     public List<ComboLevel> comboLevels = new();
 
-    private readonly object fillBox = 0f;
-    private readonly object levelBox = default(ComboLevel);
     private int currentCombo;
     private float percent;
 
@@ -23,8 +20,7 @@ public sealed class ComboSystem : Component, IStart, IUpdate
         private set
         {
             currentCombo = value;
-            Unsafe.Unbox<ComboLevel>(levelBox) = comboLevels[value];
-            this.PostEvent(EventID.UpCombo, levelBox);
+            this.PostEvent(EventID.UpCombo, comboLevels[value]);
         }
     }
 
@@ -35,10 +31,8 @@ public sealed class ComboSystem : Component, IStart, IUpdate
         {
             percent = value;
             if (value <= 0f) CurrentCombo = 0;
-            // Posted every frame while the meter drains: one box, rewritten, instead of a new one each
-            // time. Listeners read the value when they are called, as with any payload.
-            Unsafe.Unbox<float>(fillBox) = percent;
-            this.PostEvent(EventID.SyncCombo, fillBox);
+            // Posted every frame while the meter drains: by value, so nothing is boxed.
+            this.PostEvent(EventID.SyncCombo, percent);
         }
     }
 

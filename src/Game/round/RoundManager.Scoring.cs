@@ -8,35 +8,31 @@ public sealed partial class RoundManager
 {
     private int tempScore;
     private int tempCoin;
-    // Posted at every kill and every coin: one box each, rewritten, as the combo meter does with its fill.
-    private readonly object scoreBox = 0, coinBox = 0;
     internal bool hasAds;
     private bool rateUs;
 
     /// <summary>Strikes left to the current lightning.</summary>
     public int lightningCount;
 
-    /// <summary>The round's score; writing it posts <see cref="EventID.SyncTempScore"/>.</summary>
+    /// <summary>The round's score; writing it posts <see cref="EventID.SyncTempScore"/> with the new score, by value.</summary>
     public int TempScore
     {
         get => tempScore;
         set
         {
             tempScore = value;
-            System.Runtime.CompilerServices.Unsafe.Unbox<int>(scoreBox) = value;
-            this.PostEvent(EventID.SyncTempScore, scoreBox);
+            this.PostEvent(EventID.SyncTempScore, value);
         }
     }
 
-    /// <summary>The coins picked up in this round; writing it posts <see cref="EventID.SyncTempCoin"/>.</summary>
+    /// <summary>The coins picked up in this round; writing it posts <see cref="EventID.SyncTempCoin"/> with the new count, by value.</summary>
     public int TempCoin
     {
         get => tempCoin;
         set
         {
             tempCoin = value;
-            System.Runtime.CompilerServices.Unsafe.Unbox<int>(coinBox) = value;
-            this.PostEvent(EventID.SyncTempCoin, coinBox);
+            this.PostEvent(EventID.SyncTempCoin, value);
         }
     }
 

@@ -8,7 +8,8 @@ public sealed class PlayDialog : BaseDialog, IOnEnable, IOnDisable
     public UILabel coin;
     public CountDownText countDown;
 
-    private Action<object> onCoin, onCountDown;
+    private Action<int> onCoin;
+    private Action<float> onCountDown;
 
     protected override void Awake()
     {
@@ -41,13 +42,13 @@ public sealed class PlayDialog : BaseDialog, IOnEnable, IOnDisable
         PauseScreen.Open();
     }
 
-    public void SyncTempCoin(object tempCoin) => coin?.SetNumber(tempCoin is int n ? n : 0);
+    public void SyncTempCoin(int tempCoin) => coin?.SetNumber(tempCoin);
 
     // The pre-play phase lasts the prepare time; the event carries that time less one, so the
     // numbers run prepare time, ..., 1 and the last one goes as play begins.
-    private void StartCountDown(object payload)
+    private void StartCountDown(float seconds)
     {
-        if (countDown == null || payload is not float seconds) return;
+        if (countDown == null) return;
         countDown.Stop();
         countDown.CountDown((int)MathF.Round(seconds) + 1);
     }

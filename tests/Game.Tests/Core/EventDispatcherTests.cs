@@ -185,6 +185,60 @@ public sealed class EventDispatcherTests : SceneTest
     }
 
     [Fact]
+    public void A_value_reaches_listeners_of_its_type_as_itself_and_listeners_of_object_in_a_box_of_its_own()
+    {
+        var values = new List<int>();
+        var boxes = new List<object>();
+        Action<int> typed = values.Add;
+        bus.RegisterListener(EventID.SyncTempScore, typed);
+        bus.RegisterListener(EventID.SyncTempScore, p => boxes.Add(p));
+        bus.RegisterListener(EventID.SyncTempScore, p => boxes.Add(p));
+
+        bus.PostEvent(EventID.SyncTempScore, 4);
+        bus.PostEvent(EventID.SyncTempScore, 9);
+        bus.PostEvent(EventID.SyncTempScore, (object)11);   // a box posted as it is reaches the typed listener too
+        Assert.Equal(new[] { 4, 9, 11 }, values);
+        Assert.Equal(new object[] { 4, 4, 9, 9, 11, 11 }, boxes);
+        Assert.Same(boxes[0], boxes[1]);        // one box a post, shared by its listeners
+        Assert.NotSame(boxes[0], boxes[2]);     // and never reused by a later post
+
+        bus.RemoveListener(EventID.SyncTempScore, new Action<int>(values.Add));
+        bus.PostEvent(EventID.SyncTempScore, 12);
+        Assert.Equal(3, values.Count);
+    }
+
+    [Fact]
+    public void A_listener_of_another_type_is_left_out_and_said_once()
+    {
+        var floats = new List<float>();
+        bus.RegisterListener<float>(EventID.SyncCombo, floats.Add);
+        bus.RegisterListener(EventID.SyncCombo, _ => calls.Add("any"));
+
+        bus.PostEvent(EventID.SyncCombo, 3);
+        bus.PostEvent(EventID.SyncCombo);
+        bus.PostEvent(EventID.SyncCombo, 0.5f);
+        Assert.Equal(new[] { 0.5f }, floats);
+        Assert.Equal(3, calls.Count);
+        var error = Assert.Single(Lines(LogLevel.Error));
+        Assert.Contains("SyncCombo", error);
+        Assert.Contains("Single", error);
+    }
+
+    [Fact]
+    public void Posting_values_to_listeners_of_their_type_allocates_nothing()
+    {
+        float sum = 0;
+        bus.RegisterListener<float>(EventID.SyncCombo, f => { sum += f; bus.PostEvent(EventID.SyncTempScore, (int)f); });
+        bus.RegisterListener<int>(EventID.SyncTempScore, n => sum += n);
+        for (int i = 0; i < 100; i++) bus.PostEvent(EventID.SyncCombo, 1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) bus.PostEvent(EventID.SyncCombo, 1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2200f, sum);
+    }
+
+    [Fact]
     public void Clear_drops_every_chain()
     {
         bus.RegisterListener(EventID.StartRound, _ => calls.Add("A"));

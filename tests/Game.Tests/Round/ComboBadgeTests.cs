@@ -35,7 +35,7 @@ public sealed class ComboBadgeTests
         var badge = g.Scene.FindComponent<ComboEffectUI>();
         var image = badge.xImage.Entity;
         var rays = badge.sunBurst.Entity;
-        object x2 = g.Round.Combo.comboLevels[1], x3 = g.Round.Combo.comboLevels[2];
+        ComboLevel x2 = g.Round.Combo.comboLevels[1], x3 = g.Round.Combo.comboLevels[2];
         const int cycle = 183;   // 0.3 s punch, 2 s hold, 0.75 s shrink
 
         // Two level-ups a second apart: the first cycle's end hides both images, the second's runs on unseen.

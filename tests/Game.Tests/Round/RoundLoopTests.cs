@@ -26,6 +26,29 @@ public sealed class RoundLoopTests
     }
 
     [Fact]
+    public void A_payload_a_listener_keeps_never_changes_with_later_posts()
+    {
+        using var g = new GameFixture(waves: false);
+        var kept = new List<(EventID id, object payload, object copy)>();
+        var keptScores = new List<int>();
+        EventID[] valued = { EventID.SyncTempScore, EventID.SyncTempCoin, EventID.UpCombo, EventID.SyncCombo };
+        foreach (var id in valued)
+        {
+            var at = id;
+            EventDispatcher.Instance.RegisterListener(at, p => kept.Add((at, p, System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(p))));
+        }
+        EventDispatcher.Instance.RegisterListener<int>(EventID.SyncTempScore, keptScores.Add);
+        g.UntilPlay();
+        for (int i = 0; i < 6; i++) { g.Round.AddScore(3); g.Round.AddCoin(1); g.Frames(10); }
+
+        Assert.All(valued, id => Assert.True(kept.Count(k => k.id == id) >= 2, $"{id} was posted fewer than twice"));
+        Assert.All(kept, k => Assert.Equal(k.copy, k.payload));
+        Assert.Equal(kept.Where(k => k.id == EventID.SyncTempScore).Select(k => (int)k.payload), keptScores);
+        Assert.Equal(6, keptScores.Count);   // one a kill, each above the last
+        Assert.Equal(keptScores.Distinct().OrderBy(s => s), keptScores);
+    }
+
+    [Fact]
     public void The_state_is_preparing_until_play_begins_and_the_player_glides_home_meanwhile()
     {
         using var g = new GameFixture();

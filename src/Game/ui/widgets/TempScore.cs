@@ -10,7 +10,7 @@ public sealed class TempScore : Component, IAwake, IOnEnable, IOnDisable
 
     private Sequence cachedSequence;
     private Tween count;
-    private Action<object> onScore;
+    private Action<int> onScore;
     private Action<int> showCount;
     private Action resetScale;
 
@@ -30,9 +30,8 @@ public sealed class TempScore : Component, IAwake, IOnEnable, IOnDisable
 
     void IOnDisable.OnDisable() => this.RemoveListener(EventID.SyncTempScore, onScore);
 
-    public void SyncScore(object data)
+    public void SyncScore(int target)
     {
-        int target = data is int v ? v : 0;
         if (cachedSequence != null && cachedSequence.IsActive) cachedSequence.Kill(true);
         // One sequence, made at the first change and played again at every later one.
         if (cachedSequence == null)
