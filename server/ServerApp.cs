@@ -1,6 +1,9 @@
+using System.Net;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Http.Timeouts;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Skitter.Server.Api;
+using Skitter.Server.Net;
 using Skitter.Server.Storage;
 
 namespace Skitter.Server;
@@ -17,57 +20,100 @@ public static class ServerApp
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder> configure = null)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
-        if (string.IsNullOrEmpty(builder.Configuration["Urls"]) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ASPNETCORE_URLS")))
+        var config = builder.Configuration;
+        if (string.IsNullOrEmpty(config["Urls"]) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ASPNETCORE_URLS")))
             builder.WebHost.UseUrls(DefaultUrl);
+        QuietByDefault(builder);
+
+        var trusted = TrustedProxies(config["Proxy:Trusted"]);
+        var guard = new ConnectionGuard(
+            config.GetValue<int?>("Limits:MaxConnections") ?? config.GetValue<int?>("Kestrel:Limits:MaxConcurrentConnections")
+                ?? ConnectionGuard.DefaultMaxConnections(ConnectionGuard.OpenFileLimit() ?? 10_000),
+            config.GetValue("Limits:MaxConnectionsPerAddress", ConnectionGuard.DefaultMaxPerAddress),
+            trusted);
+        int idleSeconds = Math.Clamp(config.GetValue("Limits:IdleSeconds", 30), 1, 600);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = JsonBody.MaxBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestLineSize = 4096;
+            // The backstop behind the guard, which makes room before this is reached.
+            k.Limits.MaxConcurrentConnections = guard.MaxConnections + Math.Max(16, guard.MaxConnections / 50);
+            k.Limits.MaxConcurrentUpgradedConnections = 0;
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(idleSeconds);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(Math.Min(idleSeconds, 10));
+            k.ConfigureEndpointDefaults(listen => listen.Use(next => connection => guard.OnConnection(connection, () => next(connection))));
         });
         configure?.Invoke(builder);
 
-        var config = builder.Configuration;
         builder.Services.TryAddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(guard);
         builder.Services.AddSingleton(_ => OpenDatabase(config));
         builder.Services.AddSingleton<LeaderboardStore>();
+        builder.Services.AddSingleton(GameCatalog.From(config));
+        builder.Services.AddSingleton(BoardOptions.From(config));
         RateLimits.Add(builder.Services, config);
+        // A request gives up after this long; its token, cancelled, stops its database work too.
+        builder.Services.AddRequestTimeouts(o => o.DefaultPolicy = new RequestTimeoutPolicy
+        {
+            Timeout = TimeSpan.FromSeconds(Math.Clamp(config.GetValue("Limits:RequestSeconds", 10), 1, 300)),
+            WriteTimeoutResponse = ctx => Write(ctx, StatusCodes.Status503ServiceUnavailable, "timeout"),
+        });
 
         var app = builder.Build();
         var db = app.Services.GetRequiredService<Database>();
         Migrations.ApplyAsync(db, CancellationToken.None).GetAwaiter().GetResult();
-        app.Logger.LogInformation("leaderboard storage: {Kind}, schema version {Version}", db.Kind, Migrations.Latest);
+        app.Logger.LogInformation("leaderboard storage: {Kind}, schema version {Version}; at most {Connections} connections, {PerAddress} per address",
+            db.Kind, Migrations.Latest, guard.MaxConnections, guard.MaxPerAddress);
 
+        app.Use(guard.OnRequest);
         app.UseExceptionHandler(e => e.Run(Fail));
-        UseTrustedProxies(app, config["Proxy:Trusted"]);
+        UseTrustedProxies(app, trusted);
         app.Use(RefuseBadInput);
         app.UseRateLimiter();
+        app.UseRequestTimeouts();
         Endpoints.Map(app);
+        AdminEndpoints.Map(app, config["Admin:Key"]);
         app.MapFallback(ctx => Write(ctx, StatusCodes.Status404NotFound, "not_found"));
         return app;
     }
+
+    // The framework logs every request and every refused connection at its default level: a
+    // line of hundreds of bytes each, a cost on every request and a flood under attack.
+    // "Logging:LogLevel:..." in the configuration still overrides.
+    private static void QuietByDefault(WebApplicationBuilder builder)
+    {
+        var config = builder.Configuration;
+        if (config["Logging:LogLevel:Microsoft.AspNetCore"] == null)
+            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        if (config["Logging:LogLevel:Microsoft.AspNetCore.Server.Kestrel"] == null)
+            builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel", LogLevel.Error);
+    }
+
+    private static List<IPAddress> TrustedProxies(string trusted) =>
+        string.IsNullOrWhiteSpace(trusted) ? new List<IPAddress>()
+        : trusted.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(IPAddress.Parse).ToList();
 
     /// <summary>
     /// Behind a load balancer every request comes from the balancer: when its addresses are given
     /// ("Proxy:Trusted", comma separated), the client's address is taken from the X-Forwarded-For it
     /// adds, so the limits per address apply to players. Nobody else's header is believed.
     /// </summary>
-    private static void UseTrustedProxies(WebApplication app, string trusted)
+    private static void UseTrustedProxies(WebApplication app, List<IPAddress> trusted)
     {
-        if (string.IsNullOrWhiteSpace(trusted)) return;
+        if (trusted.Count == 0) return;
         var options = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
         options.KnownProxies.Clear();
         options.KnownIPNetworks.Clear();
-        foreach (var part in trusted.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            options.KnownProxies.Add(System.Net.IPAddress.Parse(part));
+        foreach (var address in trusted) options.KnownProxies.Add(address);
         app.UseForwardedHeaders(options);
     }
 
     private static Database OpenDatabase(IConfiguration config)
     {
         string pg = config["Storage:Postgres"];
-        if (!string.IsNullOrWhiteSpace(pg)) return Database.Postgres(pg);
+        if (!string.IsNullOrWhiteSpace(pg)) return Database.Postgres(pg, config.GetValue("Storage:PoolSize", Database.DefaultPoolSize));
         return Database.Sqlite(config["Storage:Sqlite"] ?? "leaderboard.db");
     }
 

@@ -68,7 +68,7 @@ public static class Program
         {
             pgDatabase = "skitter_load_" + Guid.NewGuid().ToString("N")[..12];
             await Exec(postgresServer, "CREATE DATABASE " + pgDatabase);   // hex digits only: made here
-            settings.Add("--Storage:Postgres=" + new NpgsqlConnectionStringBuilder(postgresServer) { Database = pgDatabase, MaxPoolSize = 100 });
+            settings.Add("--Storage:Postgres=" + new NpgsqlConnectionStringBuilder(postgresServer) { Database = pgDatabase });
         }
         else
         {
@@ -199,7 +199,7 @@ public static class Program
         }
         await using (var cmd = c.CreateCommand())
         {
-            cmd.CommandText = "SELECT player_id, score FROM best_scores";
+            cmd.CommandText = "SELECT player_id, score FROM period_bests WHERE board = 'leaderboard_highscore' AND kind = 0";
             await using var r = await cmd.ExecuteReaderAsync();
             while (await r.ReadAsync()) bests[r.GetString(0)] = r.GetInt64(1);
         }

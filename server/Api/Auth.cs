@@ -15,12 +15,16 @@ internal static class Auth
         return header[7..].Trim();
     }
 
-    /// <summary>The player id when the request carries a valid token, otherwise null.</summary>
-    public static async Task<string> PlayerAsync(HttpRequest request, LeaderboardStore store, CancellationToken ct)
+    /// <summary>The player a valid token belongs to, otherwise null.</summary>
+    public static async Task<(string id, bool banned)?> FindAsync(HttpRequest request, LeaderboardStore store, CancellationToken ct)
     {
         if (!Tokens.TryParse(BearerToken(request), out string id, out string secret)) return null;
         var found = await store.FindPlayerAsync(id, ct);
-        bool ok = Tokens.Matches(secret, found?.hash ?? Decoy);
-        return ok && found != null ? id : null;
+        bool ok = Tokens.Matches(secret, found?.Hash ?? Decoy);
+        return ok && found != null ? (id, found.Banned) : null;
     }
+
+    /// <summary>The player id when the request carries a valid token, otherwise null.</summary>
+    public static async Task<string> PlayerAsync(HttpRequest request, LeaderboardStore store, CancellationToken ct) =>
+        (await FindAsync(request, store, ct))?.id;
 }

@@ -18,13 +18,16 @@ internal static class Endpoints
         v1.MapGet("/achievements", Achievements);
     }
 
-    private static IResult Error(int status, string error, string detail = null) =>
+    internal static IResult Error(int status, string error, string detail = null) =>
         Results.Json(detail == null ? new { error } : new { error, detail }, JsonBody.Options, statusCode: status);
 
-    private static IResult Bad(string detail) => Error(StatusCodes.Status400BadRequest, "bad_request", detail);
+    internal static IResult Bad(string detail) => Error(StatusCodes.Status400BadRequest, "bad_request", detail);
     private static IResult Unauthorized() => Error(StatusCodes.Status401Unauthorized, "unauthorized");
+    internal static IResult NoSuch(string what) => Error(StatusCodes.Status404NotFound, "not_found", "no such " + what);
 
-    private static long Now(TimeProvider clock) => clock.GetUtcNow().ToUnixTimeMilliseconds();
+    internal static long Now(TimeProvider clock) => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private const string NameRule = "name: 1 to 20 characters with a visible letter or digit, no control or invisible characters";
 
     private static async Task<IResult> Health(LeaderboardStore store, CancellationToken ct)
     {
@@ -39,7 +42,7 @@ internal static class Endpoints
     {
         var body = await JsonBody.ReadAsync<RegisterRequest>(request, ct);
         string name = PlayerNameRule.Clean(body.Name);
-        if (name == null) return Bad("name: 1 to 20 characters, no control characters");
+        if (name == null) return Bad(NameRule);
         string id = Tokens.NewPlayerId(), secret = Tokens.NewSecret();
         await store.AddPlayerAsync(id, name, Tokens.Hash(secret), Now(clock), ct);
         return Results.Json(new { playerId = id, name, token = id + "." + secret }, JsonBody.Options, statusCode: StatusCodes.Status201Created);
@@ -51,66 +54,76 @@ internal static class Endpoints
         if (player == null) return Unauthorized();
         var body = await JsonBody.ReadAsync<RenameRequest>(request, ct);
         string name = PlayerNameRule.Clean(body.Name);
-        if (name == null) return Bad("name: 1 to 20 characters, no control characters");
+        if (name == null) return Bad(NameRule);
         await store.RenameAsync(player, name, ct);
         return Results.Json(new { playerId = player, name }, JsonBody.Options);
     }
 
-    private static async Task<IResult> Submit(string board, HttpRequest request, LeaderboardStore store, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> Submit(string board, HttpRequest request, LeaderboardStore store, GameCatalog catalog, TimeProvider clock, CancellationToken ct)
     {
         if (!Rules.IsIdentifier(board)) return Bad("board: letters a-z, digits and _ only");
-        string player = await Auth.PlayerAsync(request, store, ct);
-        if (player == null) return Unauthorized();
+        if (!catalog.Boards.Contains(board)) return NoSuch("board");
+        var who = await Auth.FindAsync(request, store, ct);
+        if (who == null) return Unauthorized();
+        if (who.Value.banned) return Error(StatusCodes.Status403Forbidden, "banned");
         var body = await JsonBody.ReadAsync<ScoreRequest>(request, ct);
         if (body.Score is not { } score || body.RoundSeconds is not { } seconds) return Bad("score and roundSeconds are required");
         if (body.SubmissionId == null || !Rules.SubmissionId().IsMatch(body.SubmissionId)) return Bad("submissionId: 8 to 64 letters, digits or -");
         if (Rules.CheckScore(score, seconds) is { } why) return Bad(why);
-        var result = await store.SubmitAsync(player, board, score, seconds, body.SubmissionId, Now(clock), ct);
+        var result = await store.SubmitAsync(who.Value.id, board, score, seconds, body.SubmissionId, Now(clock), ct);
+        if (result.Conflict) return Error(StatusCodes.Status409Conflict, "conflict", "submissionId was already used on another board");
         return Results.Json(new { accepted = true, duplicate = result.Duplicate, best = result.Best }, JsonBody.Options);
     }
 
-    private static async Task<IResult> Board(string board, HttpRequest request, LeaderboardStore store, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> Board(string board, HttpRequest request, LeaderboardStore store, GameCatalog catalog, BoardOptions options,
+        TimeProvider clock, CancellationToken ct)
     {
         if (!Rules.IsIdentifier(board)) return Bad("board: letters a-z, digits and _ only");
+        if (!catalog.Boards.Contains(board)) return NoSuch("board");
         foreach (var key in request.Query.Keys)
-            if (key is not ("period" or "top")) return Bad("unknown query parameter");
-        string period = request.Query["period"].Count == 0 ? "all" : request.Query["period"].ToString();
-        long today = Now(clock) / LeaderboardStore.DayMs;
-        long? fromDay = period switch
-        {
-            "all" => null,
-            "week" => today - 6,   // today and the six days before it
-            "today" => today,
-            _ => -1,
-        };
-        if (fromDay == -1) return Bad("period: all, week or today");
-        int top = 10;
-        if (request.Query["top"].Count > 0 && (!int.TryParse(request.Query["top"].ToString(), System.Globalization.NumberStyles.None, null, out top) || top < 1 || top > Rules.MaxTop))
-            return Bad($"top: 1 to {Rules.MaxTop}");
+            if (key is not ("period" or "top" or "from" or "back")) return Bad("unknown query parameter");
+        string periodName = request.Query["period"].Count == 0 ? "all" : request.Query["period"].ToString();
+        if (!Period.TryParseKind(periodName, out var kind)) return Bad("period: all, day (or today), week or month");
+        if (!Number(request, "top", 10, 1, options.MaxPage, out long top)) return Bad($"top: 1 to {options.MaxPage}");
+        if (!Number(request, "from", 1, 1, 1_000_000_000, out long from)) return Bad("from: a rank, 1 or more");
+        if (!Number(request, "back", 0, 0, 100_000, out long back)) return Bad("back: 0 (this period) to 100000 periods ago");
+        var period = Period.Containing(kind, Now(clock)).Back((int)back);
         string player = null;
         if (Auth.BearerToken(request) != null)
         {
             player = await Auth.PlayerAsync(request, store, ct);
             if (player == null) return Unauthorized();
         }
-        var view = await store.BoardAsync(board, fromDay, top, player, ct);
+        var view = await store.BoardAsync(board, period, from, (int)top, player, options.AroundWindow, ct);
         return Results.Json(new
         {
             board,
-            period,
+            period = Period.Name(kind),
+            periodStart = period.StartMs,
+            periodEnd = period.EndMs,
             total = view.Total,
+            from,
             top = view.Top.Select(r => Row(r, player)),
             player = view.Player == null ? null : Row(view.Player, player),
             around = view.Around.Select(r => Row(r, player)),
         }, JsonBody.Options);
     }
 
-    private static object Row(BoardRow r, string player) =>
+    // A whole decimal number in range, or the default when absent.
+    private static bool Number(HttpRequest request, string key, long fallback, long min, long max, out long value)
+    {
+        value = fallback;
+        if (request.Query[key].Count == 0) return true;
+        return long.TryParse(request.Query[key].ToString(), System.Globalization.NumberStyles.None, null, out value) && value >= min && value <= max;
+    }
+
+    internal static object Row(BoardRow r, string player) =>
         new { rank = r.Rank, name = r.Name, score = r.Score, at = r.At, you = r.PlayerId == player };
 
-    private static async Task<IResult> Progress(string id, HttpRequest request, LeaderboardStore store, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> Progress(string id, HttpRequest request, LeaderboardStore store, GameCatalog catalog, TimeProvider clock, CancellationToken ct)
     {
         if (!Rules.IsIdentifier(id)) return Bad("achievement: letters a-z, digits and _ only");
+        if (!catalog.Achievements.Contains(id)) return NoSuch("achievement");
         string player = await Auth.PlayerAsync(request, store, ct);
         if (player == null) return Unauthorized();
         var body = await JsonBody.ReadAsync<ProgressRequest>(request, ct);

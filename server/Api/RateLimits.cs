@@ -29,6 +29,9 @@ internal static class RateLimits
             o.AddPolicy(RegisterPolicy, ctx => Window("r:" + Address(ctx), registerPerAddress));
             o.OnRejected = (ctx, _) =>
             {
+                // When to come back: the end of the window that is full (a fixed window of a minute).
+                var after = ctx.Lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? wait : TimeSpan.FromMinutes(1);
+                ctx.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(after.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 ctx.HttpContext.Response.ContentType = "application/json";
                 return new ValueTask(ctx.HttpContext.Response.WriteAsync("{\"error\":\"too_many_requests\"}"));
             };
@@ -43,7 +46,8 @@ internal static class RateLimits
             QueueLimit = 0,
         });
 
-    private static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+    // An IPv6 host usually holds a whole /64: limited per address, it would have billions of allowances.
+    private static string Address(HttpContext ctx) => Net.ConnectionGuard.AddressKey(ctx.Connection.RemoteIpAddress);
 
     // Partitions by a digest of the presented token, so the limiter holds no usable tokens in memory.
     private static string TokenKey(HttpContext ctx)

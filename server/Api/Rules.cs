@@ -10,12 +10,12 @@ internal static partial class Rules
     /// <summary>A round scores at most this much per second of play, beyond a small allowance: far above any real round.</summary>
     public const double MaxPointsPerSecond = 200;
     public const long ScoreAllowance = 100;
-    public const int MaxTop = 100;
 
-    [GeneratedRegex("^[a-z0-9_]{1,64}$")]
+    // \z, not $: $ also matches before a final line break.
+    [GeneratedRegex(@"^[a-z0-9_]{1,64}\z")]
     public static partial Regex Identifier();
 
-    [GeneratedRegex("^[A-Za-z0-9-]{8,64}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9-]{8,64}\z")]
     public static partial Regex SubmissionId();
 
     public static bool IsIdentifier(string s) => s != null && Identifier().IsMatch(s);

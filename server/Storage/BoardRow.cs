@@ -6,4 +6,5 @@ public sealed record BoardView(long Total, IReadOnlyList<BoardRow> Top, BoardRow
 
 public sealed record AchievementRow(string Id, double Percent, long? CompletedAt);
 
-public sealed record SubmitResult(bool Duplicate, long Best);
+/// <param name="Conflict">the submission id was already used on another board: nothing was stored</param>
+public sealed record SubmitResult(bool Duplicate, long Best, bool Conflict = false);

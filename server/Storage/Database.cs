@@ -42,8 +42,16 @@ public sealed class Database : IDisposable
         return db;
     }
 
-    public static Database Postgres(string connectionString) =>
-        new(DatabaseKind.Postgres, connectionString, NpgsqlDataSource.Create(connectionString));
+    /// <summary>Connections one server keeps to PostgreSQL at most, unless "Storage:PoolSize" says otherwise.</summary>
+    public const int DefaultPoolSize = 20;
+
+    /// <param name="poolSize">the most connections this server opens to the database; overrides the connection string's own</param>
+    public static Database Postgres(string connectionString, int poolSize = DefaultPoolSize)
+    {
+        var b = new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = Math.Max(1, poolSize) };
+        if (b.MinPoolSize > b.MaxPoolSize) b.MinPoolSize = b.MaxPoolSize;
+        return new(DatabaseKind.Postgres, b.ToString(), NpgsqlDataSource.Create(b.ToString()));
+    }
 
     public async Task<DbConnection> OpenAsync(CancellationToken ct)
     {

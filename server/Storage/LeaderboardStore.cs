@@ -3,24 +3,15 @@ using System.Data.Common;
 namespace Skitter.Server.Storage;
 
 /// <summary>
-/// The server's queries. Boards rank each player's best: a higher score first, an equal score to
-/// whoever made it first. All-time boards read the kept bests; today's and this week's rank each
-/// player's best of the days in the period, kept per day as scores arrive.
+/// The server's data: players, every submission, each player's best of every board and period
+/// (<c>period_bests</c>: all time, the day, the week and the month a round was made in, past
+/// periods kept) with the counts per score that rank them (<see cref="ScoreCounts"/>), and
+/// achievements. Boards rank each player's best: a higher score first, an equal score to whoever
+/// made it first. The submissions are the record; the bests and counts follow from them and are
+/// rebuilt from them when a moderator removes an entry or bans a player.
 /// </summary>
-public sealed class LeaderboardStore
+public sealed partial class LeaderboardStore
 {
-    private const string Order = "ORDER BY score DESC, at, player_id";
-
-    private const string AllTimeSource = @"WITH src AS (SELECT b.player_id, p.name, b.score, b.at FROM best_scores b
-JOIN players p ON p.id = b.player_id WHERE b.board = @board) ";
-
-    public const long DayMs = 24L * 3600 * 1000;
-
-    // The best of each player over the days from @day on.
-    private const string PeriodSource = @"WITH src AS (SELECT player_id, name, score, at FROM (
-SELECT d.player_id, p.name, d.score, d.at, ROW_NUMBER() OVER (PARTITION BY d.player_id ORDER BY d.score DESC, d.at) AS rn
-FROM daily_bests d JOIN players p ON p.id = d.player_id WHERE d.board = @board AND d.day >= @day) t WHERE rn = 1) ";
-
     private readonly Database db;
 
     public LeaderboardStore(Database db) => this.db = db;
@@ -37,74 +28,65 @@ FROM daily_bests d JOIN players p ON p.id = d.player_id WHERE d.board = @board A
         db.WriteAsync((c, tx) => Sql.ExecuteAsync(c, tx, "INSERT INTO players (id, name, token_hash, created_at) VALUES (@id, @name, @hash, @now);", ct,
             ("@id", id), ("@name", name), ("@hash", tokenHash), ("@now", now)), ct);
 
-    /// <summary>The player's name and token hash, or null when there is no such player.</summary>
-    public async Task<(string name, byte[] hash)?> FindPlayerAsync(string id, CancellationToken ct)
+    public sealed record PlayerRecord(string Name, byte[] Hash, bool Banned);
+
+    /// <summary>The player's name, token hash and whether they are banned, or null when there is no such player.</summary>
+    public async Task<PlayerRecord> FindPlayerAsync(string id, CancellationToken ct)
     {
         await using var c = await db.OpenAsync(ct);
-        await using var cmd = Sql.Command(c, null, "SELECT name, token_hash FROM players WHERE id = @id;", ("@id", id));
+        await using var cmd = Sql.Command(c, null, "SELECT name, token_hash, banned_at FROM players WHERE id = @id;", ("@id", id));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
-        return (r.GetString(0), (byte[])r.GetValue(1));
+        return new PlayerRecord(r.GetString(0), (byte[])r.GetValue(1), !r.IsDBNull(2));
     }
 
     public Task RenameAsync(string id, string name, CancellationToken ct) =>
         db.WriteAsync((c, tx) => Sql.ExecuteAsync(c, tx, "UPDATE players SET name = @name WHERE id = @id;", ct, ("@id", id), ("@name", name)), ct);
 
-    /// <summary>Keeps a submission once (a resent one is recognised by its id) and raises the player's best when beaten.</summary>
+    /// <summary>
+    /// Keeps a submission once (a resent one is recognised by its id) and raises the player's best of
+    /// each period it counts in. A submission id already used on another board is a conflict.
+    /// </summary>
     public Task<SubmitResult> SubmitAsync(string playerId, string board, long score, double seconds, string submissionId, long now, CancellationToken ct) =>
         db.WriteAsync(async (c, tx) =>
         {
             int added = await Sql.ExecuteAsync(c, tx, @"INSERT INTO submissions (player_id, submission_id, board, score, round_seconds, at)
 VALUES (@player, @sub, @board, @score, @seconds, @now) ON CONFLICT (player_id, submission_id) DO NOTHING;", ct,
                 ("@player", playerId), ("@sub", submissionId), ("@board", board), ("@score", score), ("@seconds", seconds), ("@now", now));
-            if (added == 1)
+            if (added == 0)
             {
-                await Sql.ExecuteAsync(c, tx, @"INSERT INTO best_scores (board, player_id, score, at) VALUES (@board, @player, @score, @now)
-ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, at = excluded.at WHERE excluded.score > best_scores.score;", ct,
-                    ("@board", board), ("@player", playerId), ("@score", score), ("@now", now));
-                await Sql.ExecuteAsync(c, tx, @"INSERT INTO daily_bests (board, day, player_id, score, at) VALUES (@board, @day, @player, @score, @now)
-ON CONFLICT (board, day, player_id) DO UPDATE SET score = excluded.score, at = excluded.at WHERE excluded.score > daily_bests.score;", ct,
-                    ("@board", board), ("@day", now / DayMs), ("@player", playerId), ("@score", score), ("@now", now));
+                string first = (string)await Sql.ScalarAsync(c, tx, "SELECT board FROM submissions WHERE player_id = @player AND submission_id = @sub;", ct,
+                    ("@player", playerId), ("@sub", submissionId));
+                if (first != board) return new SubmitResult(true, 0, Conflict: true);
             }
-            long best = Convert.ToInt64(await Sql.ScalarAsync(c, tx, "SELECT score FROM best_scores WHERE board = @board AND player_id = @player;", ct,
+            else
+            {
+                var changes = new ScoreCounts.Changes();
+                foreach (var p in Period.Of(now))
+                    await RaiseBestAsync(c, tx, board, p, playerId, score, now, changes, ct);
+                await changes.ApplyAsync(c, tx, board, ct);
+            }
+            long best = Convert.ToInt64(await Sql.ScalarAsync(c, tx, "SELECT score FROM period_bests WHERE board = @board AND kind = 0 AND idx = 0 AND player_id = @player;", ct,
                 ("@board", board), ("@player", playerId)) ?? 0L);
             return new SubmitResult(added == 0, best);
         }, ct);
 
-    /// <summary>
-    /// A board: its first <paramref name="top"/> places, and the player's place with two on each side
-    /// when the player has one. <paramref name="fromDay"/> (UTC days since 1970) limits it to the
-    /// submissions of that day and after; null is all time.
-    /// </summary>
-    public async Task<BoardView> BoardAsync(string board, long? fromDay, int top, string playerId, CancellationToken ct)
+    /// <summary>Makes <paramref name="score"/> the player's best of the period when it beats what they had (or they had none).</summary>
+    private async Task RaiseBestAsync(DbConnection c, DbTransaction tx, string board, Period p, string playerId, long score, long at,
+        ScoreCounts.Changes changes, CancellationToken ct)
     {
-        string src = fromDay.HasValue ? PeriodSource : AllTimeSource;
-        var args = new List<(string, object)> { ("@board", board) };
-        if (fromDay.HasValue) args.Add(("@day", fromDay.Value));
-        await using var c = await db.OpenAsync(ct);
-        long total = Convert.ToInt64(await Sql.ScalarAsync(c, null, src + "SELECT COUNT(*) FROM src;", ct, args.ToArray()));
-        var topRows = await RowsAsync(c, src + $"SELECT player_id, name, score, at FROM src {Order} LIMIT @n OFFSET 0;", 1, ct, With(args, ("@n", top)));
-        BoardRow me = null;
-        IReadOnlyList<BoardRow> around = Array.Empty<BoardRow>();
-        if (playerId != null)
-        {
-            var mine = await RowsAsync(c, src + "SELECT player_id, name, score, at FROM src WHERE player_id = @me;", 0, ct, With(args, ("@me", playerId)));
-            if (mine.Count == 1)
-            {
-                var m = mine[0];
-                long better = Convert.ToInt64(await Sql.ScalarAsync(c, null, src +
-                    "SELECT COUNT(*) FROM src WHERE score > @s OR (score = @s AND (at < @at OR (at = @at AND player_id < @me)));", ct,
-                    With(args, ("@s", m.Score), ("@at", m.At), ("@me", playerId))));
-                me = m with { Rank = better + 1 };
-                if (me.Rank > top)
-                {
-                    long first = Math.Max(1, me.Rank - 2);
-                    around = await RowsAsync(c, src + $"SELECT player_id, name, score, at FROM src {Order} LIMIT 5 OFFSET @off;", first, ct,
-                        With(args, ("@off", first - 1)));
-                }
-            }
-        }
-        return new BoardView(total, topRows, me, around);
+        var key = new (string, object)[] { ("@board", board), ("@kind", (int)p.Kind), ("@idx", p.Index), ("@player", playerId), ("@score", score), ("@at", at) };
+        int inserted = await Sql.ExecuteAsync(c, tx, @"INSERT INTO period_bests (board, kind, idx, player_id, score, at) VALUES (@board, @kind, @idx, @player, @score, @at)
+ON CONFLICT (board, kind, idx, player_id) DO NOTHING;", ct, key);
+        if (inserted == 1) { changes.Add(p, score); return; }
+        // The row is locked until the end of the transaction, so the old score read is the one replaced.
+        object old = await Sql.ScalarAsync(c, tx, "SELECT score FROM period_bests WHERE board = @board AND kind = @kind AND idx = @idx AND player_id = @player" +
+            (db.Kind == DatabaseKind.Postgres ? " FOR UPDATE;" : ";"), ct, key);
+        long was = Convert.ToInt64(old);
+        if (score <= was) return;
+        await Sql.ExecuteAsync(c, tx, "UPDATE period_bests SET score = @score, at = @at WHERE board = @board AND kind = @kind AND idx = @idx AND player_id = @player;", ct, key);
+        changes.Remove(p, was);
+        changes.Add(p, score);
     }
 
     public Task<AchievementRow> SetProgressAsync(string playerId, string id, double percent, long now, CancellationToken ct) =>
@@ -126,18 +108,6 @@ ON CONFLICT (player_id, achievement_id) DO UPDATE SET
         await using var c = await db.OpenAsync(ct);
         return await AchievementRowsAsync(c, null, "SELECT achievement_id, percent, completed_at FROM achievements WHERE player_id = @player ORDER BY achievement_id;", ct,
             ("@player", playerId));
-    }
-
-    private static (string, object)[] With(List<(string, object)> args, params (string, object)[] more) => args.Concat(more).ToArray();
-
-    private static async Task<List<BoardRow>> RowsAsync(DbConnection c, string sql, long firstRank, CancellationToken ct, params (string, object)[] args)
-    {
-        var list = new List<BoardRow>();
-        await using var cmd = Sql.Command(c, null, sql, args);
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        while (await r.ReadAsync(ct))
-            list.Add(new BoardRow(firstRank == 0 ? 0 : firstRank + list.Count, r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
-        return list;
     }
 
     private static async Task<List<AchievementRow>> AchievementRowsAsync(DbConnection c, DbTransaction tx, string sql, CancellationToken ct, params (string, object)[] args)

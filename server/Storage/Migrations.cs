@@ -31,6 +31,30 @@ SELECT board, day, player_id, score, at FROM (
     SELECT board, at / 86400000 AS day, player_id, score, at,
         ROW_NUMBER() OVER (PARTITION BY board, at / 86400000, player_id ORDER BY score DESC, at) AS rn
     FROM submissions) t WHERE rn = 1;",
+
+        // 3: each player's best of every board and period (all time, day, week from Monday, month;
+        // UTC), past periods kept, with the counts per score and per bucket of 1,024 scores that
+        // rank them without walking the board; moderation marks. Filled from the submissions; the
+        // tables of steps 1 and 2 that these replace are dropped.
+        @"ALTER TABLE players ADD COLUMN banned_at BIGINT;
+ALTER TABLE submissions ADD COLUMN removed INTEGER NOT NULL DEFAULT 0;
+CREATE TABLE period_bests (board TEXT NOT NULL, kind INTEGER NOT NULL, idx BIGINT NOT NULL, player_id TEXT NOT NULL REFERENCES players (id),
+    score BIGINT NOT NULL, at BIGINT NOT NULL, PRIMARY KEY (board, kind, idx, player_id));
+CREATE INDEX period_bests_ranking ON period_bests (board, kind, idx, score DESC, at, player_id);
+CREATE INDEX period_bests_of_player ON period_bests (player_id);
+CREATE TABLE score_counts (board TEXT NOT NULL, kind INTEGER NOT NULL, idx BIGINT NOT NULL, level INTEGER NOT NULL, bucket BIGINT NOT NULL,
+    n BIGINT NOT NULL, PRIMARY KEY (board, kind, idx, level, bucket));
+INSERT INTO period_bests (board, kind, idx, player_id, score, at)
+SELECT board, kind, idx, player_id, score, at FROM (
+    SELECT board, kind, idx, player_id, score, at, ROW_NUMBER() OVER (PARTITION BY board, kind, idx, player_id ORDER BY score DESC, at) AS rn
+    FROM (SELECT board, 0 AS kind, CAST(0 AS BIGINT) AS idx, player_id, score, at FROM submissions
+          UNION ALL SELECT board, 1, at / 86400000, player_id, score, at FROM submissions
+          UNION ALL SELECT board, 2, (at / 86400000 + 3) / 7, player_id, score, at FROM submissions
+          UNION ALL SELECT board, 3, {MONTH_OF_AT}, player_id, score, at FROM submissions) s) t WHERE rn = 1;
+INSERT INTO score_counts (board, kind, idx, level, bucket, n) SELECT board, kind, idx, 0, score, COUNT(*) FROM period_bests GROUP BY board, kind, idx, score;
+INSERT INTO score_counts (board, kind, idx, level, bucket, n) SELECT board, kind, idx, 1, score / 1024, COUNT(*) FROM period_bests GROUP BY board, kind, idx, score / 1024;
+DROP TABLE daily_bests;
+DROP TABLE best_scores;",
     };
 
     public static int Latest => Steps.Length;
@@ -59,5 +83,7 @@ SELECT board, day, player_id, score, at FROM (
 
     private static string Dialect(DatabaseKind kind, string step) => kind == DatabaseKind.Postgres
         ? step.Replace("{BYTES}", "BYTEA").Replace("{DOUBLE}", "DOUBLE PRECISION")
-        : step.Replace("{BYTES}", "BLOB").Replace("{DOUBLE}", "REAL");
+            .Replace("{MONTH_OF_AT}", "CAST((EXTRACT(YEAR FROM (to_timestamp(at / 1000) AT TIME ZONE 'UTC')) - 1970) * 12 + EXTRACT(MONTH FROM (to_timestamp(at / 1000) AT TIME ZONE 'UTC')) - 1 AS BIGINT)")
+        : step.Replace("{BYTES}", "BLOB").Replace("{DOUBLE}", "REAL")
+            .Replace("{MONTH_OF_AT}", "((CAST(strftime('%Y', at / 1000, 'unixepoch') AS INTEGER) - 1970) * 12 + CAST(strftime('%m', at / 1000, 'unixepoch') AS INTEGER) - 1)");
 }

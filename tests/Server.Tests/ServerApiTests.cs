@@ -54,6 +54,18 @@ public abstract class ServerApiTests
     }
 
     [SkippableFact]
+    public async Task A_submission_id_resent_to_another_board_is_a_conflict_and_stores_nothing()
+    {
+        await using var s = await Start(new() { ["Catalog:Boards"] = "leaderboard_highscore, daily" });
+        var (_, t) = await s.RegisterAsync("Ann");
+        await s.SubmitAsync(t, 50, id: "round-0001");
+        var r = await s.SendAsync(HttpMethod.Post, "/v1/boards/daily/scores", new { score = 70, roundSeconds = 60, submissionId = "round-0001" }, t);
+        Assert.Equal(HttpStatusCode.Conflict, r.StatusCode);
+        Assert.Equal(0, (await s.BoardAsync(board: "daily")).GetProperty("total").GetInt64());
+        Assert.Equal(5, (await s.SubmitAsync(t, 5, board: "daily")).GetProperty("best").GetInt64());   // the board itself works
+    }
+
+    [SkippableFact]
     public async Task A_player_below_the_top_sees_the_places_around_their_best()
     {
         await using var s = await Start();
@@ -161,29 +173,44 @@ public abstract class ServerApiTests
     }
 
     [SkippableFact]
-    public async Task A_database_of_the_first_schema_is_migrated_with_its_scores_on_the_periodic_boards()
+    public async Task A_database_of_the_first_schema_is_migrated_with_its_scores_on_every_period()
     {
+        // A database written by the first server: players, submissions and all-time bests only.
         string existing;
         await using (var s = await Start())
         {
-            var (_, ann) = await s.RegisterAsync("Ann");
-            var (_, bob) = await s.RegisterAsync("Bob");
-            await s.SubmitAsync(ann, 70);
-            await s.SubmitAsync(ann, 90);
-            await s.SubmitAsync(bob, 80);
-            // Back to the first schema, as a database written by an older server: its scores are in the submissions only.
-            await using (var c = await s.Database.OpenAsync(default))
-            await using (var cmd = c.CreateCommand())
-            {
-                cmd.CommandText = "DROP TABLE daily_bests; DELETE FROM schema_migrations WHERE version > 1;";
-                await cmd.ExecuteNonQueryAsync();
-            }
             existing = s.ConnectionString;
             s.KeepDatabase = true;
         }
+        var now = new ManualClock().Now;
+        long today = now.ToUnixTimeMilliseconds(), lastMonth = now.AddDays(-30).ToUnixTimeMilliseconds();
+        using (var db = Kind == DatabaseKind.Sqlite ? Database.Sqlite(Existing(existing)) : Database.Postgres(existing))
+        {
+            await using (var c = await db.OpenAsync(default))
+            await using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "DROP TABLE period_bests; DROP TABLE score_counts; DROP TABLE schema_migrations; DROP TABLE achievements; DROP TABLE submissions; DROP TABLE players;";
+                await cmd.ExecuteNonQueryAsync();
+            }
+            await Migrations.ApplyAsync(db, default, upTo: 1);
+            await using (var c = await db.OpenAsync(default))
+            await using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = $@"INSERT INTO players (id, name, token_hash, created_at) VALUES ('{new string('a', 32)}', 'Ann', X'00', 0), ('{new string('b', 32)}', 'Bob', X'00', 0);
+INSERT INTO submissions (player_id, submission_id, board, score, round_seconds, at) VALUES
+  ('{new string('a', 32)}', 's-000001', 'leaderboard_highscore', 90, 60, {lastMonth}),
+  ('{new string('a', 32)}', 's-000002', 'leaderboard_highscore', 70, 60, {today}),
+  ('{new string('b', 32)}', 's-000003', 'leaderboard_highscore', 80, 60, {today});
+INSERT INTO best_scores (board, player_id, score, at) VALUES ('leaderboard_highscore', '{new string('a', 32)}', 90, {lastMonth}), ('leaderboard_highscore', '{new string('b', 32)}', 80, {today});";
+                if (Kind == DatabaseKind.Postgres) cmd.CommandText = cmd.CommandText.Replace("X'00'", "'\\x00'::bytea");
+                await cmd.ExecuteNonQueryAsync();
+            }
+        }
         await using var again = await TestServer.StartAsync(Kind, null, Existing(existing));
-        Assert.Equal(new long[] { 90, 80 }, Scores((await again.BoardAsync("?period=today")).GetProperty("top")));
-        Assert.Equal(new long[] { 90, 80 }, Scores((await again.BoardAsync("?period=week")).GetProperty("top")));
+        Assert.Equal(new long[] { 90, 80 }, Scores((await again.BoardAsync("?period=all")).GetProperty("top")));
+        Assert.Equal(2, (await again.BoardAsync("?period=all")).GetProperty("total").GetInt64());
+        Assert.Equal(new long[] { 80, 70 }, Scores((await again.BoardAsync("?period=today")).GetProperty("top")));
+        Assert.Equal(new long[] { 90 }, Scores((await again.BoardAsync("?period=month&back=1")).GetProperty("top")));
     }
 
     private string Existing(string connectionString) =>
@@ -290,7 +317,16 @@ public abstract class ServerApiTests
         { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":\"10\",\"roundSeconds\":10,\"submissionId\":\"abcdefgh\"}", "application/json", true, 400 },
         { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":1.5,\"roundSeconds\":10,\"submissionId\":\"abcdefgh\"}", "application/json", true, 400 },
         { "POST", "/v1/boards/Bad%20Board/scores", "{\"score\":1,\"roundSeconds\":10,\"submissionId\":\"abcdefgh\"}", "application/json", true, 400 },
+        // A final line break is no part of an identifier; ids nobody declared are not boards.
+        { "POST", "/v1/boards/leaderboard_highscore%0A/scores", "{\"score\":1,\"roundSeconds\":10,\"submissionId\":\"abcdefgh\"}", "application/json", true, 400 },
+        { "POST", "/v1/boards/leaderboard_highscore/scores", "{\"score\":1,\"roundSeconds\":10,\"submissionId\":\"abcdefgh\\n\"}", "application/json", true, 400 },
+        { "POST", "/v1/boards/main/scores", "{\"score\":1,\"roundSeconds\":10,\"submissionId\":\"abcdefgh\"}", "application/json", true, 404 },
+        { "GET", "/v1/boards/main", null, null, false, 404 },
+        { "PUT", "/v1/achievements/achievement_beginner%0A", "{\"percent\":100}", "application/json", true, 400 },
+        { "PUT", "/v1/achievements/made_up", "{\"percent\":100}", "application/json", true, 404 },
         { "GET", "/v1/boards/leaderboard_highscore?period=year", null, null, false, 400 },
+        { "GET", "/v1/boards/leaderboard_highscore?from=0", null, null, false, 400 },
+        { "GET", "/v1/boards/leaderboard_highscore?back=-1", null, null, false, 400 },
         { "GET", "/v1/boards/leaderboard_highscore?top=0", null, null, false, 400 },
         { "GET", "/v1/boards/leaderboard_highscore?top=101", null, null, false, 400 },
         { "GET", "/v1/boards/leaderboard_highscore?top=-5", null, null, false, 400 },

@@ -1,0 +1,79 @@
+using System.Data.Common;
+
+namespace Skitter.Server.Storage;
+
+/// <summary>
+/// Board reads. None walks the board: the total and every rank come from <see cref="ScoreCounts"/>,
+/// a page from the rank's score found there and then the ranking index from that score on, and a
+/// player's entry by its key. What grows with the board is only the index's depth.
+/// </summary>
+public sealed partial class LeaderboardStore
+{
+    private const string Entries = @"SELECT e.player_id, p.name, e.score, e.at FROM period_bests e JOIN players p ON p.id = e.player_id
+WHERE e.board = @board AND e.kind = @kind AND e.idx = @idx";
+
+    /// <summary>
+    /// One view of a board's period: <paramref name="count"/> entries from rank <paramref name="first"/>,
+    /// the total, and with a player their entry and, when it is not on the page, the
+    /// <paramref name="around"/> places on each side of it.
+    /// </summary>
+    public async Task<BoardView> BoardAsync(string board, Period period, long first, int count, string playerId, int around, CancellationToken ct)
+    {
+        await using var c = await db.OpenAsync(ct);
+        long total = await ScoreCounts.TotalAsync(c, board, period, ct);
+        var page = first <= total ? await PageAsync(c, board, period, first, count, ct) : new List<BoardRow>();
+        BoardRow me = playerId == null ? null : await EntryAsync(c, board, period, playerId, ct);
+        IReadOnlyList<BoardRow> near = Array.Empty<BoardRow>();
+        if (me != null && !page.Exists(r => r.PlayerId == playerId))
+        {
+            long from = Math.Max(1, me.Rank - around);
+            near = await PageAsync(c, board, period, from, (int)(me.Rank - from) + around + 1, ct);
+        }
+        return new BoardView(total, page, me, near);
+    }
+
+    /// <summary>The player's entry in the period with its rank, or null when they have none.</summary>
+    public async Task<BoardRow> EntryAsync(DbConnection c, string board, Period period, string playerId, CancellationToken ct)
+    {
+        var mine = await RowsAsync(c, Entries + " AND e.player_id = @me;", 0, ct, Key(board, period, ("@me", playerId)));
+        if (mine.Count == 0) return null;
+        var m = mine[0];
+        long above = await ScoreCounts.AboveAsync(c, board, period, m.Score, ct);
+        long tiedAhead = Convert.ToInt64(await Sql.ScalarAsync(c, null,
+            "SELECT COUNT(*) FROM period_bests WHERE board = @board AND kind = @kind AND idx = @idx AND score = @s AND (at < @at OR (at = @at AND player_id < @me));", ct,
+            Key(board, period, ("@s", m.Score), ("@at", m.At), ("@me", playerId))));
+        return m with { Rank = above + tiedAhead + 1 };
+    }
+
+    /// <summary><paramref name="count"/> entries from rank <paramref name="first"/> (1 is first), in board order.</summary>
+    public async Task<List<BoardRow>> PageAsync(DbConnection c, string board, Period period, long first, int count, CancellationToken ct)
+    {
+        if (first <= 1)
+            return await RowsAsync(c, Entries + $" {Order} LIMIT @n;", 1, ct, Key(board, period, ("@n", count)));
+        var at = await ScoreCounts.ScoreAtRankAsync(c, board, period, first, ct);
+        if (at == null) return new List<BoardRow>();
+        var (score, above) = at.Value;
+        // The rest of that score's entries from the rank on, then the lower scores.
+        var rows = await RowsAsync(c, Entries + " AND e.score = @s ORDER BY e.at, e.player_id LIMIT @n OFFSET @skip;", first, ct,
+            Key(board, period, ("@s", score), ("@n", count), ("@skip", first - above - 1)));
+        if (rows.Count < count)
+            rows.AddRange(await RowsAsync(c, Entries + $" AND e.score < @s {Order} LIMIT @n;", first + rows.Count, ct,
+                Key(board, period, ("@s", score), ("@n", count - rows.Count))));
+        return rows;
+    }
+
+    private const string Order = "ORDER BY e.score DESC, e.at, e.player_id";
+
+    private static (string, object)[] Key(string board, Period p, params (string, object)[] more) =>
+        new (string, object)[] { ("@board", board), ("@kind", (int)p.Kind), ("@idx", p.Index) }.Concat(more).ToArray();
+
+    private static async Task<List<BoardRow>> RowsAsync(DbConnection c, string sql, long firstRank, CancellationToken ct, params (string, object)[] args)
+    {
+        var list = new List<BoardRow>();
+        await using var cmd = Sql.Command(c, null, sql, args);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct))
+            list.Add(new BoardRow(firstRank == 0 ? 0 : firstRank + list.Count, r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
+        return list;
+    }
+}
