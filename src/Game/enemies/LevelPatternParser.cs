@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Skitter.Platform;
 
 namespace Skitter;
 
@@ -184,14 +185,5 @@ internal static class LevelPatternParser
         return value;
     }
 
-    private static string Describe(JsonTokenType token) => token switch
-    {
-        JsonTokenType.StartObject => "an object",
-        JsonTokenType.StartArray => "an array",
-        JsonTokenType.String => "a string",
-        JsonTokenType.Number => "a number",
-        JsonTokenType.True or JsonTokenType.False => "a boolean",
-        JsonTokenType.Null => "null",
-        _ => token.ToString(),
-    };
+    private static string Describe(JsonTokenType token) => JsonPaths.Kind(token);
 }

@@ -154,7 +154,7 @@ public static class LevelPatternReader
         {
             // The JSON reader appends its own place, counted within the piece; the caller gives the
             // place in the file instead.
-            reason = ex.LineNumber != null ? TrimPlace(ex.Message) : ex.Message;
+            reason = ex.LineNumber != null ? JsonPaths.WithoutPosition(ex.Message) : ex.Message;
             errorLine = ex.LineNumber;
             errorByte = ex.BytePositionInLine;
             return false;
@@ -166,11 +166,5 @@ public static class LevelPatternReader
             reason = JsonTextCheck.FindUnreadableString(utf8, 64) ?? $"{ex.GetType().Name}: {ex.Message}";
             return false;
         }
-    }
-
-    private static string TrimPlace(string message)
-    {
-        int at = message.LastIndexOf(" LineNumber:", StringComparison.Ordinal);
-        return at < 0 ? message : message[..at];
     }
 }

@@ -19,7 +19,7 @@ public static class ItemConfigReader
         try { doc = JsonDocument.Parse(text ?? "", new JsonDocumentOptions { MaxDepth = 16, CommentHandling = JsonCommentHandling.Skip }); }
         catch (JsonException ex)
         {
-            throw new ItemDataException(file, fullPath, $"line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}", "not JSON: " + FirstSentence(ex.Message), ex);
+            throw new ItemDataException(file, fullPath, JsonPaths.Place(ex), "not JSON: " + FirstSentence(ex.Message), ex);
         }
         using (doc)
         {

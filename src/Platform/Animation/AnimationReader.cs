@@ -1,4 +1,5 @@
 using System.Text.Json;
+using static Skitter.Platform.JsonPaths;
 
 namespace Skitter.Platform;
 
@@ -50,12 +51,7 @@ namespace Skitter.Platform;
 /// </summary>
 public static class AnimationReader
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 32,
-    };
+    private static readonly JsonDocumentOptions Options = DataFileOptions(maxDepth: 32);
 
     private static readonly string[] RootKeys = { "parameters", "clips", "states", "default" };
     private static readonly string[] ClipKeys = { "name", "frames", "fps", "loop", "flipX", "events" };
@@ -81,17 +77,8 @@ public static class AnimationReader
     internal static AnimationController Read(ResourceStore store, string path, string label, string fullPath, string json)
     {
         var r = new Reading(store, label, fullPath);
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json ?? "", Options); }
-        catch (JsonException ex)
+        using (var doc = ParseDataFile(json, Options, r.Error))
         {
-            long line = (ex.LineNumber ?? 0) + 1, column = (ex.BytePositionInLine ?? 0) + 1;
-            throw r.Error($"line {line}, byte {column}", "malformed JSON: " + StripPosition(ex.Message), ex);
-        }
-        using (doc)
-        {
-            if (JsonTextCheck.TryFindUnreadableString(json, Options.MaxDepth, out long badLine, out long badByte, out string what))
-                throw r.Error($"line {badLine}, byte {badByte}", "malformed JSON: " + what);
             // Whatever else the JSON library throws on text it cannot read is this file's error too.
             try { return r.Controller(path, doc.RootElement); }
             catch (Exception ex) when (ex is not AnimationDataException && JsonTextCheck.IsParseFailure(ex))
@@ -99,14 +86,6 @@ public static class AnimationReader
                 throw r.Error(null, $"cannot be read: {ex.GetType().Name}: {ex.Message}", ex);
             }
         }
-    }
-
-    // The JSON reader appends its own zero-based position; ours, counted from one, is already in front.
-    private static string StripPosition(string message)
-    {
-        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (at < 0) at = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return at < 0 ? message : message.Substring(0, at).TrimEnd();
     }
 
     private sealed class Reading
@@ -335,7 +314,7 @@ public static class AnimationReader
 
         private void Expect(JsonElement v, JsonValueKind kind, string at)
         {
-            if (v.ValueKind != kind) throw Error(at, $"expected {KindName(kind)}, not {Describe(v)}");
+            if (v.ValueKind != kind) throw Error(at, $"expected {Kind(kind)}, not {Describe(v)}");
         }
 
         private string String(JsonElement v, string at)
@@ -358,34 +337,5 @@ public static class AnimationReader
         if (s.Length < 3 || !s.StartsWith("a_", StringComparison.Ordinal)) return false;
         foreach (char ch in s) if (!(char.IsLetterOrDigit(ch) || ch == '_')) return false;
         return true;
-    }
-
-    private static string Key(string parent, string key)
-    {
-        bool plain = key.Length > 0 && !char.IsDigit(key[0]);
-        foreach (char c in key) if (!(char.IsLetterOrDigit(c) || c == '_')) { plain = false; break; }
-        return plain ? parent + "." + key : parent + "['" + key.Replace("'", "\\'") + "']";
-    }
-
-    private static string KindName(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        _ => kind.ToString(),
-    };
-
-    private static string Describe(JsonElement v)
-    {
-        switch (v.ValueKind)
-        {
-            case JsonValueKind.Object: return "an object";
-            case JsonValueKind.Array: return $"an array of {v.GetArrayLength()}";
-            case JsonValueKind.Null: return "null";
-            default:
-                string raw = v.GetRawText();
-                return raw.Length <= 48 ? raw : raw.Substring(0, 45) + "...";
-        }
     }
 }

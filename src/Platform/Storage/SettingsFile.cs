@@ -70,9 +70,7 @@ internal static class SettingsFile
         }
         catch (JsonException e)
         {
-            string message = e.Message;
-            int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            if (cut >= 0) message = message[..cut];
+            string message = JsonPaths.WithoutPosition(e.Message);
             result.Problems.Add(e.LineNumber is long line
                 ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {message}"
                 : message);
@@ -106,7 +104,7 @@ internal static class SettingsFile
         if (!reader.Read()) { problems.Add("the file holds no JSON value"); return; }
         if (reader.TokenType != JsonTokenType.StartObject)
         {
-            problems.Add(At(bytes, reader, $"the top level is {Kind(reader.TokenType)}, expected an object"));
+            problems.Add(At(bytes, reader, $"the top level is {JsonPaths.Kind(reader.TokenType)}, expected an object"));
             return;
         }
 
@@ -167,7 +165,7 @@ internal static class SettingsFile
         string table = isInts ? "ints" : "strings";
         if (reader.TokenType != JsonTokenType.StartObject)
         {
-            problems.Add(At(bytes, reader, $"\"{table}\" is {Kind(reader.TokenType)}, expected an object"));
+            problems.Add(At(bytes, reader, $"\"{table}\" is {JsonPaths.Kind(reader.TokenType)}, expected an object"));
             reader.Skip();
             return;
         }
@@ -247,19 +245,8 @@ internal static class SettingsFile
             string shown = text.Length > 40 ? text[..40] + "..." : text;
             return reader.TokenType == JsonTokenType.Number ? $"the number {shown}" : $"the string \"{shown}\"";
         }
-        return Kind(reader.TokenType);
+        return JsonPaths.Kind(reader.TokenType);
     }
-
-    static string Kind(JsonTokenType type) => type switch
-    {
-        JsonTokenType.StartObject => "an object",
-        JsonTokenType.StartArray => "an array",
-        JsonTokenType.String => "a string",
-        JsonTokenType.Number => "a number",
-        JsonTokenType.True or JsonTokenType.False => "a boolean",
-        JsonTokenType.Null => "null",
-        _ => type.ToString(),
-    };
 
     static string Quote(string key) => "\"" + (key.Length > 40 ? key[..40] + "..." : key) + "\"";
 }

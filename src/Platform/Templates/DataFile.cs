@@ -8,12 +8,7 @@ namespace Skitter.Platform;
 /// </summary>
 internal sealed class DataFile
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 64,
-    };
+    private static readonly JsonDocumentOptions Options = JsonPaths.DataFileOptions(maxDepth: 64);
 
     public DataFile(ResourceStore store, string resourcePath, string label, string fullPath)
     {
@@ -59,28 +54,19 @@ internal sealed class DataFile
     }
 
     /// <summary>Parses the text, turning a syntax error into one that gives the line and byte (both from 1).</summary>
-    public JsonDocument Parse(string json)
-    {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException ex)
-        {
-            long line = (ex.LineNumber ?? 0) + 1, column = (ex.BytePositionInLine ?? 0) + 1;
-            throw Error($"line {line}, byte {column}", "malformed JSON: " + StripPosition(ex.Message), ex);
-        }
-        if (!JsonTextCheck.TryFindUnreadableString(json, Options.MaxDepth, out long badLine, out long badByte, out string what)) return doc;
-        doc.Dispose();
-        throw Error($"line {badLine}, byte {badByte}", "malformed JSON: " + what);
-    }
+    public JsonDocument Parse(string json) => JsonPaths.ParseDataFile(json, Options, Error);
 
-    // The reader appends its own zero-based position; ours, counted from one, is already in front.
-    private static string StripPosition(string message)
+    /// <summary>The object's members, refusing a key given twice (the reader would keep both).</summary>
+    public List<JsonProperty> Members(JsonElement obj, string path)
     {
-        int at = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (at < 0) at = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return at < 0 ? message : message.Substring(0, at).TrimEnd();
+        var list = new List<JsonProperty>();
+        HashSet<string> seen = null;
+        foreach (var p in obj.EnumerateObject())
+        {
+            seen ??= new HashSet<string>(StringComparer.Ordinal);
+            if (!seen.Add(p.Name)) throw Error(JsonPaths.Key(path, p.Name), $"key '{p.Name}' appears twice");
+            list.Add(p);
+        }
+        return list;
     }
 }

@@ -56,7 +56,7 @@ internal sealed class EntityFileParser
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw parser.Expected("$", "an object {\"entities\": [...]}", root);
         bool any = false;
-        foreach (var p in JsonPaths.Members(file, root, "$"))
+        foreach (var p in file.Members(root, "$"))
         {
             if (p.Name != "entities") throw file.Error(JsonPaths.Key("$", p.Name), $"unknown key '{p.Name}' (a scene file has only \"entities\")");
             if (p.Value.ValueKind != JsonValueKind.Array) throw parser.Expected("$.entities", "an array of entities", p.Value);
@@ -88,7 +88,7 @@ internal sealed class EntityFileParser
         if (e.ValueKind != JsonValueKind.Object) throw Expected(path, "an entity object", e);
         var n = Add(path, parent, defaultName);
         var values = new FieldBinder(file, null);
-        foreach (var p in JsonPaths.Members(file, e, path))
+        foreach (var p in file.Members(e, path))
         {
             string at = JsonPaths.Key(path, p.Name);
             switch (p.Name)
@@ -119,7 +119,7 @@ internal sealed class EntityFileParser
     {
         var n = Add(path, -1, null);
         var values = new FieldBinder(file, null);
-        foreach (var p in JsonPaths.Members(file, e, path))
+        foreach (var p in file.Members(e, path))
         {
             string at = JsonPaths.Key(path, p.Name);
             switch (p.Name)
@@ -145,7 +145,7 @@ internal sealed class EntityFileParser
         {
             string at = JsonPaths.Index(path, i);
             if (c.ValueKind != JsonValueKind.Object) throw Expected(at, "a component object {\"type\": ...}", c);
-            var members = JsonPaths.Members(file, c, at);
+            var members = file.Members(c, at);
             var typeMember = members.FindIndex(m => m.Name == "type");
             if (typeMember < 0) throw file.Error(at, "a component needs \"type\"");
             string typeAt = JsonPaths.Key(at, "type");

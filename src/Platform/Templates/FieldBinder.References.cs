@@ -50,7 +50,7 @@ internal sealed partial class FieldBinder
         string shape = allowComponent ? "{\"ref\": \"Child/Path\"} (optionally with \"component\": \"Type\")" : "{\"ref\": \"Child/Path\"}";
         if (v.ValueKind != JsonValueKind.Object) throw Expected(path, shape, v);
         string target = null, component = null;
-        foreach (var p in JsonPaths.Members(file, v, path))
+        foreach (var p in file.Members(v, path))
         {
             string at = JsonPaths.Key(path, p.Name);
             if (p.Name == "ref") target = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : throw Expected(at, "a path string", p.Value);
@@ -66,7 +66,7 @@ internal sealed partial class FieldBinder
     {
         if (v.ValueKind != JsonValueKind.Object) throw Expected(path, shape, v);
         string resource = null;
-        foreach (var p in JsonPaths.Members(file, v, path))
+        foreach (var p in file.Members(v, path))
         {
             string at = JsonPaths.Key(path, p.Name);
             if (p.Name != key) throw file.Error(at, $"unknown key '{p.Name}'; expected {shape}");

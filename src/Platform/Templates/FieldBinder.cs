@@ -85,7 +85,7 @@ internal sealed partial class FieldBinder
     private ValueSource Record(JsonElement v, Type type, string path)
     {
         if (v.ValueKind != JsonValueKind.Object) throw Expected(path, $"an object ({TypeName(type)})", v);
-        return new RecordValue(type, BindMembers(type, JsonPaths.Members(file, v, path), path));
+        return new RecordValue(type, BindMembers(type, file.Members(v, path), path));
     }
 
     /// <summary>A plain class or struct of data: anything with members, made with a public parameterless constructor.</summary>

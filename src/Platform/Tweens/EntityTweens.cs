@@ -25,7 +25,7 @@ public static class EntityTweens
     /// while another runs springs about the already-punched scale: kill the first with completion before punching again.
     /// </summary>
     public static Tween TweenPunchScale(this Entity e, Vector2 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        RunnerOf(e).Add(new PunchTween(() => e.LocalScale, v => e.LocalScale = v, punch, duration, vibrato, elasticity), e);
+        RunnerOf(e).Add(SpringBackTween.Punch(() => e.LocalScale, v => e.LocalScale = v, punch, duration, vibrato, elasticity), e);
 
     /// <summary>Jitters the scale by up to <paramref name="strength"/> and settles back where it was.</summary>
     public static Tween TweenShakeScale(this Entity e, float duration, float strength, int vibrato = 10) =>

@@ -75,11 +75,11 @@ public sealed class TweenRunner
         Add(new CountTween(from, to, duration, onValue));
 
     public Tween Punch(Func<Vector2> getter, Action<Vector2> setter, Vector2 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Add(new PunchTween(getter, setter, punch, duration, vibrato, elasticity));
+        Add(SpringBackTween.Punch(getter, setter, punch, duration, vibrato, elasticity));
 
     /// <summary>A shake of up to <paramref name="strength"/> per axis; each shake of the scene gets its own fixed pattern.</summary>
     public Tween Shake(Func<Vector2> getter, Action<Vector2> setter, Vector2 strength, float duration, int vibrato = 10) =>
-        Add(new ShakeTween(getter, setter, strength, duration, vibrato, ++shakes));
+        Add(SpringBackTween.Shake(getter, setter, strength, duration, vibrato, ++shakes));
 
     public Sequence Sequence() => Add(new Sequence());
 

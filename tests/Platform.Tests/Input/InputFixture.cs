@@ -25,14 +25,7 @@ public sealed class InputFixture : IDisposable
     public InputState Input => Scene.Input;
 
     /// <summary>One frame with the pointer at <paramref name="pointer"/> (held or not) and exactly these keys down.</summary>
-    public void Frame(Vector2 pointer, bool down, params Key[] keys)
-    {
-        Input.BeginFrame();
-        Input.ReleaseAllKeys();
-        foreach (var k in keys) Input.SetKey(k, true);
-        Input.SetPointer(pointer, down);
-        Scene.RunFrame(1 / 60f);
-    }
+    public void Frame(Vector2 pointer, bool down, params Key[] keys) => Scene.FrameWith(pointer, down, keys);
 
     public void Keys(params Key[] keys) => Frame(Input.PointerPosition, false, keys);
 

@@ -55,14 +55,7 @@ internal sealed class UIStage : IDisposable
     }
 
     /// <summary>One frame with the pointer at <paramref name="pointer"/> (held or not) and exactly these keys down.</summary>
-    public void Frame(Vector2 pointer, bool down, params Key[] keys)
-    {
-        Input.BeginFrame();
-        Input.ReleaseAllKeys();
-        foreach (var k in keys) Input.SetKey(k, true);
-        Input.SetPointer(pointer, down);
-        Scene.RunFrame(1 / 60f);
-    }
+    public void Frame(Vector2 pointer, bool down, params Key[] keys) => Scene.FrameWith(pointer, down, keys);
 
     /// <summary>Frames with nothing touched and no key down (the layout settles).</summary>
     public void Idle(int frames = 1)
