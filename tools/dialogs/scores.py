@@ -51,8 +51,13 @@ def leaderboard(h):
         h.text("NameCaption", "YOUR NAME", 30, (0.5, 0), (-275, 74), (210, 50), h.CAPTION, align="MiddleRight"),
         h.node("Name", h.rect((0.5, 0), (460, 58), (90, 70)),
             h.image("ui_inset", "#fff4dc", {"Left": 24, "Right": 24, "Top": 24, "Bottom": 24}),
-            {"type": "UITextField", "MaxLength": 20},
-            children=[h.node("Text", h.rect(stretch=(16, 4, 16, 4)), h.label("", 36, h.INK))]),
+            {"type": "UITextField", "MaxLength": 20, "Selection": {"ref": "Panel/Name/Selection", "component": "UIImage"}},
+            # The keyboard reaches the field through this button: Enter on it starts typing.
+            {"type": "UIButton", "PressScale": 1, "HoverColor": "#f4f4f4", "FocusColor": h.WHITE, "FocusOutline": h.INK,
+             "FocusWidth": 12, "FocusGap": 4, "FocusCornerRadius": 24},
+            children=[
+                h.node("Selection", h.rect((0.5, 0.5), (100, 44)), h.image("white", "#8cc4ffcc", raycast=False), active=False),
+                h.node("Text", h.rect(stretch=(16, 4, 16, 4)), h.label("", 36, h.INK))]),
         h.text("Status", "", 34, (0.5, 0), (0, 24), (860, 48), h.CAPTION),
     ])
     return h.dialog_root("LeaderboardDialog", "LeaderboardDialog",

@@ -49,6 +49,9 @@ def volume_row(h, name, y, icon, method, prefix):
         h.image("ui_combo_bar_frame", sliced=BAR_BORDER),
         {"type": "UISlider", "MinValue": 0, "MaxValue": 100, "WholeNumbers": True, "Value": 100,
          "FillRect": {"ref": path + "/Slider/Track/Fill"}, "HandleRect": {"ref": path + "/Slider/Track/Handle"}},
+        # The keyboard reaches the slider through this button; Left and Right then move its value.
+        {"type": "UIButton", "PressScale": 1, "HoverColor": "#ffffff", "FocusColor": h.WHITE, "FocusOutline": h.INK,
+         "FocusWidth": 12, "FocusGap": 6, "FocusCornerRadius": 40},
         children=[h.node("Track", h.rect(stretch=(12, 12, 12, 12)), children=[
             h.node("Fill", h.rect(stretch=(0, 0, 0, 0)), h.image("ui_combo_bar_fill", h.GOLD, sliced=FILL_BORDER, raycast=False)),
             h.node("Handle", h.rect((1, 0.5), (84, 84)), h.image("ui_button_round_neutral", raycast=False))])])

@@ -45,6 +45,9 @@ public sealed class LoseDialog : BaseTweenDialog
         OnHide();
     }
 
+    /// <summary>Back from the summary is home.</summary>
+    public override void Back() => GoHome();
+
     public void GoHome()
     {
         SoundManager.PlayFx(SoundName.button);

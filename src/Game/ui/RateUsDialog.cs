@@ -25,6 +25,9 @@ public sealed class RateUsDialog : BaseTweenDialog
         OnHide();
     }
 
+    /// <summary>Backing out of the prompt answers it "later": asked again another day, not never.</summary>
+    public override void Back() => ClickLater();
+
     public void ClickLater()
     {
         DataManager.Instance?.MakeLater();

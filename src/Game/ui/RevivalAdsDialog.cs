@@ -8,7 +8,7 @@ namespace Skitter;
 /// handed in the show's data is one-shot: it is cleared before it is called, so the offer reports
 /// false at most once, and not at all once the video service has taken the callback over.
 /// </summary>
-public sealed class RevivalAdsDialog : BaseDialog, IUpdate
+public sealed class RevivalAdsDialog : BaseDialog
 {
     public UIImage fillImage;
     public UIButton clickAds;
@@ -67,10 +67,7 @@ public sealed class RevivalAdsDialog : BaseDialog, IUpdate
         base.OnHide();
     }
 
-    void IUpdate.Update()
-    {
-        if (state == DialogState.Ready && Scene.Input.IsPressed(Key.Escape)) Cancel();
-    }
+    public override void Back() => Cancel();
 
     // Stopped where it is, not completed: the ring shows how long the player took.
     private void StopCountdown()

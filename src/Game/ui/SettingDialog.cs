@@ -8,7 +8,7 @@ namespace Skitter;
 /// contact link and resume. The back key closes it; as the pause screen, its hide callback resumes
 /// the round once the fade-out has ended.
 /// </summary>
-public sealed class SettingDialog : BaseTweenDialog, IOnEnable, IOnDisable
+public sealed class SettingDialog : BaseTweenDialog
 {
     /// <summary>The game's page in the phone store; opened only on Android.</summary>
     public const string PLAYSTORE_LINK = "market://details?id=game.skitter";
@@ -23,20 +23,12 @@ public sealed class SettingDialog : BaseTweenDialog, IOnEnable, IOnDisable
     /// <summary>The resume button's caption: "RESUME" over a paused round, "DONE" elsewhere.</summary>
     public UILabel resumeText;
 
-    private Action<UIFocusScope> onBack;
-    private int shownFrame = -1;
-
     protected override void Awake()
     {
         base.Awake();
-        onBack = Back;
         if (musicVolume != null) musicVolume.ValueChanged += v => { SoundManager.SetMusicVolume((int)MathF.Round(v)); ShowPercent(musicVolumeText, v); };
         if (soundVolume != null) soundVolume.ValueChanged += v => { SoundManager.SetSoundVolume((int)MathF.Round(v)); ShowPercent(soundVolumeText, v); };
     }
-
-    void IOnEnable.OnEnable() => Scene.UI.BackPressed += onBack;
-
-    void IOnDisable.OnDisable() => Scene.UI.BackPressed -= onBack;
 
     public override void OnShow(DialogInput input)
     {
@@ -50,7 +42,6 @@ public sealed class SettingDialog : BaseTweenDialog, IOnEnable, IOnDisable
         ShowPercent(soundVolumeText, sound?.SoundVolume ?? 100);
         ShowSwitches();
         if (resumeText != null) resumeText.Text = input?.hideCallback == RoundManager.ContinueGame ? "RESUME" : "DONE";
-        shownFrame = Time.FrameCount;
         base.OnShow(input);
     }
 
@@ -93,15 +84,7 @@ public sealed class SettingDialog : BaseTweenDialog, IOnEnable, IOnDisable
 
     // ---- showing --------------------------------------------------------------------------
 
-    // The back key closes the settings when they are the top-most screen; not in the frame they
-    // were opened in, when the same press (Escape pausing the round) is still being handled.
-    private void Back(UIFocusScope top)
-    {
-        if (state == DialogState.Hide || Time.FrameCount <= shownFrame) return;
-        var own = GetComponent<UIFocusScope>();
-        if (own != null && top != own) return;
-        OnHide();
-    }
+    public override void Back() => OnHide();
 
     private static void ShowPair(UIButton on, UIButton off, bool isOn)
     {

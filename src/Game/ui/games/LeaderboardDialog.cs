@@ -73,6 +73,8 @@ public sealed class LeaderboardDialog : BaseTweenDialog
         if (UIManager.Find(GameDefines.achievementsDialogPath) is AchievementsDialog shown) shown.backTo = GameDefines.leaderboardDialogPath;
     }
 
+    public override void Back() => Close();
+
     public void Close()
     {
         SoundManager.PlayFx(SoundName.button);
