@@ -15,6 +15,7 @@ public sealed class CommandLine
     public bool Help;
     public string TraceFile;
     public bool TraceAll;
+    public string MixdownFile;         // --mixdown: what the run would have sounded like, as a WAV
     public bool AutoStart;
     public bool Bot;
     public bool BotShops;
@@ -47,6 +48,8 @@ usage: skitter [options]
                       or 85% of the monitor's height the first time)
   --trace FILE        write one JSON line per game event and dialog change to FILE
   --trace-all         with --trace, also the events posted every frame (the combo meter's fill)
+  --mixdown FILE      with --headless, write the run's sound as the speakers would play it to
+                      FILE (a WAV; its music and effects layers beside it) and its figures to stderr
   --autostart         skip the home screen and start a round at once
   --script FILE       play timed input from FILE (see README: scripted input)
   --record FILE       write a replay of the run to FILE at exit (seed, version, every input)
@@ -89,6 +92,7 @@ usage: skitter [options]
                     case "--dev": o.Dev = true; break;
                     case "--trace": o.TraceFile = FilePath(a, Value()); break;
                     case "--trace-all": o.TraceAll = true; break;
+                    case "--mixdown": o.MixdownFile = FilePath(a, Value()); break;
                     case "--autostart": o.AutoStart = true; break;
                     case "--script": o.ScriptFile = Value(); break;
                     case "--record": o.RecordFile = Value(); break;
@@ -119,6 +123,11 @@ usage: skitter [options]
         if (o.Headless && o.Screenshot != null)
         {
             error = "--screenshot needs a window; run under xvfb-run without --headless";
+            return null;
+        }
+        if (!o.Headless && o.MixdownFile != null)
+        {
+            error = "--mixdown needs --headless (a window plays to the sound device)";
             return null;
         }
         return o;

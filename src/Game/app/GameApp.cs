@@ -113,6 +113,11 @@ public static class GameApp
             Console.Error.WriteLine($"skitter: cannot write the trace file {options.TraceFile}: {traceProblem}");
             return 2;
         }
+        if (options.MixdownFile != null && CommandLine.CannotWrite(options.MixdownFile) is string mixProblem)
+        {
+            Console.Error.WriteLine($"skitter: cannot write the mixdown {options.MixdownFile}: {mixProblem}");
+            return 2;
+        }
         if (options.ScriptFile != null)
         {
             try { script = InputScript.Load(options.ScriptFile); }
@@ -161,7 +166,10 @@ public static class GameApp
             {
                 var host = new HeadlessHost();
                 host.Script = Input(scene, options, script, host.FrameLength);
+                var mixdown = options.MixdownFile != null ? new MixdownAudioOutput(scene.Time) : null;
+                if (mixdown != null) scene.Audio.Output = mixdown;
                 frames = host.Run(scene, options.HeadlessFrames);
+                if (mixdown != null) MixdownFiles.Write(mixdown.Mix(scene.Time.RealTimeExact), options.MixdownFile);
                 // Read before the quit notice: the services let go of their instances then.
                 string summary = GameSummary.Json(scene, frames);
                 scene.NotifyQuit();

@@ -71,13 +71,18 @@ public sealed class AudioSource : Component, IOnEnable, IOnDisable
         Output.Stop(this);
     }
 
-    /// <summary>Plays <paramref name="clip"/> once over what the source already plays, at the source's volume times <paramref name="volumeScale"/>.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    /// <summary>
+    /// Plays <paramref name="clip"/> once over what the source already plays, at the source's volume
+    /// times <paramref name="volumeScale"/>, and <paramref name="pitch"/> times its speed (kept
+    /// within half to twice: a variation of a sound, not another sound).
+    /// </summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f, float pitch = 1f)
     {
         if (clip == null || !IsActiveAndEnabled) return;
         OneShotsPlayed++;
         float scale = float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 1f;
-        Output.PlayOneShot(this, clip, EffectiveVolume, scale);
+        float speed = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.5f, 2f) : 1f;
+        Output.PlayOneShot(this, clip, EffectiveVolume, scale, speed);
     }
 
     private void VolumeChanged()

@@ -15,8 +15,8 @@ public interface IAudioOutput : IDisposable
     /// <summary>Stops everything the source plays.</summary>
     void Stop(AudioSource source);
 
-    /// <summary>Plays a clip once over whatever the source already plays.</summary>
-    void PlayOneShot(AudioSource source, AudioClip clip, float volume, float volumeScale);
+    /// <summary>Plays a clip once over whatever the source already plays, at <paramref name="pitch"/> times its speed (1: as recorded).</summary>
+    void PlayOneShot(AudioSource source, AudioClip clip, float volume, float volumeScale, float pitch);
 
     /// <summary>The source's volume changed: its running sounds follow.</summary>
     void SetVolume(AudioSource source, float volume);
@@ -32,7 +32,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     public bool IsAudible => false;
     public void Start(AudioSource source, float volume) { }
     public void Stop(AudioSource source) { }
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float volumeScale) { }
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float volumeScale, float pitch) { }
     public void SetVolume(AudioSource source, float volume) { }
     public void Update() { }
     public void Dispose() { }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Skitter.Platform;
@@ -5,11 +7,19 @@ namespace Skitter.Platform;
 /// <summary>
 /// The sound device, through the window library. A source's own clip is streamed (it may be a long
 /// music loop); one-shots are played from clips loaded whole, each clip with a few aliases that
-/// share its samples so that plays of one clip overlap. Made and used on the main thread only.
+/// share its samples so that plays of one clip overlap. Made and used on the main thread only,
+/// except the mix bus, which the device's own thread runs on everything the library has mixed.
 /// </summary>
 internal sealed class RaylibAudioOutput : IAudioOutput
 {
     private const int VoicesPerClip = 6;
+
+    // The library mixes into 32-bit float stereo at the device's rate, which it does not tell;
+    // 48 kHz is what desktop devices run at, and at 44.1 kHz the limiter's times are 9 % longer.
+    private const int DeviceChannels = 2, AssumedDeviceRate = 48000;
+
+    // The device's thread calls a static function: one bus for the one device the library opens.
+    private static MixBus bus;
 
     private sealed class ClipVoices
     {
@@ -30,6 +40,16 @@ internal sealed class RaylibAudioOutput : IAudioOutput
     private readonly Dictionary<AudioSource, Stream> streams = new();
     private readonly HashSet<AudioClip> unplayable = new();
     private bool disposed;
+
+    public unsafe RaylibAudioOutput()
+    {
+        bus = new MixBus(DeviceChannels, AssumedDeviceRate);
+        Raylib.AttachAudioMixedProcessor(&ProcessMix);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void ProcessMix(void* buffer, uint frames) =>
+        bus?.Process(new Span<float>(buffer, (int)Math.Min(frames * DeviceChannels, int.MaxValue)));
 
     public bool IsAudible => !disposed;
 
@@ -70,7 +90,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
                 }
     }
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float volumeScale)
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float volumeScale, float pitch)
     {
         if (disposed || clip.File == null) return;
         var voices = VoicesOf(clip);
@@ -84,6 +104,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         voices.Owners[slot] = source;
         voices.Scales[slot] = volumeScale;
         Raylib.SetSoundVolume(alias, volume * volumeScale);
+        Raylib.SetSoundPitch(alias, pitch);
         Raylib.PlaySound(alias);
     }
 
@@ -125,10 +146,11 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         Raylib.UnloadMusicStream(stream.Music);
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        Raylib.DetachAudioMixedProcessor(&ProcessMix);
         foreach (var stream in streams.Values) Unload(stream);
         streams.Clear();
         foreach (var voices in clips.Values)

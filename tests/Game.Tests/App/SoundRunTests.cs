@@ -32,27 +32,64 @@ public sealed class SoundRunTests : IDisposable
         Assert.All(sounds, s => Assert.Contains(s.outcome, new[] { "heard", "dropped", "muted" }));
     }
 
+    /// <summary>
+    /// The busiest of 200 bot rounds (seed 85: 31 effects in its densest 3 seconds, 150 breaks;
+    /// found by tools/sounds/busy_mix.py), mixed through the game's own gains and output bus.
+    /// </summary>
     [Fact]
-    public void Every_shipped_sound_decodes_peaks_below_full_scale_and_is_not_silent()
+    public void The_busiest_bot_round_mixed_as_the_speakers_play_it_stays_under_full_scale_with_effects_under_the_music()
+    {
+        var mixFile = Path.Combine(dir, "busy.wav");
+        var trace = Path.Combine(dir, "busy.jsonl");
+        var r = GameProcess.Run("--headless", "--bot", "--rounds", "1", "--seed", "85", "--data-dir", Path.Combine(dir, "data"), "--trace", trace, "--mixdown", mixFile);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        int breaks = File.ReadLines(trace).Count(l => l.Contains("\"normalExplosion\",\"payload\":\"heard\""));
+        Assert.True(breaks >= 60, $"only {breaks} breaks heard: not a busy round");
+
+        var samples = Samples(File.ReadAllBytes(mixFile));
+        Assert.True(samples.Length > 60 * 22050, $"the mix lasts {samples.Length / 22050.0:0.0} s");
+        double peakDb = 20 * Math.Log10(samples.Max(Math.Abs));
+        Assert.True(peakDb <= -1.0, $"the mix peaks at {peakDb:0.00} dBFS");
+
+        var figures = JsonDocument.Parse(r.Stderr.Split('\n').Single(l => l.StartsWith("mixdown: ")).Substring(9)).RootElement;
+        // The limiter is the last guard, not the mix: it hardly ever has to act.
+        Assert.True(figures.GetProperty("limitedPercent").GetDouble() < 0.5, figures.ToString());
+        var overMusic = figures.GetProperty("effectsOverMusicDb");
+        Assert.InRange(overMusic.GetProperty("median").GetDouble(), -12, -2);
+        Assert.True(overMusic.GetProperty("max").GetDouble() < 3, figures.ToString());
+    }
+
+    [Fact]
+    public void Every_shipped_sound_is_clean_no_offset_no_clipping_silent_ends_and_music_of_a_minute_with_a_smooth_seam()
     {
         var folder = Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "resources", "Sounds");
         var files = Directory.GetFiles(folder, "*.wav");
         Assert.True(files.Length >= 7, $"only {files.Length} sounds in {folder}");
         foreach (var file in files)
         {
-            var (peak, rms, seconds) = Measure(File.ReadAllBytes(file));
+            var s = Samples(File.ReadAllBytes(file));
             string name = Path.GetFileName(file);
-            Assert.True(seconds > 0.03, $"{name} lasts {seconds} s");
-            Assert.True(peak < 0.99, $"{name} clips (peak {peak:0.000})");
+            double peak = s.Max(Math.Abs), rms = Math.Sqrt(s.Average(v => v * v)), dc = s.Average();
+            Assert.True(s.Length > 0.03 * 22050, $"{name} lasts {s.Length / 22050.0} s");
+            Assert.True(peak <= 0.892, $"{name} peaks over -1 dBFS ({peak:0.000})");
             Assert.True(rms > 0.02, $"{name} is nearly silent (rms {rms:0.000})");
+            Assert.True(Math.Abs(dc) < 0.0005, $"{name} has a DC offset of {dc:0.00000}");
+            if (name == "music.wav")
+            {
+                Assert.True(s.Length >= 60 * 22050, $"the music repeats after {s.Length / 22050.0:0.0} s");
+                // Round the loop, the last sample runs into the first no more steeply than the music moves anyway.
+                var steps = s.Zip(s.Skip(1), (a, b) => Math.Abs(b - a)).OrderBy(v => v).ToArray();
+                Assert.True(Math.Abs(s[0] - s[^1]) <= steps[(int)(steps.Length * 0.999)], $"the loop's seam jumps by {Math.Abs(s[0] - s[^1]):0.0000}");
+            }
+            else Assert.True(s[0] == 0 && s[^1] == 0, $"{name} starts or ends off zero ({s[0]}, {s[^1]})");
         }
     }
 
-    /// <summary>Peak and RMS of a 16-bit PCM WAV, and its length in seconds.</summary>
-    private static (double peak, double rms, double seconds) Measure(byte[] b)
+    /// <summary>The samples of a 16-bit PCM WAV, mixed to one channel, full scale 1.</summary>
+    private static double[] Samples(byte[] b)
     {
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
-        int at = 12, rate = 0, bits = 0, channels = 0;
+        int at = 12, bits = 0, channels = 0;
         while (at + 8 <= b.Length)
         {
             string id = System.Text.Encoding.ASCII.GetString(b, at, 4);
@@ -61,21 +98,15 @@ public sealed class SoundRunTests : IDisposable
             {
                 Assert.Equal(1, BitConverter.ToInt16(b, at + 8));   // PCM
                 channels = BitConverter.ToInt16(b, at + 10);
-                rate = BitConverter.ToInt32(b, at + 12);
                 bits = BitConverter.ToInt16(b, at + 22);
             }
             else if (id == "data")
             {
                 Assert.Equal(16, bits);
-                int n = size / 2;
-                double peak = 0, sum = 0;
-                for (int i = 0; i < n; i++)
-                {
-                    double v = BitConverter.ToInt16(b, at + 8 + i * 2) / 32768.0;
-                    peak = Math.Max(peak, Math.Abs(v));
-                    sum += v * v;
-                }
-                return (peak, Math.Sqrt(sum / Math.Max(1, n)), (double)n / channels / rate);
+                Assert.Equal(1, channels);
+                var s = new double[size / 2];
+                for (int i = 0; i < s.Length; i++) s[i] = BitConverter.ToInt16(b, at + 8 + i * 2) / 32768.0;
+                return s;
             }
             at += 8 + size + (size & 1);
         }

@@ -139,6 +139,22 @@ public sealed class RevivalTests
         RoundEndsAndNextStarts(g);
     }
 
+    [Fact]
+    public void The_music_is_lowered_under_the_video_and_back_once_it_has_answered()
+    {
+        using var g = Ready();
+        var music = SoundManager.Existing.musicSource;
+        float full = music.Volume;
+        Die(g).ClickAds();
+        Seconds(g, 1);
+        Assert.True(Video.IsShowing);
+        Assert.Equal(full * 0.4f, music.Volume, 3);
+        g.RunUntil(() => Video.RewardEarned, 16);
+        Video.Close();
+        Seconds(g, 1);
+        Assert.Equal(full, music.Volume, 4);
+    }
+
     [Theory]
     [InlineData(VideoMode.Ready)]
     [InlineData(VideoMode.NeverCloses)]

@@ -153,6 +153,70 @@ public sealed class SoundManagerTests : SceneTest
         Assert.Equal(2, m.SFXSource.OneShotsPlayed);
     }
 
+    /// <summary>The one-shots an output is asked for: when (real seconds), which clip, at what level and speed.</summary>
+    private sealed class ShotLog : IAudioOutput
+    {
+        private readonly Scene scene;
+        public readonly List<(double at, string clip, float level, float pitch)> Shots = new();
+        public ShotLog(Scene scene) => this.scene = scene;
+        public bool IsAudible => true;
+        public void Start(AudioSource source, float volume) { }
+        public void Stop(AudioSource source) { }
+        public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float volumeScale, float pitch) =>
+            Shots.Add((scene.Time.RealTimeExact, clip.Path, volume * volumeScale, pitch));
+        public void SetVolume(AudioSource source, float volume) { }
+        public void Update() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_second_play_in_the_same_frame_comes_a_little_later_and_quieter_and_a_third_is_dropped()
+    {
+        var log = new ShotLog(scene);
+        scene.Audio.Output = log;
+        var m = Manager(new Sound { clip = half, name = SoundName.normalExplosion, maxSimultaneousSounds = 4, volume = 0.8f });
+        RunFrame();
+        double t0 = scene.Time.RealTimeExact;
+        for (int i = 0; i < 3; i++) SoundManager.PlayFx(SoundName.normalExplosion);
+        Assert.Single(log.Shots);
+        Assert.Equal(2, m.Running(SoundName.normalExplosion));        // the put-off play holds its slot already
+        RunSeconds(0.1);
+        Assert.Equal(2, log.Shots.Count);
+        Assert.InRange(log.Shots[1].at - t0, SoundManager.ECHO_DELAY, SoundManager.ECHO_DELAY + Frame);
+        Assert.Equal(0.8f * SoundManager.ECHO_LEVEL, log.Shots[1].level, 4);
+        // A play well after: at full level; one a frame behind it, which still mostly adds up: quieter.
+        RunSeconds(0.2);
+        SoundManager.PlayFx(SoundName.normalExplosion);
+        RunSeconds(0.02);
+        SoundManager.PlayFx(SoundName.normalExplosion);
+        Assert.Equal(4, log.Shots.Count);
+        Assert.Equal(0.8f, log.Shots[2].level, 4);
+        Assert.Equal(0.8f * SoundManager.ECHO_LEVEL, log.Shots[3].level, 4);
+    }
+
+    [Fact]
+    public void Plays_take_turns_among_the_takes_vary_a_little_and_leave_the_game_s_random_source_alone()
+    {
+        var log = new ShotLog(scene);
+        scene.Audio.Output = log;
+        var takes = new[] { new AudioClip("Sounds/step_2", null, 0.07f), new AudioClip("Sounds/step_3", null, 0.07f) };
+        Manager(new Sound { clip = new AudioClip("Sounds/step_1", null, 0.07f), variants = takes, name = SoundName.step, volume = 0.5f, pitchSpread = 0.05f, levelSpread = 0.1f });
+        uint before = new GameRandom(scene.Random.Seed).NextUInt();
+        for (int i = 0; i < 60; i++)
+        {
+            SoundManager.PlayFx(SoundName.step);
+            RunSeconds(0.1);
+        }
+        var clips = log.Shots.Select(s => s.clip).ToList();
+        Assert.Equal(60, clips.Count);
+        Assert.Equal(3, clips.Distinct().Count());
+        Assert.All(clips.Zip(clips.Skip(1)), p => Assert.NotEqual(p.First, p.Second));
+        Assert.All(log.Shots, s => Assert.InRange(s.pitch, 0.95f, 1.05f));
+        Assert.All(log.Shots, s => Assert.InRange(s.level, 0.45f, 0.55f));
+        Assert.True(log.Shots.Select(s => s.pitch).Distinct().Count() > 30);
+        Assert.Equal(before, scene.Random.NextUInt());
+    }
+
     [Fact]
     public void Playing_an_effect_allocates_nothing_once_warm()
     {

@@ -11,7 +11,7 @@ internal sealed class RecordingOutput : IAudioOutput
     public bool IsAudible => true;
     public void Start(AudioSource source, float volume) => Calls.Add($"start {source.Clip} loop={source.Loop} v={volume:0.##}");
     public void Stop(AudioSource source) => Calls.Add($"stop {source.Name}");
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float scale) => Calls.Add($"shot {clip} v={volume:0.##}x{scale:0.##}");
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float scale, float pitch) => Calls.Add($"shot {clip} v={volume:0.##}x{scale:0.##}");
     public void SetVolume(AudioSource source, float volume) => Calls.Add($"volume {source.Name} {volume:0.##}");
     public void Update() { }
     public void Dispose() => Disposed = true;
