@@ -38,8 +38,12 @@ public sealed class BusyWindowBench : IBenchmark
         Raylib.SetTargetFPS(0);
         host.Script = round.Steer;
         int frame = 0;
-        while (!round.Playing && frame < 60 * 30) host.RunFrame(scene, 1 / 60f, ++frame);
-        for (int i = 0; i < WarmupFrames; i++) host.RunFrame(scene, 1 / 60f, ++frame);
+        while (!round.Playing && frame < 60 * 30)
+        {
+            host.RunFrame(scene);
+            frame++;
+        }
+        for (int i = 0; i < WarmupFrames; i++) host.RunFrame(scene);
 
         var recorder = new QuadRecorder(host.Renderer, FramesPerRound, 4096);
         var background = RaylibRenderer.ToNative(scene.MainCamera.Background.WithAlpha(1f));
@@ -52,7 +56,8 @@ public sealed class BusyWindowBench : IBenchmark
             for (int i = 0; i < FramesPerRound; i++)
             {
                 long start = Stopwatch.GetTimestamp();
-                host.RunFrame(scene, 1 / 60f, ++frame);
+                host.RunFrame(scene);
+                frame++;
                 engine[r * FramesPerRound + i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 recorder.Record(scene, i, host.Letterbox);
                 quads += recorder.Frame(i).Length;

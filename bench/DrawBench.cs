@@ -74,13 +74,13 @@ public sealed class DrawBench : IBenchmark
         var raw = new RawLoop(frames, scene, host.Letterbox);
         try
         {
-            host.RunFrame(scene, 1 / 60f);   // starts the components and uploads the textures
+            host.RunFrame(scene);   // starts the components and uploads the textures
             var placed = raw.Place();
             raw.TakeEngineAtlas(frames);
             int quads = host.Renderer.QuadCount;
             if (quads != Sprites) throw new InvalidOperationException($"the engine drew {quads} quads, not {Sprites}");
 
-            Action ours = () => host.RunFrame(scene, 1 / 60f);
+            Action ours = () => host.RunFrame(scene);
             string only = Environment.GetEnvironmentVariable("SKITTER_DRAW_ONLY");
             if (only != null)
             {
@@ -125,7 +125,7 @@ public sealed class DrawBench : IBenchmark
                 body.Kind = BodyKind.Kinematic;
                 body.Velocity = new Vector2(spin.NextSingle() - 0.5f, spin.NextSingle() - 0.5f) * 0.2f;
             }
-            for (int i = 0; i < 10; i++) host.RunFrame(scene, 1 / 60f);
+            for (int i = 0; i < 10; i++) host.RunFrame(scene);
             var moving = Measure.Run(ours, FramesPerRound, rounds: 5, warmup: 5);
             var world = scene.Physics;
             var between = Measure.Run(() => { world.ShowBetweenSteps(0.5f); world.RestoreAfterDraw(); }, FramesPerRound, rounds: 5, warmup: 5);

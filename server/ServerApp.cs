@@ -35,11 +35,14 @@ public static class ServerApp
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = JsonBody.MaxBytes;
+            // The exact cap is the body reader's; this stops a runaway body a little beyond it (Kestrel's
+            // count of a chunked body runs ahead of the bytes handed over, and refused one short of the cap).
+            k.Limits.MaxRequestBodySize = JsonBody.MaxBytes + 1024;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestLineSize = 4096;
-            // The backstop behind the guard, which makes room before this is reached.
-            k.Limits.MaxConcurrentConnections = guard.MaxConnections + Math.Max(16, guard.MaxConnections / 50);
+            // The backstop behind the guard, which makes room before this is reached: Kestrel counts a
+            // connection closed to make room until it is gone, so in a burst it needs the margin.
+            k.Limits.MaxConcurrentConnections = guard.MaxConnections + guard.MaxConnections / 4 + 64;
             k.Limits.MaxConcurrentUpgradedConnections = 0;
             k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(idleSeconds);
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(Math.Min(idleSeconds, 10));

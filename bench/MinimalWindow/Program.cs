@@ -6,11 +6,15 @@ using Raylib_cs;
 //   Skitter.MinimalWindow                      the clear window: the start-up benchmark's yardstick
 //   Skitter.MinimalWindow --picture RESOURCES  the game's first picture as a careful program of its own
 //                                              would show it (see ShowPicture)
+//   Skitter.MinimalWindow --hold SECONDS       the clear window kept open at 60 frames a second for that
+//                                              long: the resident-memory yardstick (bench/idle.sh)
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 if (args.Length == 2 && args[0] == "--picture") return ShowPicture(args[1]);
-if (args.Length != 0)
+double hold = 0;
+if (args.Length == 2 && args[0] == "--hold" && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out hold) && hold >= 0) { }
+else if (args.Length != 0)
 {
-    Console.Error.WriteLine("MinimalWindow: the only option is --picture RESOURCES");
+    Console.Error.WriteLine("MinimalWindow: the options are --picture RESOURCES or --hold SECONDS");
     return 2;
 }
 Raylib.InitWindow(540, 960, "Skitter minimal window");
@@ -18,6 +22,17 @@ Raylib.BeginDrawing();
 Raylib.ClearBackground(new Color(233, 215, 168, 255));
 Raylib.EndDrawing();
 Stamp();
+if (hold > 0)
+{
+    Raylib.SetTargetFPS(60);
+    double until = Raylib.GetTime() + hold;
+    while (Raylib.GetTime() < until && !Raylib.WindowShouldClose())
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(233, 215, 168, 255));
+        Raylib.EndDrawing();
+    }
+}
 Raylib.CloseWindow();
 return 0;
 

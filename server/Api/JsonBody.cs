@@ -34,11 +34,19 @@ internal static class JsonBody
         if (request.ContentLength > MaxBytes) throw new Rejected(StatusCodes.Status413PayloadTooLarge, "the body is too large");
         var buffer = new byte[MaxBytes + 1];
         int length = 0;
-        while (length < buffer.Length)
+        try
         {
-            int n = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
-            if (n == 0) break;
-            length += n;
+            while (length < buffer.Length)
+            {
+                int n = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
+                if (n == 0) break;
+                length += n;
+            }
+        }
+        catch (IOException)
+        {
+            // A broken chunk size or framing (or a body cut off): the client's fault, not the server's.
+            throw new Rejected(StatusCodes.Status400BadRequest, "the body is not well-formed HTTP");
         }
         if (length > MaxBytes) throw new Rejected(StatusCodes.Status413PayloadTooLarge, "the body is too large");
         try

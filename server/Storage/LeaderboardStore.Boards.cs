@@ -12,6 +12,12 @@ public sealed partial class LeaderboardStore
     private const string Entries = @"SELECT e.player_id, p.name, e.score, e.at FROM period_bests e JOIN players p ON p.id = e.player_id
 WHERE e.board = @board AND e.kind = @kind AND e.idx = @idx";
 
+    // Entries picked from the ranking index alone, names joined to those picked only: an offset
+    // skips index entries, not a name lookup each.
+    private static string Picked(string where, string order, string limit) =>
+        $@"SELECT e.player_id, p.name, e.score, e.at FROM (SELECT player_id, score, at FROM period_bests
+WHERE board = @board AND kind = @kind AND idx = @idx {where} ORDER BY {order} {limit}) e JOIN players p ON p.id = e.player_id ORDER BY {order};";
+
     /// <summary>
     /// One view of a board's period: <paramref name="count"/> entries from rank <paramref name="first"/>,
     /// the total, and with a player their entry and, when it is not on the page, the
@@ -40,7 +46,7 @@ WHERE e.board = @board AND e.kind = @kind AND e.idx = @idx";
         var m = mine[0];
         long above = await ScoreCounts.AboveAsync(c, board, period, m.Score, ct);
         long tiedAhead = Convert.ToInt64(await Sql.ScalarAsync(c, null,
-            "SELECT COUNT(*) FROM period_bests WHERE board = @board AND kind = @kind AND idx = @idx AND score = @s AND (at < @at OR (at = @at AND player_id < @me));", ct,
+            "SELECT COUNT(*) FROM period_bests WHERE board = @board AND kind = @kind AND idx = @idx AND score = @s AND (at, player_id) < (@at, @me);", ct,
             Key(board, period, ("@s", m.Score), ("@at", m.At), ("@me", playerId))));
         return m with { Rank = above + tiedAhead + 1 };
     }
@@ -49,20 +55,20 @@ WHERE e.board = @board AND e.kind = @kind AND e.idx = @idx";
     public async Task<List<BoardRow>> PageAsync(DbConnection c, string board, Period period, long first, int count, CancellationToken ct)
     {
         if (first <= 1)
-            return await RowsAsync(c, Entries + $" {Order} LIMIT @n;", 1, ct, Key(board, period, ("@n", count)));
+            return await RowsAsync(c, Picked("", ByRank, "LIMIT @n"), 1, ct, Key(board, period, ("@n", count)));
         var at = await ScoreCounts.ScoreAtRankAsync(c, board, period, first, ct);
         if (at == null) return new List<BoardRow>();
         var (score, above) = at.Value;
         // The rest of that score's entries from the rank on, then the lower scores.
-        var rows = await RowsAsync(c, Entries + " AND e.score = @s ORDER BY e.at, e.player_id LIMIT @n OFFSET @skip;", first, ct,
+        var rows = await RowsAsync(c, Picked("AND score = @s", "at, player_id", "LIMIT @n OFFSET @skip"), first, ct,
             Key(board, period, ("@s", score), ("@n", count), ("@skip", first - above - 1)));
         if (rows.Count < count)
-            rows.AddRange(await RowsAsync(c, Entries + $" AND e.score < @s {Order} LIMIT @n;", first + rows.Count, ct,
+            rows.AddRange(await RowsAsync(c, Picked("AND score < @s", ByRank, "LIMIT @n"), first + rows.Count, ct,
                 Key(board, period, ("@s", score), ("@n", count - rows.Count))));
         return rows;
     }
 
-    private const string Order = "ORDER BY e.score DESC, e.at, e.player_id";
+    private const string ByRank = "score DESC, at, player_id";
 
     private static (string, object)[] Key(string board, Period p, params (string, object)[] more) =>
         new (string, object)[] { ("@board", board), ("@kind", (int)p.Kind), ("@idx", p.Index) }.Concat(more).ToArray();

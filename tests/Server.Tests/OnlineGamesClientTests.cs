@@ -184,14 +184,86 @@ public sealed class OnlineGamesClientTests : IDisposable
         Assert.Equal(new long[] { 7 }, await StoredScores(s));
     }
 
-    [Fact]
-    public void Without_a_server_sign_in_fails_and_nothing_is_kept()
+    private long OutboxRows()
     {
-        var net = new Network(new HttpClientHandler()) { Down = true };
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "games-online.db")};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM outbox";
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    [Fact]
+    public async Task A_device_that_never_signed_in_keeps_its_rounds_while_the_server_is_down_and_sends_them_when_it_is_up()
+    {
+        await using var s = await TestServer.StartAsync(DatabaseKind.Sqlite);
+        var net = new Network(s.Handler()) { Down = true };
         using var c = Client(net);
         Assert.False(CallOk(c, done => c.SignIn(done)));
         Assert.False(c.IsSignedIn);
-        Assert.False(CallOk(c, done => c.ReportScore(5, Board, done, 10)));
-        Assert.Equal(0, Unsent(c));
+        foreach (long score in new long[] { 5, 9 })
+            Assert.True(CallOk(c, done => c.ReportScore(score, Board, done, 10)));   // kept though signed out
+        Assert.Equal(2, OutboxRows());
+        // The server comes up: the sign-in is tried again by itself and the rounds go.
+        net.Down = false;
+        Pump(c, () => c.IsSignedIn);
+        Pump(c, () => Unsent(c) == 0);
+        Assert.Equal(new long[] { 5, 9 }, await StoredScores(s));
+    }
+
+    [Fact]
+    public async Task A_round_reported_while_the_worker_hangs_is_on_disk_at_once_and_arrives_after_a_quit()
+    {
+        await using var s = await TestServer.StartAsync(DatabaseKind.Sqlite);
+        var net = new Network(s.Handler());
+        using (var c = Client(net))
+        {
+            Assert.True(CallOk(c, done => c.SignIn(done)));
+            net.Open.Reset();   // the worker is stuck in a slow call
+            c.LoadScores(Board, ScorePeriod.AllTime, 10, _ => { });
+            c.ReportScore(77, Board, null, 30);
+            Assert.Equal(1, OutboxRows());   // before any answer, before the quit
+        }
+        net.Open.Set();
+        using var again = Client(net);
+        Assert.True(CallOk(again, done => again.SignIn(done)));
+        Pump(again, () => Unsent(again) == 0);
+        Assert.Equal(new long[] { 77 }, await StoredScores(s));
+    }
+
+    [Fact]
+    public async Task An_achievement_the_server_confirmed_is_not_sent_again_at_the_next_start()
+    {
+        await using var s = await TestServer.StartAsync(DatabaseKind.Sqlite);
+        var net = new Network(s.Handler());
+        using (var c = Client(net))
+        {
+            Assert.True(CallOk(c, done => c.SignIn(done)));
+            Assert.True(CallOk(c, done => c.ReportProgress("achievement_login", 100, done)));
+            Pump(c, () => Unsent(c) == 0);
+        }
+        using var again = Client(net);
+        Assert.True(CallOk(again, done => again.SignIn(done)));
+        Assert.True(CallOk(again, done => again.ReportProgress("achievement_login", 100, done)));
+        Assert.Equal(0, Unsent(again));
+        Assert.Single(net.Reached, r => r.StartsWith("PUT /v1/achievements/achievement_login", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_an_unusable_outbox_folder_every_call_is_answered_as_failed()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+        File.WriteAllText(folder, "a file where the folder should be");
+        try
+        {
+            var net = new Network(new HttpClientHandler()) { Down = true };
+            using var c = Client(net);
+            Assert.False(CallOk(c, done => c.SignIn(done)));
+            Assert.False(CallOk(c, done => c.ReportScore(5, Board, done, 10)));
+            Assert.False(Call<LeaderboardPage>(c, done => c.LoadScores(Board, ScorePeriod.AllTime, 10, done)).Ok);
+            Assert.Empty(Call<IReadOnlyList<AchievementProgress>>(c, done => c.LoadAchievements(done)));
+            Assert.False(CallOk(c, done => c.Rename("Ann", done)));
+        }
+        finally { File.Delete(folder); }
     }
 }

@@ -139,6 +139,54 @@ public abstract class ServerApiTests
     }
 
     [SkippableFact]
+    public async Task A_moderator_removes_an_entry_bans_a_player_and_lists_the_newest_top_entries()
+    {
+        const string key = "moderator-key-0123456789abcdef";
+        await using var s = await Start(new() { ["Admin:Key"] = key });
+        var (annId, ann) = await s.RegisterAsync("Ann");
+        var (bobId, bob) = await s.RegisterAsync("Bob");
+        var (_, cat) = await s.RegisterAsync("Cat");
+        await s.SubmitAsync(ann, 300);
+        s.Clock.Now = s.Clock.Now.AddMinutes(1); await s.SubmitAsync(bob, 900);
+        s.Clock.Now = s.Clock.Now.AddMinutes(1); await s.SubmitAsync(cat, 500); await s.SubmitAsync(bob, 200);
+        string Names(JsonElement list) => string.Join(",", list.EnumerateArray().Select(e => e.GetProperty("name").GetString()));
+
+        // A player's token opens nothing here.
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SendAsync(HttpMethod.Delete, $"/admin/v1/boards/leaderboard_highscore/entries/{bobId}", token: bob)).StatusCode);
+        async Task<string> Recent(string query) => Names((await TestServer.Body(await s.SendAsync(HttpMethod.Get, "/admin/v1/boards/leaderboard_highscore/recent" + query, token: key))).GetProperty("entries"));
+        Assert.Equal("Cat,Bob", await Recent("?top=2"));   // of the first two, the newest first
+        Assert.Equal("Cat,Bob,Ann", await Recent(""));
+
+        // Bob's entry goes from every period; the rest close up.
+        Assert.Equal(HttpStatusCode.OK, (await s.SendAsync(HttpMethod.Delete, $"/admin/v1/boards/leaderboard_highscore/entries/{bobId}", token: key)).StatusCode);
+        foreach (var period in new[] { "all", "day", "week", "month" })
+        {
+            var board = await s.BoardAsync("?period=" + period, cat);
+            Assert.Equal("Cat,Ann", Names(board.GetProperty("top")));
+            Assert.Equal(2, board.GetProperty("total").GetInt64());
+            Assert.Equal(1, board.GetProperty("player").GetProperty("rank").GetInt64());
+        }
+        // Banned, Ann is hidden and refused; the ban lifted, her entry is back.
+        Assert.Equal(HttpStatusCode.OK, (await s.SendAsync(HttpMethod.Put, $"/admin/v1/players/{annId}/ban", token: key)).StatusCode);
+        Assert.Equal("Cat", Names((await s.BoardAsync("?period=week")).GetProperty("top")));
+        var refused = await s.SendAsync(HttpMethod.Post, "/v1/boards/leaderboard_highscore/scores", new { score = 50, roundSeconds = 60, submissionId = "after-ban-1" }, ann);
+        Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await s.SendAsync(HttpMethod.Delete, $"/admin/v1/players/{annId}/ban", token: key)).StatusCode);
+        var back = await s.BoardAsync(token: ann);
+        Assert.Equal("Cat,Ann", Names(back.GetProperty("top")));
+        Assert.Equal(2, back.GetProperty("player").GetProperty("rank").GetInt64());
+        Assert.Equal(HttpStatusCode.NotFound, (await s.SendAsync(HttpMethod.Put, $"/admin/v1/players/{new string('c', 32)}/ban", token: key)).StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task Without_an_admin_key_there_is_no_admin_interface()
+    {
+        await using var s = await Start();
+        var (id, t) = await s.RegisterAsync("Ann");
+        Assert.Equal(HttpStatusCode.NotFound, (await s.SendAsync(HttpMethod.Put, $"/admin/v1/players/{id}/ban", token: t)).StatusCode);
+    }
+
+    [SkippableFact]
     public async Task A_player_can_rename_and_the_board_follows()
     {
         await using var s = await Start();

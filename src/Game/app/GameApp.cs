@@ -21,9 +21,10 @@ public static class GameApp
         var scene = new Scene(seed, resources);
         // Every screen and entity the game can show later is checked now, so broken data stops the
         // start with its error instead of leaving the game half-built when first shown. The check
-        // reads the files through a store of its own on the pool while the scene is built here.
+        // reads the files through a store of its own, on a thread of its own (waited for below, so not
+        // one queued on the pool behind the pictures' decoding), while the scene is built here.
         string root = scene.Resources.Root;
-        var check = Task.Run(() => CheckData(new ResourceStore(root)));
+        var check = Task.Factory.StartNew(() => CheckData(new ResourceStore(root)), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var store = SaveFolder.Open(options, out var folderLock, out bool throwaway);
         scene.Settings = store;
         GameReplay.Active?.StartFrom(seed, options, store);
@@ -96,6 +97,8 @@ public static class GameApp
         if (lastFrame <= 0) return;
         scene.FrameEnded += () => { if (scene.Time.FrameCount == lastFrame) Console.WriteLine(GameSummary.Json(scene, lastFrame)); };
     }
+
+    private static long UnixMicroseconds() => (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
 
     public static int Run(CommandLine options)
     {
@@ -178,8 +181,12 @@ public static class GameApp
             else
             {
                 // The start-up benchmark (bench/startup.sh) asks for this line, to time the game as it is played.
-                if (Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP") == "1")
-                    window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10}"); };
+                // "all" stamps every frame (bench/early-frames.sh looks for the longest early frame and the quit's length).
+                string stamp = Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP");
+                if (stamp == "1")
+                    window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {UnixMicroseconds()}"); };
+                else if (stamp == "all")
+                    window.FramePresented += n => Console.WriteLine($"frame {n} presented at {UnixMicroseconds()}");
                 if (window.Run(scene, options.Frames, options.Screenshot) != 0)
                 {
                     scene.Settings?.Save();

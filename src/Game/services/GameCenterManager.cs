@@ -5,7 +5,8 @@ namespace Skitter;
 /// <summary>
 /// Connects the game to the games service: signs the player in, posts every finished round's score
 /// to the high-score leaderboard, unlocks the achievements whose rules hold, and opens the
-/// leaderboard and achievements screens. Until a sign-in succeeds, reports and checks do nothing.
+/// leaderboard and achievements screens. Until a sign-in succeeds, achievement checks do nothing;
+/// round scores still go to the client, which keeps them for when it is signed in.
 /// </summary>
 public sealed class GameCenterManager : MonoSingleton<GameCenterManager>, IOnEnable, IOnDisable, IUpdate
 {
@@ -86,8 +87,10 @@ public sealed class GameCenterManager : MonoSingleton<GameCenterManager>, IOnEna
     public void ReportScore(string leaderboardID, int score)
     {
         Log.Info("Report score with authenticate = " + (authenticated ? "True" : "False"));
-        if (!authenticated) return;
-        // The round's length goes with it, so a server can tell a plausible score from a made-up one.
+        if (client == null) return;
+        // Signed out too, the round is handed over: a client that can keep it (the online one's
+        // outbox) sends it once a sign-in succeeds, so no finished round is lost to a sign-in that
+        // failed. The round's length goes with it, so a server can tell a plausible score from a made-up one.
         double seconds = RoundManager.Existing?.Stats.Length ?? 0;
         client.ReportScore(score, leaderboardID, ok => Log.Info(ok ? "Report leaderboard success!!" : "Report leaderboard failed"), seconds);
     }

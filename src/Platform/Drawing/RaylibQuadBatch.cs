@@ -36,6 +36,11 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     private readonly Vertex[] vertices = new Vertex[Capacity * 4];
     private Run[] runs = new Run[64];
     private int quads, runCount;
+    // The quads last handed over as a whole frame (see Keep), to tell a frame that would draw the same picture.
+    private Vertex[] kept = Array.Empty<Vertex>();
+    private Run[] keptRuns = Array.Empty<Run>();
+    private int keptQuads = -1, keptRunCount;
+    private bool overflowed;   // a part of what was gathered since the last Keep or Drop is drawn already
     private uint vao, vbo, elements;
     private readonly int mvpLocation, tintLocation, samplerLocation;
 
@@ -81,7 +86,11 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, uint rgba)
     {
-        if (quads == Capacity) Flush();
+        if (quads == Capacity)
+        {
+            Flush();
+            overflowed = true;
+        }
         if (runCount == 0 || runs[runCount - 1].Texture != texture) StartRun(texture);
         runs[runCount - 1].Count++;
         ref var v = ref vertices[quads * 4];
@@ -93,6 +102,40 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         v = ref Unsafe.Add(ref v, 1);
         v.Position = p3; v.TexturePoint = t3; v.Rgba = rgba;
         quads++;
+    }
+
+    /// <summary>True when what is gathered now is, quad for quad, what <see cref="Keep"/> last kept (and none of it was drawn yet).</summary>
+    public bool SameAsKept()
+    {
+        if (overflowed || quads != keptQuads || runCount != keptRunCount) return false;
+        for (int r = 0; r < runCount; r++)
+            if (runs[r].Texture != keptRuns[r].Texture || runs[r].First != keptRuns[r].First || runs[r].Count != keptRuns[r].Count) return false;
+        return MemoryMarshal.AsBytes(vertices.AsSpan(0, quads * 4)).SequenceEqual(MemoryMarshal.AsBytes(kept.AsSpan(0, quads * 4)));
+    }
+
+    /// <summary>Keeps a copy of what is gathered (a whole frame, about to be flushed) for <see cref="SameAsKept"/>; a frame that overflowed keeps nothing.</summary>
+    public void Keep()
+    {
+        if (overflowed)
+        {
+            keptQuads = -1;
+            overflowed = false;
+            return;
+        }
+        if (kept.Length < quads * 4) kept = new Vertex[Math.Max(quads * 4, Math.Min(Capacity * 4, kept.Length * 2))];
+        if (keptRuns.Length < runCount) keptRuns = new Run[runs.Length];
+        vertices.AsSpan(0, quads * 4).CopyTo(kept);
+        runs.AsSpan(0, runCount).CopyTo(keptRuns);
+        keptQuads = quads;
+        keptRunCount = runCount;
+    }
+
+    /// <summary>Forgets what is gathered, undrawn.</summary>
+    public void Drop()
+    {
+        quads = 0;
+        runCount = 0;
+        overflowed = false;
     }
 
     private void StartRun(uint texture)

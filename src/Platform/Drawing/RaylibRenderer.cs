@@ -55,7 +55,31 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Quads drawn since the last <see cref="ResetCounters"/>.</summary>
     public int QuadCount { get; private set; }
 
-    public void ResetCounters() => QuadCount = 0;
+    public void ResetCounters()
+    {
+        QuadCount = 0;
+        uploadsAtReset = uploaded.Count;
+    }
+
+    private int uploadsAtReset;
+
+    /// <summary>
+    /// True when the quads gathered since <see cref="ResetCounters"/> are those kept by the last
+    /// <see cref="KeepGathered"/>, on the same textures, none of them uploaded meanwhile: the same picture.
+    /// </summary>
+    internal bool GatheredSameAsKept() => !disposed && uploaded.Count == uploadsAtReset && batch.SameAsKept();
+
+    /// <summary>Keeps what is gathered as the picture on screen (call before <see cref="Flush"/>).</summary>
+    internal void KeepGathered()
+    {
+        if (!disposed) batch.Keep();
+    }
+
+    /// <summary>Forgets what is gathered, undrawn.</summary>
+    internal void DropGathered()
+    {
+        if (!disposed) batch.Drop();
+    }
 
     public void DrawQuad(Texture texture, Rect uv, Vector2 center, Vector2 size, float rotation, Color color)
     {
@@ -130,6 +154,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Nothing drawn yet (the window's start): the set made ahead simply becomes this one's.
         else if (fonts.IsUnused) fonts = ahead;
         else fonts.Adopt(ahead);
+    }
+
+    /// <summary>Waits for the font sizes still being rasterised (a last frame and a screenshot show the real fonts).</summary>
+    internal void WaitForFonts()
+    {
+        if (!disposed) fonts.WaitForPending();
     }
 
     public FontAtlas GetFontAtlas(Font font, int pixelSize) =>

@@ -28,15 +28,16 @@ public sealed class LocalGamesClient : IGamesClient
     public bool HasPeriods => false;
 
     // Opening the database (the SQLite library loads, the schema is checked) takes some 15 ms: it runs
-    // on the pool from activation, and the first call that needs it waits for it, so the game's
-    // start goes on meanwhile.
+    // on a thread of its own from activation, and the first call that needs it waits for it, so the
+    // game's start goes on meanwhile. Not on the pool: a waiting call must never depend on the pool
+    // getting round to it behind the start's picture decoding.
     private Task<LocalGamesDatabase> opening;
 
     public void Activate()
     {
         if (db != null || opening != null) return;
         string where = folder;
-        opening = Task.Run(() =>
+        opening = Task.Factory.StartNew(() =>
         {
             try { return LocalGamesDatabase.Open(where); }
             catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
@@ -44,7 +45,7 @@ public sealed class LocalGamesClient : IGamesClient
                 Log.Warning($"games: the local leaderboard in '{where}' cannot be used ({ex.Message}); scores are not kept in this run");
                 return null;
             }
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     private LocalGamesDatabase Db

@@ -67,6 +67,9 @@ internal sealed class SceneBuild
     {
         try
         {
+            // The usual fonts' files are looked up beside the build (each on a thread of its own), ready for the sizes rasterised after it.
+            Font.Default.BeginLookup();
+            Font.Bold.BeginLookup();
             RaylibShapeTexture.Prepare();
             Scene = new RaylibImageDecoder().Build(build, RunFirstFrame, out var decoded);
             Decoded = decoded;

@@ -74,7 +74,7 @@ public sealed class GameCenterManagerTests
     }
 
     [Fact]
-    public void Nothing_is_sent_while_signed_out()
+    public void While_signed_out_the_round_is_handed_to_the_client_to_keep_and_no_achievement_is_checked()
     {
         var client = new ScriptedGamesClient { SignInSucceeds = false };
         var lines = new List<string>();
@@ -87,7 +87,7 @@ public sealed class GameCenterManagerTests
             EndARound(g);
         }
         finally { Log.Written -= Seen; }
-        Assert.Equal(new[] { "activate", "signin" }, client.Calls);
+        Assert.Equal(new[] { "activate", "signin", "score 0" }, client.Calls);
         Assert.Contains("GameCenter Login Fail", lines);
         Assert.Contains("Report score with authenticate = False", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("Update achievement", StringComparison.Ordinal));

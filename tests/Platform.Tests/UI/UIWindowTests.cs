@@ -209,26 +209,46 @@ public sealed class UIWindowTests : WindowTest
         var meter = demo.World.Scene.CreateEntity("meter").AddComponent<CountingMeter>();
         meter.Label = demo.Title;
         using (var host = new WindowHost(new WindowOptions { Audio = false, VSync = false }))
-            host.Run(demo.World.Scene, maxFrames: 120);
-        output.WriteLine($"{meter.Bytes} bytes over frames {CountingMeter.From}..{CountingMeter.To}");
+        {
+            meter.Host = host;
+            host.Run(demo.World.Scene, maxFrames: 100_000);
+        }
+        output.WriteLine($"{meter.Bytes} bytes over {CountingMeter.Frames} frames");
         Assert.Equal(0, meter.Bytes);
     }
 
-    /// <summary>Writes a new number into a label every frame and counts what this thread allocates between two frames.</summary>
+    /// <summary>
+    /// Writes a new number into a label every frame and counts what this thread allocates over 80
+    /// frames, then ends the run. The label's font sizes are rasterised beside the frames and taken
+    /// up when ready, and the runtime's tiered compilation allocates a little on the calling thread
+    /// when it promotes a method: both are start-up's, so the count starts only once the fonts are
+    /// in and a second and a half has passed.
+    /// </summary>
     sealed class CountingMeter : Component, IUpdate
     {
-        public const int From = 30, To = 110;
+        public const int From = 30, Frames = 80;
+        public WindowHost Host;
         public UILabel Label;
         public long Bytes = -1;
         long start;
-        int frame;
+        int frame, startFrame;
+        readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
         public void Update()
         {
             frame++;
-            Label.SetNumber(1000 + frame);
-            if (frame == From) start = GC.GetAllocatedBytesForCurrentThread();
-            else if (frame == To) Bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+            Label.SetNumber(1000 + frame % 9000);
+            if (frame == From - 2) Host.Renderer.WaitForFonts();
+            if (startFrame == 0 && frame >= From && clock.Elapsed.TotalSeconds >= 1.5)
+            {
+                startFrame = frame;
+                start = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (startFrame > 0 && frame == startFrame + Frames)
+            {
+                Bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+                Scene.Quit();
+            }
         }
     }
 

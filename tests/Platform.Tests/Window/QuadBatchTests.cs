@@ -67,14 +67,14 @@ public class QuadBatchTests : WindowTest
         t.Shape(new Vector2(-2, 5), new Vector2(1, 1), "#e04f3a");
         t.Shape(new Vector2(2, -4), new Vector2(2, 2), "#2f9be0");
         using var host = new WindowHost(new WindowOptions { Width = 540, Height = 960, Audio = false, Resizable = false, RememberPlacement = false });
-        host.RunFrame(t.Scene, 1 / 60f);
+        host.RunFrame(t.Scene);
         var pictures = new WindowWorldPictures(t.Scene, () => host.Renderer);
 
         // The whole view at a tenth of the virtual screen, then the window goes on drawing as before.
         string file = Path.Combine(dir, "world.png");
         File.WriteAllBytes(file, pictures.RenderPng(Vector2.Zero, t.Camera.OrthographicSize, 108, 192, 0));
         Assert.Equal(Vector2.Zero, t.Camera.Entity.Position);
-        host.RunFrame(t.Scene, 1 / 60f);
+        host.RunFrame(t.Scene);
 
         using var png = new Png(file);
         Assert.Equal((108, 192), (png.Width, png.Height));

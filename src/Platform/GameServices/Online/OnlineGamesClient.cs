@@ -6,13 +6,15 @@ using Microsoft.Data.Sqlite;
 namespace Skitter.Platform;
 
 /// <summary>
-/// The games service on a leaderboard server. Every call returns at once: its work runs on one
-/// background worker, in the order the calls were made, and its answer waits in a queue until the
-/// main loop's <see cref="DeliverAnswers"/> runs it on the main thread. Score and achievement
-/// reports are first written to an outbox in the data folder, then sent in order; those the server
-/// cannot take now (offline, busy) stay and go later, in this run or the next. Each carries an id
-/// the server recognises, so one that was resent after a lost answer still counts once.
-/// A report's answer is true once the report is kept for the server, false when it was refused.
+/// The games service on a leaderboard server. Every call returns at once: its network work runs on
+/// one background worker, in the order the calls were made, and its answer waits in a queue until
+/// the main loop's <see cref="DeliverAnswers"/> runs it on the main thread. Score and achievement
+/// reports are written to an outbox in the data folder by the call itself, on the caller's thread,
+/// and are on disk when it returns, signed in or not; the worker sends them in order once signed in,
+/// and those the server cannot take now (offline, busy) stay and go later, in this run or the next.
+/// Each carries an id the server recognises, so one that was resent after a lost answer still
+/// counts once. A sign-in that could not reach the server is tried again, less and less often.
+/// A report's answer is true once the report is kept for the server, false when it could not be kept.
 /// </summary>
 public sealed class OnlineGamesClient : IGamesClient
 {
@@ -22,7 +24,8 @@ public sealed class OnlineGamesClient : IGamesClient
     private readonly string folder;
     private readonly HttpMessageHandler handler;
     private readonly Func<DateTime> clock;
-    private readonly Channel<Func<Task>> work = Channel.CreateUnbounded<Func<Task>>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<(Func<Task> job, Action fail)> work =
+        Channel.CreateUnbounded<(Func<Task>, Action)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ConcurrentQueue<Action> answers = new();
     private readonly CancellationTokenSource stopping = new();
     private Task worker;
@@ -31,14 +34,23 @@ public sealed class OnlineGamesClient : IGamesClient
     private bool signedIn;
     private string playerName;
 
-    // The worker's own.
+    // The outbox, used from the caller's thread (to keep a report) and from the worker's (to send
+    // and remove it), one at a time; opened by whichever needs it first.
+    private readonly object storeGate = new();
     private OnlineStore store;
+    private bool storeUnusable;
+
+    // The worker's own.
     private LeaderboardApi api;
     private OnlineStore.Account account;
     private bool unsent;
     private TimeSpan retryAfter = FirstRetry;
     // When the kept reports are tried again: a fixed moment, so calls coming in meanwhile do not put it off.
     private DateTime retryAt;
+    // A sign-in that could not reach the server, and when it is tried again.
+    private bool signInWanted;
+    private TimeSpan signInAfter = FirstRetry;
+    private DateTime signInAt;
 
     public OnlineGamesClient(Uri server, string folder, HttpMessageHandler handler = null, Func<DateTime> clock = null)
     {
@@ -54,7 +66,7 @@ public sealed class OnlineGamesClient : IGamesClient
     public bool HasPeriods => true;
 
     /// <summary>Reports kept and not yet accepted by the server (for tests and diagnostics; asks the worker).</summary>
-    public void CountUnsent(Action<int> done) => Do(() => Answer(() => done(store?.Pending().Count ?? 0)));
+    public void CountUnsent(Action<int> done) => Do(() => Answer(() => done(WithStore(s => s.Pending().Count, 0))), () => done(0));
 
     public void Activate()
     {
@@ -64,25 +76,12 @@ public sealed class OnlineGamesClient : IGamesClient
 
     public void SignIn(Action<bool> done) => Do(async () =>
     {
-        if (account == null)
-        {
-            string name = PlayerName;
-            var a = await api.Register(name);
-            if (a.Ok && a.Body.ValueKind == JsonValueKind.Object)
-            {
-                account = new OnlineStore.Account(a.Body.GetProperty("playerId").GetString(), a.Body.GetProperty("token").GetString(), a.Body.GetProperty("name").GetString());
-                store.SaveAccount(account);
-            }
-        }
-        var got = account;
-        Answer(() =>
-        {
-            if (got != null) { signedIn = true; playerName = got.Name; }
-            done?.Invoke(got != null);
-        });
+        bool ok = await TrySignIn();
+        if (!ok && account == null) ScheduleSignIn();
+        Answer(() => done?.Invoke(ok));
         // Signed in: whatever was kept from before goes now.
-        if (got != null) await Flush();
-    });
+        if (ok) await Flush();
+    }, () => done?.Invoke(false));
 
     public void ReportScore(long score, string leaderboardId, Action<bool> done, double roundSeconds = 0) =>
         Report("score", leaderboardId, score, roundSeconds, done, score >= 0 && !string.IsNullOrEmpty(leaderboardId));
@@ -90,12 +89,21 @@ public sealed class OnlineGamesClient : IGamesClient
     public void ReportProgress(string achievementId, double percent, Action<bool> done) =>
         Report("progress", achievementId, percent, 0, done, double.IsFinite(percent) && !string.IsNullOrEmpty(achievementId));
 
-    private void Report(string kind, string target, double value, double seconds, Action<bool> done, bool valid) => Do(async () =>
+    // Kept here, on the caller's thread, before anything is sent: a round finished just before the
+    // game quits (or is killed) is on disk already, whatever the worker is busy with.
+    private void Report(string kind, string target, double value, double seconds, Action<bool> done, bool valid)
     {
-        bool kept = valid && account != null && Try(() => store.Add(kind, target, kind == "progress" ? Math.Clamp(value, 0, 100) : value, seconds, clock()));
+        if (kind == "progress") value = valid ? Math.Clamp(value, 0, 100) : 0;
+        bool kept = valid && WithStore(s =>
+        {
+            // An achievement this server has already confirmed is not sent again at every start.
+            if (kind == "progress" && value >= 100 && s.IsCompleted(target)) return true;
+            s.Add(kind, target, value, seconds, clock());
+            return true;
+        }, false);
         Answer(() => done?.Invoke(kept));
-        if (kept) await Flush();
-    });
+        if (kept) Do(Flush, null);
+    }
 
     public void LoadAchievements(Action<IReadOnlyList<AchievementProgress>> done) => Do(async () =>
     {
@@ -107,16 +115,21 @@ public sealed class OnlineGamesClient : IGamesClient
                 foreach (var e in a.Body.GetProperty("achievements").EnumerateArray())
                     list.Add(new AchievementProgress(e.GetProperty("id").GetString(), e.GetProperty("percent").GetDouble(),
                         e.TryGetProperty("completedAt", out var at) ? FromUnixMs(at.GetInt64()) : null));
-            // What is kept to send counts already: the player made it.
-            foreach (var r in store.Pending())
-                if (r.Kind == "progress" && !list.Exists(x => x.Id == r.Target && x.Percent >= r.Value))
-                {
-                    list.RemoveAll(x => x.Id == r.Target);
-                    list.Add(new AchievementProgress(r.Target, r.Value, r.Value >= 100 ? r.Made : null));
-                }
+            WithStore(s =>
+            {
+                foreach (var done in list) if (done.Completed) s.MarkCompleted(done.Id);
+                // What is kept to send counts already: the player made it.
+                foreach (var r in s.Pending())
+                    if (r.Kind == "progress" && !list.Exists(x => x.Id == r.Target && x.Percent >= r.Value))
+                    {
+                        list.RemoveAll(x => x.Id == r.Target);
+                        list.Add(new AchievementProgress(r.Target, r.Value, r.Value >= 100 ? r.Made : null));
+                    }
+                return true;
+            }, false);
         }
         Answer(() => done?.Invoke(list));
-    });
+    }, () => done?.Invoke(Array.Empty<AchievementProgress>()));
 
     public void LoadScores(string leaderboardId, ScorePeriod period, int top, Action<LeaderboardPage> done) => Do(async () =>
     {
@@ -125,7 +138,7 @@ public sealed class OnlineGamesClient : IGamesClient
         try { page = a.Ok ? ReadPage(a.Body, period) : LeaderboardPage.Failed(period); }
         catch (Exception ex) when (ex is InvalidOperationException or KeyNotFoundException or FormatException) { page = LeaderboardPage.Failed(period); }
         Answer(() => done?.Invoke(page));
-    });
+    }, () => done?.Invoke(LeaderboardPage.Failed(period)));
 
     public void Rename(string name, Action<bool> done) => Do(async () =>
     {
@@ -137,7 +150,7 @@ public sealed class OnlineGamesClient : IGamesClient
             if (a.Ok)
             {
                 account = account with { Name = clean };
-                store.SaveAccount(account);
+                WithStore(s => { s.SaveAccount(account); return true; }, false);
                 ok = true;
             }
         }
@@ -146,7 +159,7 @@ public sealed class OnlineGamesClient : IGamesClient
             if (ok) playerName = clean;
             done?.Invoke(ok);
         });
-    });
+    }, () => done?.Invoke(false));
 
     public void DeliverAnswers()
     {
@@ -156,54 +169,82 @@ public sealed class OnlineGamesClient : IGamesClient
     public void Dispose()
     {
         work.Writer.TryComplete();
-        // A moment for the reports under way to reach the disk or the server; what is left is kept for next time.
+        // A moment for the reports under way to reach the server; what is left is on disk for next time.
         if (worker != null && !worker.Wait(TimeSpan.FromSeconds(3)))
         {
             stopping.Cancel();
             worker.Wait(TimeSpan.FromSeconds(1));
         }
+        lock (storeGate)
+        {
+            store?.Dispose();
+            store = null;
+            storeUnusable = true;
+        }
         signedIn = false;
+    }
+
+    // ---- the outbox -------------------------------------------------------------------
+
+    private T WithStore<T>(Func<OnlineStore, T> use, T unusable)
+    {
+        lock (storeGate)
+        {
+            if (store == null && !storeUnusable)
+            {
+                try { store = new OnlineStore(folder, server.ToString()); }
+                catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+                {
+                    storeUnusable = true;
+                    Answer(() => Log.Warning($"games: the online outbox in '{folder}' cannot be used ({ex.Message}); the server is not used in this run"));
+                }
+            }
+            if (store == null) return unusable;
+            try { return use(store); }
+            catch (SqliteException ex)
+            {
+                Answer(() => Log.Warning("games: the online outbox: " + ex.Message));
+                return unusable;
+            }
+        }
     }
 
     // ---- the worker ---------------------------------------------------------------------
 
-    private void Do(Func<Task> job) => work.Writer.TryWrite(job);
+    private void Do(Func<Task> job, Action fail)
+    {
+        if (!work.Writer.TryWrite((job, fail)) && fail != null) Answer(fail);
+    }
 
-    private void Do(Action job) => Do(() => { job(); return Task.CompletedTask; });
+    private void Do(Action job, Action fail) => Do(() => { job(); return Task.CompletedTask; }, fail);
 
     private void Answer(Action answer) => answers.Enqueue(answer);
 
     private async Task Run()
     {
-        try
+        api = new LeaderboardApi(server, handler);
+        account = WithStore(s => s.LoadAccount(), null);
+        if (!WithStore(_ => true, false))
         {
-            store = new OnlineStore(folder, server.ToString());
-            api = new LeaderboardApi(server, handler);
-            account = store.LoadAccount();
-            string name = account?.Name;
-            if (name != null) Answer(() => playerName = name);
-        }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
-        {
-            Answer(() => Log.Warning($"games: the online outbox in '{folder}' cannot be used ({ex.Message}); the server is not used in this run"));
-            store?.Dispose();
-            store = null;
             DrainRefusing();
             return;
         }
+        string name = account?.Name;
+        if (name != null) Answer(() => playerName = name);
         try
         {
             while (true)
             {
-                while (work.Reader.TryRead(out var job)) await Guarded(job);
+                while (work.Reader.TryRead(out var item)) await Guarded(item.job);
                 var more = work.Reader.WaitToReadAsync(stopping.Token).AsTask();
-                if (unsent && account != null)
+                var wake = NextWake();
+                if (wake != null)
                 {
-                    var wait = retryAt - DateTime.UtcNow;
+                    var wait = wake.Value - DateTime.UtcNow;
                     var first = wait <= TimeSpan.Zero ? null : await Task.WhenAny(more, Task.Delay(wait, stopping.Token));
                     if (first != more)
                     {
-                        await Flush();
+                        await Guarded(Retry);
                         continue;
                     }
                 }
@@ -214,17 +255,64 @@ public sealed class OnlineGamesClient : IGamesClient
         finally
         {
             api.Dispose();
-            store.Dispose();
         }
     }
 
-    // A worker that cannot keep anything answers every call as failed.
+    private DateTime? NextWake()
+    {
+        DateTime? at = null;
+        if (signInWanted) at = signInAt;
+        if (unsent && account != null && (at == null || retryAt < at)) at = retryAt;
+        return at;
+    }
+
+    // What is due: the sign-in that failed, then the kept reports.
+    private async Task Retry()
+    {
+        var now = DateTime.UtcNow;
+        if (signInWanted && now >= signInAt)
+        {
+            if (await TrySignIn()) await Flush();
+            else ScheduleSignIn();
+        }
+        else if (unsent && account != null && now >= retryAt) await Flush();
+    }
+
+    private async Task<bool> TrySignIn()
+    {
+        if (account == null)
+        {
+            var a = await api.Register(PlayerName);
+            if (a.Ok && a.Body.ValueKind == JsonValueKind.Object)
+            {
+                account = new OnlineStore.Account(a.Body.GetProperty("playerId").GetString(), a.Body.GetProperty("token").GetString(), a.Body.GetProperty("name").GetString());
+                WithStore(s => { s.SaveAccount(account); return true; }, false);
+            }
+        }
+        var got = account;
+        if (got == null) return false;
+        signInWanted = false;
+        signInAfter = FirstRetry;
+        Answer(() => { signedIn = true; playerName = got.Name; });
+        return true;
+    }
+
+    private void ScheduleSignIn()
+    {
+        signInWanted = true;
+        signInAt = DateTime.UtcNow + signInAfter;
+        signInAfter = signInAfter < LastRetry ? signInAfter * 2 : LastRetry;
+    }
+
+    // A worker that cannot keep anything answers every call as failed: a sign-in or a board screen
+    // waiting on an answer gets one.
     private void DrainRefusing()
     {
         _ = Task.Run(async () =>
         {
             while (await work.Reader.WaitToReadAsync())
-                while (work.Reader.TryRead(out _)) { }
+                while (work.Reader.TryRead(out var item))
+                    if (item.fail != null) Answer(item.fail);
         });
     }
 
@@ -242,7 +330,7 @@ public sealed class OnlineGamesClient : IGamesClient
     {
         unsent = false;
         if (account == null) return;
-        foreach (var r in store.Pending())
+        foreach (var r in WithStore(s => s.Pending(), new List<OnlineStore.Report>()))
         {
             var a = await Send(r);
             if (a.Reached && a.Status == System.Net.HttpStatusCode.Unauthorized && await Reregister()) a = await Send(r);
@@ -258,7 +346,12 @@ public sealed class OnlineGamesClient : IGamesClient
                 var status = a.Status;
                 Answer(() => Log.Warning($"games: the server refused a {r.Kind} report ({(int)status}); it is dropped"));
             }
-            store.Remove(r.Seq);
+            WithStore(s =>
+            {
+                if (a.Ok && r.Kind == "progress" && r.Value >= 100) s.MarkCompleted(r.Target);
+                s.Remove(r.Seq);
+                return true;
+            }, false);
         }
         retryAfter = FirstRetry;
     }
@@ -273,18 +366,8 @@ public sealed class OnlineGamesClient : IGamesClient
         var a = await api.Register(account.Name);
         if (!a.Ok || a.Body.ValueKind != JsonValueKind.Object) return false;
         account = new OnlineStore.Account(a.Body.GetProperty("playerId").GetString(), a.Body.GetProperty("token").GetString(), account.Name);
-        store.SaveAccount(account);
+        WithStore(s => { s.SaveAccount(account); return true; }, false);
         return true;
-    }
-
-    private bool Try(Action a)
-    {
-        try { a(); return true; }
-        catch (SqliteException ex)
-        {
-            Answer(() => Log.Warning("games: a report could not be kept: " + ex.Message));
-            return false;
-        }
     }
 
     private static DateTime FromUnixMs(long ms) => DateTime.UnixEpoch.AddMilliseconds(ms);

@@ -5,8 +5,8 @@ namespace Skitter.Platform;
 
 /// <summary>
 /// What the online client keeps in the data folder (games-online.db): the device's account on each
-/// server, and the outbox of reports not yet accepted by it, in the order they were made. Used from
-/// the client's worker only.
+/// server, the achievements it has confirmed complete, and the outbox of reports not yet accepted
+/// by it, in the order they were made. Used by one thread at a time (the client holds a lock).
 /// </summary>
 internal sealed class OnlineStore : IDisposable
 {
@@ -28,6 +28,7 @@ internal sealed class OnlineStore : IDisposable
         connection.Open();
         Run(@"PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=2000;
 CREATE TABLE IF NOT EXISTS account (server TEXT PRIMARY KEY, player_id TEXT NOT NULL, token TEXT NOT NULL, name TEXT NOT NULL);
+CREATE TABLE IF NOT EXISTS completed (server TEXT NOT NULL, achievement_id TEXT NOT NULL, PRIMARY KEY (server, achievement_id));
 CREATE TABLE IF NOT EXISTS outbox (seq INTEGER PRIMARY KEY AUTOINCREMENT, server TEXT NOT NULL, kind TEXT NOT NULL, target TEXT NOT NULL,
     value REAL NOT NULL, seconds REAL NOT NULL, submission_id TEXT NOT NULL, made TEXT NOT NULL);");
     }
@@ -39,9 +40,23 @@ CREATE TABLE IF NOT EXISTS outbox (seq INTEGER PRIMARY KEY AUTOINCREMENT, server
         return r.Read() ? new Account(r.GetString(0), r.GetString(1), r.GetString(2)) : null;
     }
 
-    public void SaveAccount(Account a) =>
+    /// <summary>Keeps the account; a new player on this server starts with no achievement confirmed.</summary>
+    public void SaveAccount(Account a)
+    {
+        if (LoadAccount()?.PlayerId != a.PlayerId) Run("DELETE FROM completed WHERE server = $s;");
         Run("INSERT INTO account (server, player_id, token, name) VALUES ($s, $id, $t, $n) ON CONFLICT (server) DO UPDATE SET player_id = excluded.player_id, token = excluded.token, name = excluded.name;",
             ("$id", a.PlayerId), ("$t", a.Token), ("$n", a.Name));
+    }
+
+    /// <summary>Whether the server has confirmed this achievement complete for the device's player.</summary>
+    public bool IsCompleted(string achievementId)
+    {
+        using var cmd = Command("SELECT 1 FROM completed WHERE server = $s AND achievement_id = $a;", ("$a", achievementId));
+        return cmd.ExecuteScalar() != null;
+    }
+
+    public void MarkCompleted(string achievementId) =>
+        Run("INSERT INTO completed (server, achievement_id) VALUES ($s, $a) ON CONFLICT DO NOTHING;", ("$a", achievementId));
 
     public void ForgetAccount() => Run("DELETE FROM account WHERE server = $s;");
 

@@ -8,8 +8,11 @@ namespace Skitter.Platform;
 /// The window renderer's font atlases: one per font and pixel size, rasterised from the font file
 /// at exactly that size so glyphs land one texel to one pixel. A font whose file is missing or does
 /// not load is drawn with the library's built-in font, scaled, after one warning.
-/// A set made ahead (<see cref="MakeAhead"/>) rasterises without a graphics context, for a scene
-/// that is still being built, and hands its atlases to the window's set with <see cref="Adopt"/>.
+/// Rasterising needs no graphics context and takes milliseconds a size, so it runs on threads of
+/// its own (<see cref="FontRasterJob"/>), never on the frame's: a size asked for before it is ready
+/// is drawn with the built-in font for that frame, and the real one from the first frame after.
+/// A set made ahead (<see cref="MakeAhead"/>) starts the sizes a scene still being built will draw
+/// first, and hands them to the window's set with <see cref="Adopt"/>.
 /// </summary>
 internal sealed class RaylibFontAtlases : IDisposable
 {
@@ -24,19 +27,20 @@ internal sealed class RaylibFontAtlases : IDisposable
     private readonly HashSet<Font> warned = new();
     private readonly Dictionary<int, FontAtlas> builtInSizes = new();
     private readonly List<RaylibFontRaster> rasters = new();
-    private readonly Dictionary<string, Lazy<byte[]>> fileBytes = new();
-    // Sizes being rasterised ahead on the pool: taken up when first asked for, waited for only then.
-    private readonly Dictionary<(Font, int), Task<RaylibFontRaster>> pending = new();
+    private readonly FontFileBytes fileBytes = new();
+    // Sizes being rasterised: taken up by the first draw that asks after they are done.
+    private readonly Dictionary<(Font, int), FontRasterJob> pending = new();
 
     /// <summary>
     /// Rasterises, with no window, every font size that drawing <paramref name="scene"/> as it is now
     /// asks for, and those of its labels still faded out (a dialog that is opening, drawn in a few
-    /// frames): the sizes side by side on the thread pool, the pictures left in memory for the
+    /// frames): the sizes side by side on threads of their own, the pictures left in memory for the
     /// window's first draws to upload.
     /// </summary>
     public static RaylibFontAtlases MakeAhead(Scene scene)
     {
         var fonts = new RaylibFontAtlases();
+        Font.Default.BeginLookup();
         var labels = new List<UILabel>();
         scene.FindComponents(labels);
         if (labels.Count == 0) return fonts;
@@ -49,17 +53,12 @@ internal sealed class RaylibFontAtlases : IDisposable
                 wanted.GetFontAtlas(label.Font, label.AtlasPixelSize);
 
         // Not waited for here: the first frame that draws a size takes it up (the build is done sooner).
-        foreach (var (font, size) in wanted.Sizes)
-        {
-            var f = font;
-            int px = size;
-            fonts.pending[(f, px)] = Task.Run(() => RaylibFontRaster.Make(fonts.FileBytes(f)?.Value, px, Codepoints));
-        }
+        foreach (var (font, size) in wanted.Sizes) fonts.Start(font, size);
         return fonts;
     }
 
     /// <summary>True while this set has made, loaded or been handed nothing.</summary>
-    public bool IsUnused => atlases.Count == 0 && pending.Count == 0 && loaded.Count == 0 && rasters.Count == 0 && builtInSizes.Count == 0 && fileBytes.Count == 0;
+    public bool IsUnused => atlases.Count == 0 && pending.Count == 0 && loaded.Count == 0 && rasters.Count == 0 && builtInSizes.Count == 0 && fileBytes.IsEmpty;
 
     /// <summary>Takes over the atlases of a set made ahead (those of sizes this set has not made yet); the other set is left empty.</summary>
     public void Adopt(RaylibFontAtlases other)
@@ -71,9 +70,9 @@ internal sealed class RaylibFontAtlases : IDisposable
             atlases[key] = atlas;
         }
         rasters.AddRange(other.rasters);
-        foreach (var (key, task) in other.pending)
+        foreach (var (key, job) in other.pending)
         {
-            if (atlases.ContainsKey(key) || !pending.TryAdd(key, task)) Discard(task);
+            if (atlases.ContainsKey(key) || !pending.TryAdd(key, job)) job.Discard();
         }
         other.atlases.Clear();
         other.rasters.Clear();
@@ -89,44 +88,37 @@ internal sealed class RaylibFontAtlases : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>
+    /// The atlas of a font at a size; while that size is still being rasterised, the built-in font's
+    /// (for this frame only: the first frame after it is done gets the real one). Never waits.
+    /// </summary>
     public FontAtlas Get(Font font, int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize);
-        if (atlases.TryGetValue((font, pixelSize), out var atlas)) return atlas;
-        if (pending.Remove((font, pixelSize), out var ahead))
-        {
-            AddAhead(font, pixelSize, ahead.GetAwaiter().GetResult());
-            if (atlases.TryGetValue((font, pixelSize), out atlas)) return atlas;
-        }
+        var key = (font, pixelSize);
+        if (atlases.TryGetValue(key, out var atlas)) return atlas;
+        if (!pending.TryGetValue(key, out var job)) job = Start(font, pixelSize);
+        if (!job.IsDone) return BuiltIn(pixelSize);
+        pending.Remove(key);
+        AddAhead(font, pixelSize, job.Result);
+        if (atlases.TryGetValue(key, out atlas)) return atlas;
+        // Not rasterised (a file missing or unreadable): the library tries the file itself and says why it fails.
         atlas = Load(font, pixelSize) ?? BuiltIn(pixelSize);
-        atlases[(font, pixelSize)] = atlas;
+        atlases[key] = atlas;
         return atlas;
     }
 
-    // The file's bytes, read once for all its sizes (on the pool, by the first size that needs them);
-    // null when it cannot be read (the window then says so).
-    private Lazy<byte[]> FileBytes(Font font)
+    /// <summary>Waits until every size asked for so far is rasterised (before a last frame or a screenshot, which must show the real fonts).</summary>
+    public void WaitForPending()
     {
-        string file = font.File;
-        if (file == null) return null;
-        lock (fileBytes)
-        {
-            if (!fileBytes.TryGetValue(file, out var bytes))
-                fileBytes[file] = bytes = new Lazy<byte[]>(() =>
-                {
-                    try { return File.ReadAllBytes(file); }
-                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
-                });
-            return bytes;
-        }
+        foreach (var job in pending.Values) job.Wait();
     }
 
-    private static void Discard(Task<RaylibFontRaster> task)
+    private FontRasterJob Start(Font font, int pixelSize)
     {
-        var raster = task.GetAwaiter().GetResult();
-        if (raster.IsEmpty) return;
-        raster.FreeGlyphs();
-        Raylib.UnloadImage(raster.Atlas);
+        var job = FontRasterJob.Start(font, pixelSize, fileBytes, Codepoints);
+        pending[(font, pixelSize)] = job;
+        return job;
     }
 
     // A size rasterised ahead: its picture waits in the texture's handle for the first draw to upload it.
@@ -196,7 +188,7 @@ internal sealed class RaylibFontAtlases : IDisposable
     {
         foreach (var native in loaded) Raylib.UnloadFont(native);
         loaded.Clear();
-        foreach (var task in pending.Values) Discard(task);
+        foreach (var job in pending.Values) job.Discard();
         pending.Clear();
         foreach (var raster in rasters) raster.FreeGlyphs();
         rasters.Clear();

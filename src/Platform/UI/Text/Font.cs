@@ -4,8 +4,8 @@ namespace Skitter.Platform;
 
 /// <summary>
 /// A typeface by its system name ("DejaVu Sans", "DejaVu Sans:bold"). The file behind the name is
-/// looked up on this machine the first time something draws with it, never at load time, so headless
-/// runs need no fonts at all. One name gives one instance for the whole run.
+/// looked up on this machine when a window first needs it, never at load time, so headless runs
+/// need no fonts at all. One name gives one instance for the whole run.
 /// Data files name a font with a string: <c>"Font": "DejaVu Sans:bold"</c>.
 /// </summary>
 public sealed class Font
@@ -14,18 +14,21 @@ public sealed class Font
     public const string BoldName = "DejaVu Sans:bold";
 
     private static readonly ConcurrentDictionary<string, Font> named = new(StringComparer.Ordinal);
-    private readonly Lazy<string> file;
+    private readonly ManualResetEventSlim found = new();
+    private string file;
+    private int lookupStarted;
 
     private Font(string name)
     {
         Name = name;
-        file = new Lazy<string>(() => FontLocator.Find(name), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     private Font(string name, string knownFile)
     {
         Name = name;
-        file = new Lazy<string>(() => knownFile);
+        file = knownFile;
+        lookupStarted = 1;
+        found.Set();
     }
 
     /// <summary>A font read from a given file, outside the named ones (tests, tools).</summary>
@@ -49,9 +52,41 @@ public sealed class Font
 
     /// <summary>
     /// The font file found for this name on this machine, or null: the drawing library's built-in
-    /// font stands in then (with one warning). Looked up once, on first use.
+    /// font stands in then (with one warning). Looked up once; waits for the lookup when it is still
+    /// running, so a frame asks <see cref="TryGetFile"/> instead.
     /// </summary>
-    public string File => file.Value;
+    public string File
+    {
+        get
+        {
+            BeginLookup();
+            found.Wait();
+            return file;
+        }
+    }
+
+    /// <summary>
+    /// Starts looking the file up, on a thread of its own (asking fontconfig means starting a program
+    /// and waiting for its answer, which must hold up neither a frame nor the thread pool); harmless twice.
+    /// </summary>
+    public void BeginLookup()
+    {
+        if (Interlocked.Exchange(ref lookupStarted, 1) == 1) return;
+        new Thread(() =>
+        {
+            try { file = FontLocator.Find(Name); }
+            finally { found.Set(); }
+        }) { IsBackground = true, Name = "font lookup" }.Start();
+    }
+
+    /// <summary>The file when the lookup is done (true, the file possibly null); false while it runs (started now if it had not been).</summary>
+    public bool TryGetFile(out string file)
+    {
+        BeginLookup();
+        bool done = found.IsSet;
+        file = done ? this.file : null;
+        return done;
+    }
 
     public override string ToString() => Name;
 }

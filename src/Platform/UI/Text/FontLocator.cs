@@ -5,7 +5,8 @@ namespace Skitter.Platform;
 /// <summary>
 /// Finds the file of a font name on this machine: first by asking fontconfig (<c>fc-match</c>), then
 /// in the folders where Linux distributions, Windows and macOS keep their fonts. Only TrueType and
-/// OpenType files count, since those are what the drawing library reads.
+/// OpenType files count, since those are what the drawing library reads. Asking waits for a child
+/// program: call it on a thread of its own (see <see cref="Font.BeginLookup"/>).
 /// </summary>
 internal static class FontLocator
 {
@@ -46,13 +47,17 @@ internal static class FontLocator
             psi.ArgumentList.Add(name);
             using var process = Process.Start(psi);
             if (process == null) return null;
-            var output = process.StandardOutput.ReadToEndAsync();
+            // The answer is one line, far less than a pipe holds, so the program ends without anyone
+            // reading; both pipes are read after it did, on this thread (an asynchronous read would
+            // wait for the thread pool, which may be busy with the very work waiting for this answer).
             if (!process.WaitForExit(AskTimeoutMs))
             {
                 try { process.Kill(); } catch (InvalidOperationException) { }
                 return null;
             }
-            return output.Wait(AskTimeoutMs) ? output.Result.Trim() : null;
+            string answer = process.StandardOutput.ReadToEnd();
+            process.StandardError.ReadToEnd();
+            return answer.Trim();
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// Holds the window's frames to a rate by sleeping until each frame's moment comes. The window
+/// library's own cap sleeps most of the wait and spins through the rest, reading the clock in a
+/// loop: on a still screen that kept a core busy doing nothing. Moments follow each other a period
+/// apart, so a frame woken a little late is made up by the next one's shorter wait; a frame later
+/// than a whole period starts the count afresh instead of rushing frames to catch up.
+/// </summary>
+internal sealed class FramePacer
+{
+    private long next;   // Stopwatch timestamp of the next frame's moment; 0: none yet
+
+    /// <summary>Sleeps until the next frame of <paramref name="rate"/> frames a second is due (0 or less: no wait).</summary>
+    public void Wait(int rate)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (rate <= 0)
+        {
+            next = 0;
+            return;
+        }
+        long period = Stopwatch.Frequency / rate;
+        if (next == 0 || now - next > period) next = now;
+        next += period;
+        long left = next - now;
+        if (left > 0) Sleep(left);
+    }
+
+    private static void Sleep(long ticks)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            long ns = (long)(ticks * (1e9 / Stopwatch.Frequency));
+            var request = new Timespec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
+            // Interrupted by a signal, it goes on sleeping for what is left.
+            while (nanosleep(ref request, out var remaining) != 0 && Marshal.GetLastPInvokeError() == EINTR) request = remaining;
+            return;
+        }
+        Thread.Sleep(TimeSpan.FromTicks(ticks * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+    }
+
+    private const int EINTR = 4;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Timespec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int nanosleep(ref Timespec request, out Timespec remaining);
+}

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Skitter.Platform;
+
+/// <summary>
+/// The frame loop: each display frame reads the devices, runs the game frames its real time has
+/// made due (fixed 1/60 s each), draws, and then waits for the next display frame, asleep (see
+/// <see cref="FramePacer"/>), before reading the system's events again, so input is as fresh as the
+/// frame that handles it.
+/// </summary>
+public sealed partial class WindowHost
+{
+    private const float StartUpFrame = 1f / 60f;   // the length given to the first frames, whose measured times are start-up's
+
+    private readonly FramePacer pacer = new();
+    private int gameFrames, shown;
+    // Real seconds between the last game frame and the picture being drawn (the screenshot draws the same moment).
+    private float sinceLastFrame;
+
+    /// <summary>
+    /// Runs frames until the window is closed, the scene asks to quit, or <paramref name="maxFrames"/>
+    /// frames have run (0: no limit). With <paramref name="screenshotPath"/>, the last frame's
+    /// picture is saved there as a PNG of the virtual screen (its folder is made if need be).
+    /// Then the scene hears that the game quits, and the window closes.
+    /// Returns 0, or 1 when the screenshot could not be saved.
+    /// </summary>
+    public int Run(Scene scene, int maxFrames = 0, string screenshotPath = null)
+    {
+        if (scene == null) throw new ArgumentNullException(nameof(scene));
+        if (!open || ran) throw new InvalidOperationException("this window has already run and closed");
+        ran = true;
+        int result = 0;
+        scene.Pictures = new WindowWorldPictures(scene, () => renderer);
+        desktop.Restore(scene.Settings);
+        try
+        {
+            var clock = new FrameClock();
+            long previous = Stopwatch.GetTimestamp();
+            while (!Raylib.WindowShouldClose())
+            {
+                long now = Stopwatch.GetTimestamp();
+                // The first frames' lengths measure start-up and the opening of the sound device, not frames.
+                float shownFor = shown < 3 ? StartUpFrame : (float)Stopwatch.GetElapsedTime(previous, now).TotalSeconds;
+                previous = now;
+                int due = clock.Advance(shownFor);
+                if (shownFor > 0) scene.Time.DisplayFrameLength = shownFor;
+                if (ShowFrame(scene, due, maxFrames, clock.SinceLastFrame)) break;
+                if (shown == 1 && options.Audio) OpenAudio(scene);
+                // The first frame is shown as soon as it is drawn; the pace holds from the second.
+                pacer.Wait(DisplayFrameRate(scene.Time.TargetFrameRate));
+                Raylib.PollInputEvents();
+            }
+            if (screenshotPath != null && !SaveScreenshot(scene, screenshotPath, shown)) result = 1;
+            desktop.Remember(scene.Settings);
+            scene.NotifyQuit();
+        }
+        finally
+        {
+            scene.Pictures = null;
+            Close();
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// One display frame with exactly one game frame in it, through the same steps as every frame
+    /// of <see cref="Run"/>, leaving the pace to the caller (benchmarks drive the window this way).
+    /// True when it is the last.
+    /// </summary>
+    internal bool RunFrame(Scene scene, int maxFrames = 0)
+    {
+        bool last = ShowFrame(scene, 1, maxFrames, 0f);
+        Raylib.PollInputEvents();
+        return last;
+    }
+
+    /// <summary>
+    /// One display frame: the devices' events taken, <paramref name="due"/> game frames run (the
+    /// build's first one counting as one), the sound brought up to date, the picture drawn.
+    /// True when the last game frame has run.
+    /// </summary>
+    private bool ShowFrame(Scene scene, int due, int maxFrames, float sinceLast)
+    {
+        var box = Letterbox;
+        input.Collect();
+        bool last = false;
+        if (TakeFirstFrameRan(scene))
+        {
+            // The build ran the first game frame already: this display frame shows it.
+            gameFrames = 1;
+            due--;
+            last = scene.QuitRequested || maxFrames == 1;
+        }
+        for (int i = 0; i < due && !last; i++)
+        {
+            gameFrames++;
+            last = RunGameFrame(scene, box, gameFrames, maxFrames);
+        }
+        if (AudioReady) scene.Audio.Update();
+        sinceLastFrame = last ? 0f : sinceLast;
+        if (shown == 0) StartupTimeline.Mark("drawing the first frame");
+        // The last picture is the one a screenshot and a window capture keep: it shows the real fonts.
+        if (last) renderer.WaitForFonts();
+        DrawFrame(scene, box, last, last ? WindowCapturePath : null);
+        if (shown == 0)
+        {
+            StartupTimeline.Mark("first frame shown");
+            StartupTimeline.Write();
+        }
+        shown++;
+        FramePresented?.Invoke(shown);
+        return last;
+    }
+
+    /// <summary>One game frame: its input, then the scene's frame. True when it is the last.</summary>
+    private bool RunGameFrame(Scene scene, WindowLetterbox box, int frameNumber, int maxFrames)
+    {
+        input.Poll(scene.Input, box);
+        GamepadKeys.Poll(scene.Input);
+        Script?.Invoke(frameNumber, scene.Input);
+        desktop.Frame(scene.Input);
+        scene.RunFrame(FrameClock.GameFrameLength);
+        return scene.QuitRequested || (maxFrames > 0 && frameNumber >= maxFrames);
+    }
+
+    /// <summary>
+    /// The display runs at the monitor's rate when that is faster than the game's frames (a 144 Hz
+    /// monitor shows 144 interpolated pictures a second), else at the game's; 0: as fast as it can.
+    /// </summary>
+    private int DisplayFrameRate(int gameFrameRate)
+    {
+        if (gameFrameRate <= 0) return 0;
+        if (gameFrameRate != askedRate)
+        {
+            askedRate = gameFrameRate;
+            int monitor = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            displayRate = Math.Max(gameFrameRate, Math.Min(monitor, 480));
+        }
+        return displayRate;
+    }
+
+    private int askedRate, displayRate;
+}
