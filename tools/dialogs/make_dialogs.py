@@ -18,6 +18,8 @@ FONT = "DejaVu Sans:bold"
 # CAPTION is the pale ink of small labels on panels, as light as reads at 4.5:1 on the panel and the inset.
 INK, PANEL, CAPTION, WHITE = "#2b2118", "#fff4dc", "#6b5a3e", "#ffffff"
 GOLD = "#ffc83d"
+# A screen opened over another one covers it: the one beneath must not read through.
+MODAL_DIM = "#2b2118f2"
 BUTTON_BORDER = {"Left": 44, "Right": 44, "Top": 52, "Bottom": 56}
 
 
@@ -96,6 +98,14 @@ def dialog_root(name, cls, fields, children, focus_first=None, dim=True, fades=T
         kids.append(node("Dim", rect(stretch=(0, 0, 0, 0)), image("white", "#2b211880")))
     kids += children
     return node(name, *comps, children=kids)
+
+
+def modal(dialog):
+    """A dialog over another screen: its shade covers that screen."""
+    for child in dialog["children"]:
+        if child["name"] == "Dim":
+            child["components"][1]["Color"] = MODAL_DIM
+    return dialog
 
 
 def coin_line(name, anchor, pos, value_ref_name, size=56, color=INK, outline=0, icon="ui_coin"):

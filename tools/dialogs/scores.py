@@ -60,7 +60,7 @@ def leaderboard(h):
                 h.node("Text", h.rect(stretch=(16, 4, 16, 4)), h.label("", 36, h.INK))]),
         h.text("Status", "", 34, (0.5, 0), (0, 24), (860, 48), h.CAPTION),
     ])
-    return h.dialog_root("LeaderboardDialog", "LeaderboardDialog",
+    return h.modal(h.dialog_root("LeaderboardDialog", "LeaderboardDialog",
         {"showTime": 0.25, "endTime": 0.2,
          "status": {"ref": "Panel/Status"}, "playerName": {"ref": "Panel/Name", "component": "UITextField"}, "periods": {"ref": "Panel/Periods"},
          "periodCaptions": [{"ref": "Panel/Periods/AllTime/Caption"}, {"ref": "Panel/Periods/Week/Caption"}, {"ref": "Panel/Periods/Today/Caption"}],
@@ -71,7 +71,7 @@ def leaderboard(h):
                 h.node("Title", h.rect(stretch=(60, 40, 60, 30)), h.label("LEADERBOARD", 84, h.WHITE, 10))]),
             h.button("Achievements", "LeaderboardDialog", "OpenAchievements", "green", "ACHIEVEMENTS", None, (0.5, 0), (-110, 190), (640, 170)),
             h.button("Close", "LeaderboardDialog", "Close", "neutral", icon="icon_close", anchor=(0.5, 0), pos=(330, 190), size=(160, 160), round_=True),
-        ], focus_first="Close")
+        ], focus_first="Close"))
 
 
 def achievement_row(h, name, y):
@@ -92,14 +92,14 @@ def achievements(h):
         h.node("List", h.rect(stretch=(0, 0, 0, 0)), children=[achievement_row(h, f"Row{i}", -150 - i * 104) for i in range(10)]),
         h.text("Status", "", 36, (0.5, 0), (0, 60), (860, 56), h.CAPTION),
     ])
-    return h.dialog_root("AchievementsDialog", "AchievementsDialog",
+    return h.modal(h.dialog_root("AchievementsDialog", "AchievementsDialog",
         {"showTime": 0.25, "endTime": 0.2, "list": {"ref": "Panel/List"}, "status": {"ref": "Panel/Status"}},
         [
             panel,
             h.node("Ribbon", h.rect((0.5, 1), (900, 215), (0, -150)), h.image("ui_ribbon_red", sliced={"Left": 200, "Right": 200, "Top": 0, "Bottom": 0}), children=[
                 h.node("Title", h.rect(stretch=(60, 40, 60, 30)), h.label("ACHIEVEMENTS", 80, h.WHITE, 10))]),
             h.button("Close", "AchievementsDialog", "Close", "neutral", icon="icon_close", anchor=(0.5, 0), pos=(0, 190), size=(160, 160), round_=True),
-        ], focus_first="Close")
+        ], focus_first="Close"))
 
 
 def dialogs(h):

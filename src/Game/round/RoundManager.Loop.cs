@@ -105,7 +105,9 @@ public sealed partial class RoundManager
         UIManager.HideDialog(GameDefines.playDialogPath);
         // The prompt's chance has a stream of its own: whether the round set a new best depends on
         // the save, and a draw from the game's source would make the next round depend on it too.
-        if (rateUs && Scene.RandomStream(RATE_US_STREAM).Range(0, 3) == 0 && DataManager.Instance != null && DataManager.Instance.CanShowingRateUs())
+        // Without a page to rate the game on there is nothing to ask.
+        if (rateUs && Scene.RandomStream(RATE_US_STREAM).Range(0, 3) == 0 && DataManager.Instance != null && DataManager.Instance.CanShowingRateUs()
+            && GameLinks.Of(Scene).Rate != null)
             UIManager.ShowDialog(GameDefines.rateUsDialogPath);
         if (!shown) StartRoutine(CR_RestartLater());
     }

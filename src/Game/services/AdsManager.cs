@@ -174,6 +174,8 @@ public sealed class AdsManager : MonoSingleton<AdsManager>
         watchdog.Stop();
         Trace.Write("ads", how, reward);
         RequestVideo();
+        // The round ends without the revival the player asked for: say why before the summary comes.
+        if (!reward) ScreenNotice.Show(Scene, how == "closed" ? "Video closed early: no revival" : "No video right now: no revival", 3f);
         callback(reward);
     }
 }

@@ -13,13 +13,14 @@ public sealed class SettingDialog : BaseTweenDialog
     /// <summary>The game's page in the phone store; opened only on Android.</summary>
     public const string PLAYSTORE_LINK = "market://details?id=game.skitter";
 
-    /// <summary>Where players write to the makers.</summary>
-    public const string CONTACT_LINK = "mailto:hello@skitter.example";
 
     public UIButton musicOn, musicOff, soundOn, soundOff, rateUs, resume, link;
     public UISlider musicVolume, soundVolume;
     public UILabel musicVolumeText, soundVolumeText;
     public UILabel reducedShakeText, reducedFlashingText;
+    /// <summary>The two comfort switches' faces, and the pictures that tell on from off at a glance.</summary>
+    public UIImage reducedShakeSwitch, reducedFlashingSwitch;
+    public Texture switchOn, switchOff;
     /// <summary>The resume button's caption: "RESUME" over a paused round, "DONE" elsewhere.</summary>
     public UILabel resumeText;
 
@@ -41,6 +42,10 @@ public sealed class SettingDialog : BaseTweenDialog
         ShowPercent(musicVolumeText, sound?.MusicVolume ?? 100);
         ShowPercent(soundVolumeText, sound?.SoundVolume ?? 100);
         ShowSwitches();
+        // A button with nowhere to go is not offered.
+        var links = GameLinks.Of(Scene);
+        rateUs?.Entity.SetActive(links.Rate != null || DesktopPlatform.OperatingSystem == "Android");
+        link?.Entity.SetActive(links.Contact != null);
         if (resumeText != null) resumeText.Text = input?.hideCallback == RoundManager.ContinueGame ? "RESUME" : "DONE";
         base.OnShow(input);
     }
@@ -63,10 +68,12 @@ public sealed class SettingDialog : BaseTweenDialog
     {
         DataManager.Instance?.MakeNeverShow();
         if (DesktopPlatform.OperatingSystem == "Android") DesktopPlatform.OpenUrl(PLAYSTORE_LINK);
+        else GameLinks.Open(Scene, GameLinks.Of(Scene).Rate);
         SoundManager.PlayFx(SoundName.button);
     }
 
-    public void ClickLink() => DesktopPlatform.OpenUrl(CONTACT_LINK);
+    /// <summary>Opens the makers' contact page or mail address, and says on screen which.</summary>
+    public void ClickLink() => GameLinks.Open(Scene, GameLinks.Of(Scene).Contact);
 
     public void Resume() => OnHide();
 
@@ -101,5 +108,13 @@ public sealed class SettingDialog : BaseTweenDialog
     {
         if (reducedShakeText != null) reducedShakeText.Text = ComfortSettings.ReducedShake ? "ON" : "OFF";
         if (reducedFlashingText != null) reducedFlashingText.Text = ComfortSettings.ReducedFlashing ? "ON" : "OFF";
+        ShowSwitch(reducedShakeSwitch, ComfortSettings.ReducedShake);
+        ShowSwitch(reducedFlashingSwitch, ComfortSettings.ReducedFlashing);
+    }
+
+    private void ShowSwitch(UIImage face, bool on)
+    {
+        var picture = on ? switchOn : switchOff;
+        if (face != null && picture != null) face.Sprite = picture;
     }
 }
