@@ -34,6 +34,15 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
     /// <summary>Raised with the new text when editing ends with a change.</summary>
     public event Action<string> Committed;
 
+    /// <summary>Raised with the text after each change while editing.</summary>
+    public event Action<string> Changed;
+
+    /// <summary>A character may be typed only when this says yes (the fonts can draw it); none lets all through.</summary>
+    public Func<int, bool> CanType;
+
+    /// <summary>Raised with a typed character that <see cref="CanType"/> refused.</summary>
+    public event Action<string> Refused;
+
     public bool IsEditing { get; private set; }
 
     private string text = "";
@@ -119,15 +128,22 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
             wholeTaken = false;
             changed = true;
         }
-        foreach (char c in input.TypedText)
+        var typed = input.TypedText;
+        for (int i = 0; i < typed.Length; i++)
         {
-            if (!string.IsNullOrEmpty(Allowed) && Allowed.IndexOf(c) < 0) continue;
+            char c = typed[i];
+            int codepoint = c;
+            bool pair = char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]);
+            if (pair) codepoint = char.ConvertToUtf32(c, typed[++i]);
+            else if (char.IsSurrogate(c)) continue;   // half a character
+            if (!string.IsNullOrEmpty(Allowed) && (pair || Allowed.IndexOf(c) < 0)) continue;
+            if (CanType != null && !CanType(codepoint)) { Refused?.Invoke(char.ConvertFromUtf32(codepoint)); continue; }
             if (wholeTaken) { text = ""; wholeTaken = false; }
-            if (text.Length >= MaxLength) continue;
-            text += c;
+            if (text.Length + (pair ? 2 : 1) > MaxLength) continue;
+            text += pair ? char.ConvertFromUtf32(codepoint) : c.ToString();
             changed = true;
         }
-        if (changed) Show();
+        if (changed) { Show(); Changed?.Invoke(text); }
         else if (Label != null) ShowCaret();
     }
 
