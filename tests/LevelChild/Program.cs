@@ -4,11 +4,13 @@ using Skitter.Platform;
 
 // loop FOLDER   overwrite pattern 2 of FOLDER/Json/LevelsData.json in a loop, between two versions, until killed.
 // Before writing it prints the two versions' objects, one a line, then "writing".
+// The loop ends when its standard input closes: the parent holds it open, so it never outlives it.
 if (args.Length < 2 || args[0] != "loop")
 {
     Console.Error.WriteLine("usage: Skitter.LevelChild loop FOLDER");
     return 2;
 }
+new Thread(() => { while (Console.In.Read() >= 0) { } Environment.Exit(3); }) { IsBackground = true }.Start();
 Log.Enabled = false;
 var scene = new Scene(0, new ResourceStore(args[1]));
 var manager = scene.CreateEntity("Authoring").AddComponent<LevelManager>();

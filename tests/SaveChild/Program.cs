@@ -4,9 +4,11 @@ using Skitter.Platform.Tests.Storage;
 // loop FOLDER            save the player record with a rising counter until killed, waiting for each save
 // loop-background FOLDER the same, handing each record to the background writer as the game's frames do
 // stress TRIALS [SEED]   run the crash trials against this program, both ways, and print the figures
+// The loops end when their standard input closes: the parent holds it open, so they never outlive it.
 if (args.Length >= 2 && args[0] is "loop" or "loop-background")
 {
     bool background = args[0] == "loop-background";
+    new Thread(() => { while (Console.In.Read() >= 0) { } Environment.Exit(3); }) { IsBackground = true }.Start();
     var store = new SettingsStore(args[1]);
     int counter = SaveRecord.TryRead(store.GetString(SaveRecord.Key, null), out int last) ? last : 0;
     // One line so the parent knows the loop is about to write; nothing else is printed.

@@ -155,18 +155,26 @@ usage: skitter [options]
     }
 
     /// <summary>
-    /// Null when <paramref name="path"/> can be written (its folder made, the file created), otherwise
-    /// why not. Checked before the game starts, so a bad path is a message, not a crash later.
+    /// Null when <paramref name="path"/> can be written, otherwise why not. Checked before the game
+    /// starts, so a bad path is a message, not a loss at the end. Makes a missing folder only when
+    /// told to (a mistyped replay path must not leave folders about the system), and leaves no file
+    /// behind that was not there.
     /// </summary>
-    public static string CannotWrite(string path)
+    public static string CannotWrite(string path, bool makeFolder = false)
     {
         try
         {
             string full = Path.GetFullPath(path);
             if (Directory.Exists(full)) return $"{path} is a folder";
             string dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            {
+                if (!makeFolder) return $"the folder {dir} does not exist";
+                Directory.CreateDirectory(dir);
+            }
+            bool existed = File.Exists(full);
             using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -111,12 +111,17 @@ public static class GameApp
         WindowHost window = null;
         Trace trace = null;
         InputScript script = null;
-        if (options.TraceFile != null && CommandLine.CannotWrite(options.TraceFile) is string traceProblem)
+        if (options.TraceFile != null && CommandLine.CannotWrite(options.TraceFile, makeFolder: true) is string traceProblem)
         {
             Console.Error.WriteLine($"skitter: cannot write the trace file {options.TraceFile}: {traceProblem}");
             return 2;
         }
-        if (options.MixdownFile != null && CommandLine.CannotWrite(options.MixdownFile) is string mixProblem)
+        if (options.RecordFile != null && CommandLine.CannotWrite(options.RecordFile) is string recordProblem)
+        {
+            Console.Error.WriteLine($"skitter: cannot write the replay file {options.RecordFile}: {recordProblem}");
+            return 2;
+        }
+        if (options.MixdownFile != null && CommandLine.CannotWrite(options.MixdownFile, makeFolder: true) is string mixProblem)
         {
             Console.Error.WriteLine($"skitter: cannot write the mixdown {options.MixdownFile}: {mixProblem}");
             return 2;

@@ -26,7 +26,7 @@ public sealed class SaveFolder : Component, IApplicationQuit
             folder = Path.Combine(Path.GetTempPath(), $"skitter-bot-{Environment.ProcessId}-{Guid.NewGuid():N}");
             throwaway = true;
         }
-        if (folder == null && !SettingsStore.TryDefaultFolder(out folder, out string problem))
+        if (folder == null && !DataFolders.TryDefault(out folder, out string problem))
         {
             // Never the working folder: a save there would be found by nobody. Play goes on unsaved.
             folder = Path.Combine(Path.GetTempPath(), $"skitter-unsaved-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -35,13 +35,18 @@ public sealed class SaveFolder : Component, IApplicationQuit
             Console.Error.WriteLine($"skitter: {problem}; progress is not saved this run (use --data-dir DIR)");
         }
 
-        var outcome = DataFolderLock.TryTake(folder, out folderLock, out string lockProblem);
+        folderLock = DataFolderLock.Take(folder);
         var store = new SettingsStore(folder);
-        if (outcome == DataFolderLock.Outcome.HeldByAnother)
+        if (folderLock.State == DataFolderLock.Outcome.HeldByAnother)
         {
             refusal ??= $"Another copy of Skitter is using {store.Folder}: progress in this window is not saved.";
-            Log.Warning($"{lockProblem}; this copy runs without saving");
+            Log.Warning($"{folderLock.Problem}; this copy runs without saving");
+            folderLock.Dispose();
+            folderLock = null;
         }
+        // Without the lock nothing is written; a lock that cannot be had now (a full disk, something
+        // in its place) is tried again at every save, and the player is told why meanwhile.
+        else store.GuardWith(folderLock);
         if (refusal != null) store.RefuseSaving(refusal);
         return store;
     }

@@ -12,7 +12,7 @@ public static class ScoresCommand
 
     public static int Run(CommandLine options, TextWriter output)
     {
-        string folder = options.DataDir ?? SettingsStore.DefaultFolder();
+        string folder = options.DataDir ?? DataFolders.Default();
         List<ScoreEntry> entries;
         try
         {

@@ -212,11 +212,12 @@ public class DataManager : MonoSingleton<DataManager>
     }
 
     /// <summary>
-    /// Brings every stored item level into 0..<paramref name="highest"/>[i], the levels the item
-    /// configuration describes, and keeps those as the purchase limits: a level is used as an
-    /// index into the configuration, so none may point past it.
+    /// Keeps the levels the item configuration describes (0..<paramref name="highest"/>[i]) as the
+    /// purchase limits. The stored levels stay as they are: every reader brings a level into the
+    /// configuration's range where it uses it, so a short or broken item file never costs the player
+    /// the upgrades they bought (a file mended later finds them again).
     /// </summary>
-    public void LimitItemLevels(int[] highest)
+    public void UseItemLevelLimits(int[] highest)
     {
         itemLevelLimits = highest;
         for (int i = 0; i < player.shopItem.Length; i++)
@@ -224,8 +225,7 @@ public class DataManager : MonoSingleton<DataManager>
             int top = LevelLimit(i);
             int level = player.shopItem[i];
             if (level >= 0 && level <= top) continue;
-            player.shopItem[i] = Math.Clamp(level, 0, top);
-            Log.Warning($"DataManager: stored level {level} of item {i} is outside 0..{top}; using {player.shopItem[i]}");
+            Log.Warning($"DataManager: stored level {level} of item {i} is outside the 0..{top} the item configuration describes; level {Math.Clamp(level, 0, top)} is used and the stored level is kept");
         }
     }
 

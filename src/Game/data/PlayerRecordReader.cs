@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Skitter.Platform;
 
@@ -34,7 +35,9 @@ public static class PlayerRecordReader
     /// <summary>Highest upgrade level stored for an item.</summary>
     public const int MaxItemLevel = 1000;
 
-    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 16 };
+    // Nesting is only counted by the streaming reader (it keeps no stack of its own): deep nesting in
+    // one member costs that member, never the record.
+    private static readonly JsonReaderOptions Options = new() { MaxDepth = 1 << 20 };
 
     /// <summary>
     /// Reads <paramref name="json"/>. Returns null when the text is not a JSON object at all
@@ -48,18 +51,23 @@ public static class PlayerRecordReader
         return read.Record;
     }
 
-    /// <summary>Reads <paramref name="json"/> and says what was corrected, changed and lost.</summary>
+    /// <summary>
+    /// Reads <paramref name="json"/> and says what was corrected, changed and lost. Every member that
+    /// reads is kept: one that cannot (a name or a text that is half a surrogate pair, a value nested
+    /// where a number belongs) is lost alone. Text that is not a JSON object gives no record.
+    /// </summary>
     public static PlayerRecordRead ReadRecord(string json)
     {
         var read = new PlayerRecordRead();
-        // Escapes that are half a surrogate pair pass the parser and fail when read: not a record.
-        string unreadable = JsonTextCheck.FindUnreadableString(json ?? "", Options.MaxDepth);
-        if (unreadable != null) { read.Notes.Add(unreadable); return read; }
+        byte[] utf8 = Encoding.UTF8.GetBytes(json ?? "");
         try
         {
-            using var doc = JsonDocument.Parse(json ?? "", Options);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return read;
-            read.Record = Members(doc.RootElement, read);
+            var reader = new Utf8JsonReader(utf8, Options);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) { Drain(ref reader); return read; }
+            var record = Members(ref reader, read);
+            // Anything but white space after the record makes the reader throw here: not a record.
+            Drain(ref reader);
+            read.Record = record;
         }
         catch (Exception e) when (JsonTextCheck.IsParseFailure(e))
         {
@@ -69,26 +77,40 @@ public static class PlayerRecordReader
         return read;
     }
 
-    private static PlayerJSON Members(JsonElement root, PlayerRecordRead read)
+    private static void Drain(ref Utf8JsonReader reader)
+    {
+        while (reader.Read()) { }
+    }
+
+    private static PlayerJSON Members(ref Utf8JsonReader reader, PlayerRecordRead read)
     {
         var record = new PlayerJSON();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var member in root.EnumerateObject())
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (!seen.Add(member.Name))
+            if (!TryText(ref reader, out string name))
             {
-                read.Notes.Add($"member '{member.Name}' appears more than once; the later value is used");
+                Correct("a member name is not text (half of a surrogate pair); that member is left out", read);
+                reader.Read();
+                reader.Skip();
+                continue;
+            }
+            reader.Read();
+            if (!seen.Add(name))
+            {
+                read.Notes.Add($"member '{name}' appears more than once; the later value is used");
                 read.Changed = true;
             }
-            switch (member.Name)
+            switch (name)
             {
-                case "coin": record.coin = Clamp(member.Value, "coin", MaxAmount, read); break;
-                case "collectCoins": record.collectCoins = Clamp(member.Value, "collectCoins", MaxAmount, read); break;
-                case "bestScore": record.bestScore = Clamp(member.Value, "bestScore", MaxAmount, read); break;
-                case "shopItem": record.shopItem = Items(member.Value, read); break;
+                case "coin": record.coin = Clamp(ref reader, "coin", MaxAmount, read); break;
+                case "collectCoins": record.collectCoins = Clamp(ref reader, "collectCoins", MaxAmount, read); break;
+                case "bestScore": record.bestScore = Clamp(ref reader, "bestScore", MaxAmount, read); break;
+                case "shopItem": record.shopItem = Items(ref reader, read); break;
                 default:
-                    read.Notes.Add($"ignored unknown member '{member.Name}'");
+                    read.Notes.Add($"ignored unknown member '{name}'");
                     read.Changed = true;
+                    reader.Skip();
                     break;
             }
         }
@@ -103,22 +125,42 @@ public static class PlayerRecordReader
         return record;
     }
 
-    private static int Clamp(JsonElement value, string what, int max, PlayerRecordRead read)
+    private static bool TryText(ref Utf8JsonReader reader, out string text)
+    {
+        try
+        {
+            text = reader.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
+        }
+    }
+
+    /// <summary>The value at the reader as a whole number in 0..<paramref name="max"/>; the reader is left on its last token.</summary>
+    private static int Clamp(ref Utf8JsonReader reader, string what, int max, PlayerRecordRead read)
     {
         double d;
-        if (value.ValueKind == JsonValueKind.String &&
-            double.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double parsed))
+        if (reader.TokenType == JsonTokenType.String)
         {
+            if (!TryText(ref reader, out string text))
+                return Lost(what, $"{what} was text that is not text (half of a surrogate pair); reset to 0", read);
+            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double parsed))
+                return Lost(what, $"{what} was not a number (String); reset to 0", read);
             // A number written as text (a hand edit): its value is plain, so it is kept.
             read.Notes.Add($"{what} was a number written as text ({parsed}); read as the number");
             read.Changed = true;
             d = parsed;
         }
-        else if (value.ValueKind != JsonValueKind.Number)
+        else if (reader.TokenType != JsonTokenType.Number)
         {
-            return Lost(what, $"{what} was not a number ({value.ValueKind}); reset to 0", read);
+            string kind = Kind(reader.TokenType);
+            reader.Skip();
+            return Lost(what, $"{what} was not a number ({kind}); reset to 0", read);
         }
-        else if (!value.TryGetDouble(out d))
+        else if (!reader.TryGetDouble(out d))
         {
             return Lost(what, $"{what} was not a usable number; reset to 0", read);
         }
@@ -130,6 +172,16 @@ public static class PlayerRecordReader
         if (whole > max) { Correct($"{what} was too large ({whole}); capped at {max}", read); return max; }
         return (int)whole;
     }
+
+    private static string Kind(JsonTokenType type) => type switch
+    {
+        JsonTokenType.StartObject => "Object",
+        JsonTokenType.StartArray => "Array",
+        JsonTokenType.True => "True",
+        JsonTokenType.False => "False",
+        JsonTokenType.Null => "Null",
+        _ => type.ToString(),
+    };
 
     private static void Correct(string note, PlayerRecordRead read)
     {
@@ -144,25 +196,26 @@ public static class PlayerRecordReader
         return 0;
     }
 
-    private static int[] Items(JsonElement value, PlayerRecordRead read)
+    private static int[] Items(ref Utf8JsonReader reader, PlayerRecordRead read)
     {
         var levels = new int[PlayerJSON.ItemCount];
-        if (value.ValueKind != JsonValueKind.Array)
+        if (reader.TokenType != JsonTokenType.StartArray)
         {
-            Correct($"shopItem was not an array ({value.ValueKind}); levels reset to 0", read);
+            string kind = Kind(reader.TokenType);
+            reader.Skip();
+            Correct($"shopItem was not an array ({kind}); levels reset to 0", read);
             for (int k = 0; k < levels.Length; k++) read.Lost.Add($"shopItem[{k}]");
             return levels;
         }
-        int n = value.GetArrayLength();
+        int n = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (n < PlayerJSON.ItemCount) levels[n] = Clamp(ref reader, $"shopItem[{n}]", MaxItemLevel, read);
+            else reader.Skip();
+            n++;
+        }
         if (n < PlayerJSON.ItemCount) read.Notes.Add($"shopItem had {n} entries; padded to {PlayerJSON.ItemCount}");
         if (n > PlayerJSON.ItemCount) Correct($"shopItem had {n} entries; kept the first {PlayerJSON.ItemCount}", read);
-        int i = 0;
-        foreach (var v in value.EnumerateArray())
-        {
-            if (i >= PlayerJSON.ItemCount) break;
-            levels[i] = Clamp(v, $"shopItem[{i}]", MaxItemLevel, read);
-            i++;
-        }
         return levels;
     }
 }

@@ -15,6 +15,9 @@ public static class ItemConfigReader
 {
     public static List<ItemConfig> Read(string text, string file, string fullPath, Func<string, Texture> loadSprite, List<string> problems)
     {
+        // An escape that is half a surrogate pair passes the parser and fails only when read: told like a syntax error.
+        if (JsonTextCheck.TryFindUnreadableString(text ?? "", 16, out long badLine, out long badColumn, out string bad))
+            throw new ItemDataException(file, fullPath, $"line {badLine}, byte {badColumn}", bad);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text ?? "", new JsonDocumentOptions { MaxDepth = 16, CommentHandling = JsonCommentHandling.Skip }); }
         catch (JsonException ex)

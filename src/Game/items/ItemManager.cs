@@ -32,11 +32,14 @@ public sealed class ItemManager : MonoSingleton<ItemManager>, IOnEnable, IOnDisa
         // The stored levels are checked here, once every service has been created.
         var highest = new int[PlayerJSON.ItemCount];
         for (int i = 0; i < highest.Length; i++) highest[i] = i < itemConfigs.Count ? itemConfigs[i].HighestLevel : 0;
-        DataManager.Instance?.LimitItemLevels(highest);
+        DataManager.Instance?.UseItemLevelLimits(highest);
         Rebuild();
     }
 
-    /// <summary>The configuration, or an empty list (nothing drops, the shop is empty) with an error naming the file.</summary>
+    /// <summary>
+    /// The configuration, or an empty list with an error naming the file: the shop is then empty and
+    /// pickups (which drop as the scene's table says) give their default strengths.
+    /// </summary>
     public static List<ItemConfig> LoadConfigs(Scene scene, string path)
     {
         string full = scene.Resources.FindFile(path, new[] { ".json" });
@@ -49,7 +52,7 @@ public sealed class ItemManager : MonoSingleton<ItemManager>, IOnEnable, IOnDisa
         }
         catch (ItemDataException ex)
         {
-            Log.Error("ItemManager: " + ex.Message + "; no item drops and the shop is empty");
+            Log.Error("ItemManager: " + ex.Message + "; the shop is empty and pickups give their default strengths; the stored item levels are kept");
             return new List<ItemConfig>();
         }
     }
@@ -135,7 +138,8 @@ public sealed class ItemManager : MonoSingleton<ItemManager>, IOnEnable, IOnDisa
         return new Vector2(Math.Clamp(p.X, b.Min.X + 0.6f, b.Max.X - 0.6f), Math.Clamp(p.Y, b.Min.Y + 0.6f, b.Max.Y - 0.6f));
     }
 
-    public int _GetLightningCount() => Config(Item.Lightning) is LightningConfig c ? c.StatAt(LevelOf(Item.Lightning)) : 0;
+    /// <summary>Enemies one strike may break; one when there is no configuration, so the pickup still does something.</summary>
+    public int _GetLightningCount() => Config(Item.Lightning) is LightningConfig c ? c.StatAt(LevelOf(Item.Lightning)) : 1;
 
     /// <summary>Every pickup of every kind still on the ground goes back to the pool.</summary>
     public void ClearPickups()

@@ -46,7 +46,11 @@ public sealed class InputScript
     /// <summary>The time of the last step, in seconds.</summary>
     public double Length => steps.Length == 0 ? 0 : steps[^1].At;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>Longest script read: far past any written by hand or by a tool.</summary>
+    public const long MaxBytes = 16L * 1024 * 1024;
+
+    /// <exception cref="IOException">The file cannot be read, is not a regular file or is far too large.</exception>
+    public static InputScript Load(string path) => Parse(BoundedFile.ReadText(path, MaxBytes, "an input script"), path);
 
     /// <exception cref="FormatException">A line is wrong; the message names <paramref name="source"/> and the line.</exception>
     public static InputScript Parse(string text, string source)

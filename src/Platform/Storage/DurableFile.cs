@@ -23,6 +23,7 @@ internal static class DurableFile
     /// <summary>
     /// Moves a damaged file to <c>&lt;path&gt;.damaged-&lt;yyyyMMdd-HHmmss&gt;[-n]</c> under a name that was free,
     /// and returns that name. Never overwrites: a move onto an existing name fails and the next n is tried.
+    /// A folder (or a link) in the file's place moves the same way: the thing itself, not what a link leads to.
     /// </summary>
     public static string SetAside(string path)
     {
@@ -33,7 +34,8 @@ internal static class DurableFile
             if (File.Exists(target) || Directory.Exists(target)) continue;
             try
             {
-                File.Move(path, target, overwrite: false);
+                if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
                 return target;
             }
             catch (IOException) when (File.Exists(target) || Directory.Exists(target))

@@ -73,6 +73,54 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(message, r.Stderr);
     }
 
+    public enum NotAFile { Device, Fifo, SparseHuge }
+
+    [SkippableTheory]
+    [InlineData("--replay", NotAFile.Device, "not a regular file")]
+    [InlineData("--replay", NotAFile.Fifo, "not a regular file")]
+    [InlineData("--replay", NotAFile.SparseHuge, "far too large")]
+    [InlineData("--script", NotAFile.Device, "not a regular file")]
+    [InlineData("--script", NotAFile.Fifo, "not a regular file")]
+    [InlineData("--script", NotAFile.SparseHuge, "far too large")]
+    public void A_replay_or_script_that_is_no_sane_file_is_refused_at_once(string option, NotAFile kind, string message)
+    {
+        Skitter.Platform.Tests.CannotRun.Unless(OperatingSystem.IsLinux(), "devices and FIFOs are told apart from files on Linux");
+        string file = Path.Combine(dir, "input");
+        switch (kind)
+        {
+            case NotAFile.Device: file = "/dev/zero"; break;
+            case NotAFile.Fifo:
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", file))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            default:
+                using (var sparse = new FileStream(file, FileMode.Create)) sparse.SetLength(ReplayFile.MaxBytes + 1);
+                break;
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var r = GameProcess.Run("--headless", option, file);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(file, r.Stderr);
+        Assert.Contains(message, r.Stderr);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"refusing took {clock.Elapsed}");
+    }
+
+    [Theory]
+    [InlineData("missing-folder/run.replay", "does not exist")]
+    [InlineData("", "is a folder")]
+    public void A_record_path_that_cannot_be_written_is_refused_before_play_and_makes_no_folder(string name, string message)
+    {
+        string path = name.Length == 0 ? dir : Path.Combine(dir, name);
+        var r = GameProcess.Run("--headless", "--bot", "--frames", "30", "--record", path);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.Stderr);
+        Assert.DoesNotContain("\"frames\"", r.Stdout);
+        Assert.False(Directory.Exists(Path.Combine(dir, "missing-folder")));
+    }
+
     [SkippableFact]
     public void A_round_recorded_in_the_window_and_kept_from_its_summary_plays_back_alike_in_the_window_and_headless()
     {

@@ -17,7 +17,7 @@ public sealed class SaveNoticeWindowTests : IDisposable
     {
         Skitter.Platform.Tests.NeedsDisplay.Check();
         string data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(Path.Combine(data, "settings.json"));   // a folder where the save should be
+        File.WriteAllText(data, "");   // a file where the data folder should be
         string still = Path.Combine(dir, "still.txt");
         File.WriteAllText(still, "# no input\n");
         string shot = Path.Combine(dir, "notice.png");

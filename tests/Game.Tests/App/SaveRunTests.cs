@@ -90,13 +90,16 @@ public sealed class SaveRunTests : IDisposable
     [Fact]
     public void A_save_path_that_cannot_be_written_is_told_once_and_does_not_slow_the_run()
     {
-        // The store's file name taken by a folder: every save fails, for root too.
-        Directory.CreateDirectory(Path.Combine(dir, "settings.json"));
-        var r = GameProcess.Run("--headless", "--bot", "--rounds", "1", "--seed", "3", "--data-dir", dir);
+        // A file where the data folder should be: every save fails, for root too.
+        Directory.CreateDirectory(dir);
+        string data = Path.Combine(dir, "blocker");
+        File.WriteAllText(data, "");
+        var r = GameProcess.Run("--headless", "--bot", "--rounds", "1", "--seed", "3", "--data-dir", data);
         Summary(r);
         var lines = r.Stderr.Split('\n');
-        Assert.Single(lines, l => l.Contains("save notice shown") && l.Contains(dir));
-        Assert.InRange(lines.Count(l => l.Contains("could not save")), 1, 2);
+        Assert.Single(lines, l => l.Contains("save notice shown") && l.Contains(data));
+        Assert.InRange(lines.Count(l => l.Contains("could not save") || l.Contains("not saved for now")), 1, 2);
+        Assert.DoesNotContain(lines, l => l.Contains("saved to") && l.Contains("again"));
     }
 
     [Fact]

@@ -18,9 +18,10 @@ public sealed class AuthoringWindowTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
-    [Fact]
+    [SkippableFact]
     public void Placing_with_the_mouse_and_saving_writes_the_pattern_and_a_picture_that_shows_it()
     {
+        Skitter.Platform.Tests.NeedsDisplay.Check();
         string content = Path.Combine(dir, "resources");
         Copy(ResourceStore.DefaultRoot(), content);
         string patterns = Path.Combine(content, "Json", "LevelsData.json");

@@ -20,10 +20,10 @@ public sealed class OverwriteCrashTests : IDisposable
 
     public void Dispose() { try { Directory.Delete(folder, true); } catch (IOException) { } }
 
-    [Fact]
+    [SkippableFact]
     public void A_killed_overwrite_leaves_the_old_file_or_the_new_one()
     {
-        if (OperatingSystem.IsWindows()) return; // Process.Kill is not SIGKILL there
+        Skitter.Platform.Tests.CannotRun.Unless(!OperatingSystem.IsWindows(), "Process.Kill is not SIGKILL on Windows");
         string file = Path.Combine(folder, "Json", "LevelsData.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, One + ";\n" + Two + ";\n" + Three);
@@ -47,7 +47,8 @@ public sealed class OverwriteCrashTests : IDisposable
     /// <summary>Starts the child, lets it write for a moment after it says so, kills it; returns the versions it announced.</summary>
     private List<string> RunUntilKilled(int milliseconds)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Standard input is held open for the child's life: it ends when this closes, so it never outlives this process.
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         psi.ArgumentList.Add(ChildDll());
         psi.ArgumentList.Add("loop");
         psi.ArgumentList.Add(folder);

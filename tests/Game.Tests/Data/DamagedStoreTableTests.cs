@@ -73,8 +73,8 @@ public sealed class DamagedStoreTableTests : IDisposable
         yield return ("record not JSON", U(Store("coins: 700")), null, null);
         yield return ("record cut short", U(Store(MainRecord[..30])), null, null);
         yield return ("record is an array", U(Store("[700, 7000]")), null, null);
-        yield return ("record with a lone surrogate key", U(Store("{\"\\udc00\":1," + MainRecord[1..])), null, null);
-        yield return ("record with a lone surrogate value", U(Store(MainRecord.Replace("[0,1,0,0]", "\"\\ud800\""))), null, null);
+        yield return ("record with a lone surrogate key", U(Store("{\"\\udc00\":1," + MainRecord[1..])), 701, 7002);
+        yield return ("record with a lone surrogate value", U(Store(MainRecord.Replace("[0,1,0,0]", "\"\\ud800\""))), 701, 7002);
         yield return ("record with coins as text", U(Store(MainRecord.Replace("701", "\"701\""))), 701, 7002);
         yield return ("record with coins unreadable", U(Store(MainRecord.Replace("701", "\"lots\""))), null, 7002);
         yield return ("record with best as an object", U(Store(MainRecord.Replace("7002", "{}"))), 701, null);

@@ -155,8 +155,6 @@ public sealed class DataManagerTests : IDisposable
     [Theory]
     [InlineData("{\"coin\": 12, \"best")]
     [InlineData("not json")]
-    [InlineData("{\"coin\": \"\\ud800\"}")]
-    [InlineData("{\"\\udfff\": 1, \"coin\": 3}")]
     [InlineData("[\"\\ud800\"]")]
     public void An_unreadable_record_gives_way_to_the_backups_and_the_backup_is_never_replaced_by_defaults(string stored)
     {
@@ -180,6 +178,22 @@ public sealed class DataManagerTests : IDisposable
         StartRun();
         Assert.Equal(502, DataManager.GetCoin());
         Assert.Equal(9000, DataManager.GetBestScore());
+    }
+
+    [Theory]
+    [InlineData("{\"coin\":1234,\"collectCoins\":1300,\"bestScore\":20,\"shopItem\":[1,0,2,0],\"note\":\"\\ud800\"}")]
+    [InlineData("{\"\\udfff\":1,\"coin\":1234,\"collectCoins\":1300,\"bestScore\":20,\"shopItem\":[1,0,2,0]}")]
+    [InlineData("{\"coin\":1234,\"collectCoins\":1300,\"deep\":[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]],\"bestScore\":20,\"shopItem\":[1,0,2,0]}")]
+    [InlineData("{\"coin\":1234,\"collectCoins\":1300,\"bestScore\":20,\"shopItem\":[1,{\"a\":\"\\udc00\"},2,0]}")]
+    public void One_member_that_cannot_be_read_costs_only_itself_even_without_a_backup(string stored)
+    {
+        var data = StartRun(s => s.SetString(DataManager.PLAYER_PREF, stored));
+        Assert.Equal(1234, data.player.coin);
+        Assert.Equal(1300, data.player.collectCoins);
+        Assert.Equal(20, data.player.bestScore);
+        Assert.Equal(new[] { 1, 0, 2, 0 }, data.player.shopItem);
+        Assert.Equal(stored, scene.Settings.GetString(DataManager.ORIGINAL_PLAYER_PREF));
+        Assert.False(scene.Settings.HasKey(DataManager.UNREADABLE_PLAYER_PREF));
     }
 
     [Fact]

@@ -135,23 +135,45 @@ public sealed class ItemManagerTests
     }
 
     [Theory]
-    [InlineData("[99, -5, 3, 1000]", new[] { 4, 0, 3, 4 })]
+    [InlineData("[99, 0, 3, 1000]", new[] { 4, 0, 3, 4 })]
     [InlineData("[2]", new[] { 2, 0, 0, 0 })]
-    [InlineData("[-1, -1, -1, -1]", new[] { 0, 0, 0, 0 })]
-    public void Stored_levels_out_of_range_load_into_the_levels_there_are_and_the_game_plays(string stored, int[] expected)
+    public void Stored_levels_out_of_range_are_used_as_the_levels_there_are_and_kept_as_stored(string stored, int[] expected)
     {
         using var g = new GameFixture(playerRecord: "{\"coin\": 500, \"collectCoins\": 500, \"bestScore\": 0, \"shopItem\": " + stored + "}");
         g.UntilPlay();
-        Assert.Equal(expected, DataManager.Instance.player.shopItem);
+        var items = ItemManager.Existing;
+        Assert.Equal(expected, new[] { Item.Coin, Item.Shield, Item.Shoes, Item.Lightning }.Select(items.LevelOf));
         var at = g.Player.Entity.Position;
         foreach (var kind in new[] { "Coin", "Shield", "Shoes", "Lightning" }) ObjectPool.Spawn(g.Template($"Templates/{kind}Pickup"), at, 0f);
         g.Frames(120);
         Assert.Equal(1, g.Round.TempCoin);
-        // Nothing can be bought past the top level, whatever the balance.
+        // Nothing can be bought past the top level, whatever the balance; what is stored stays.
         int before = DataManager.GetCoin();
+        int storedCoinLevel = DataManager.GetItemLevel((int)Item.Coin);
         DataManager.BuyOrUpgrade((int)Item.Coin, 0);
-        Assert.Equal(expected[0] == 4 ? 4 : expected[0] + 1, DataManager.GetItemLevel((int)Item.Coin));
+        Assert.Equal(expected[0] == 4 ? storedCoinLevel : storedCoinLevel + 1, DataManager.GetItemLevel((int)Item.Coin));
         Assert.Equal(before, DataManager.GetCoin());
+        Assert.Equal(expected[0] == 4 ? 99 : 3, DataManager.GetItemLevel((int)Item.Coin));
+    }
+
+    [Fact]
+    public void An_item_file_that_failed_to_load_never_costs_the_player_their_upgrades()
+    {
+        string record = "{\"coin\": 7, \"collectCoins\": 7, \"bestScore\": 0, \"shopItem\": [3, 2, 1, 4]}";
+        using (var g = new GameFixture(playerRecord: record))
+        {
+            // As a short or broken file leaves it: no configuration at all, found at the first frame.
+            ItemManager.Existing.itemConfigs = new List<ItemConfig>();
+            g.UntilPlay();
+            Assert.Equal(0, ItemManager.Existing.LevelOf(Item.Shield));
+            ObjectPool.Spawn(g.Template("Templates/CoinPickup"), g.Player.Entity.Position, 0f);
+            g.Frames(60);
+            Assert.Equal(1, g.Round.TempCoin);
+            g.Scene.Settings.Save();
+            var saved = PlayerRecordReader.ReadRecord(new SettingsStore(g.DataDir).GetString(DataManager.PLAYER_PREF)).Record;
+            Assert.Equal(8, saved.coin);
+            Assert.Equal(new[] { 3, 2, 1, 4 }, saved.shopItem);
+        }
     }
 
     private static List<Pickup> LivePickups(Scene scene)

@@ -2,7 +2,7 @@ using Xunit;
 
 namespace Skitter.Platform.Tests.Storage;
 
-/// <summary>The background writer, a save path that cannot be written, and the lock on a data folder.</summary>
+/// <summary>The background writer and a save path that cannot be written.</summary>
 public class BackgroundSaveTests
 {
     [Fact]
@@ -29,10 +29,11 @@ public class BackgroundSaveTests
     public void ASavePathThatCannotBeWrittenIsRetriedSlowlyAndReportedOnce()
     {
         using var temp = new TempFolder();
-        // A folder where the file should be: fails for root too.
-        Directory.CreateDirectory(temp.File("settings.json"));
+        // A file where the data folder should be: fails for root too.
+        string folder = temp.File("data");
+        File.WriteAllText(folder, "");
         using var warnings = new WarningCapture(temp.Path);
-        var store = new SettingsStore(temp.Path);
+        var store = new SettingsStore(folder);
         var told = new List<string>();
         store.SaveProblemChanged += p => told.Add(p);
 
@@ -52,11 +53,11 @@ public class BackgroundSaveTests
         Assert.Single(warnings.Lines, l => l.Contains("could not save"));
 
         // Once the path can be written again, the next save works and says so.
-        Directory.Delete(temp.File("settings.json"));
+        File.Delete(folder);
         store.Save();
         Assert.False(store.IsDirty);
         Assert.Null(store.SaveProblem);
-        Assert.Equal(store.GetInt("best"), new SettingsStore(temp.Path).GetInt("best"));
+        Assert.Equal(store.GetInt("best"), new SettingsStore(folder).GetInt("best"));
     }
 
     [Fact]
@@ -71,30 +72,5 @@ public class BackgroundSaveTests
         Assert.Empty(temp.Names());
         Assert.Equal("another copy holds the folder", store.SaveProblem);
         Assert.Equal(9, store.GetInt("best"));
-    }
-
-    [Fact]
-    public void OneProcessAtATimeHoldsTheFolderAndOtherFilesThereStayFree()
-    {
-        using var temp = new TempFolder(create: false);
-        Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(temp.Path, out var first, out _));
-        using (first)
-        {
-            Assert.Equal(DataFolderLock.Outcome.HeldByAnother, DataFolderLock.TryTake(temp.Path, out var second, out string problem));
-            Assert.Null(second);
-            Assert.Contains("another copy", problem);
-            // A database or any other file in the folder opens as usual.
-            using (new FileStream(temp.File("games.db"), FileMode.Create, FileAccess.ReadWrite, FileShare.None)) { }
-            var store = new SettingsStore(temp.Path);
-            store.SetInt("x", 1);
-            store.Save();
-            Assert.False(store.IsDirty);
-        }
-        Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(temp.Path, out var again, out _));
-        again.Dispose();
-
-        // A folder that cannot exist is no lock conflict: saving there reports its own failure.
-        File.WriteAllText(temp.File("blocker"), "");
-        Assert.Equal(DataFolderLock.Outcome.Unavailable, DataFolderLock.TryTake(temp.File("blocker"), out _, out _));
     }
 }

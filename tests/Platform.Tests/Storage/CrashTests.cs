@@ -10,12 +10,12 @@ public class SettingsCrashTests
 
     public SettingsCrashTests(ITestOutputHelper output) => _output = output;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]   // kills inside the background writer's work, as the game saves
     public void AProcessKilledWhileSavingAlwaysLeavesAWholeRecord(bool background)
     {
-        if (OperatingSystem.IsWindows()) return; // Process.Kill is not SIGKILL there
+        CannotRun.Unless(!OperatingSystem.IsWindows(), "Process.Kill is not SIGKILL on Windows");
         using var temp = new TempFolder();
         var result = CrashTrials.Run(SaveChildDll(), temp.Path, trials: 60, seed: 1234, background);
 
@@ -25,6 +25,28 @@ public class SettingsCrashTests
         Assert.Equal(0, result.Unreadable);
         Assert.Equal(60, result.Trials);
         Assert.True(result.LastCounter >= 60, $"the saving process completed only {result.LastCounter} saves");
+    }
+
+    [Fact]
+    public void TheSavingChildEndsWhenItsParentGoes()
+    {
+        using var temp = new TempFolder();
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(SaveChildDll());
+        start.ArgumentList.Add("loop-background");
+        start.ArgumentList.Add(temp.Path);
+        using var child = System.Diagnostics.Process.Start(start);
+        try
+        {
+            Assert.Equal("writing", child.StandardOutput.ReadLine());
+            // What a parent's death does to the child's end of the pipe.
+            child.StandardInput.Close();
+            Assert.True(child.WaitForExit(10_000), "the saving child went on after its parent was gone");
+        }
+        finally
+        {
+            if (!child.HasExited) child.Kill();
+        }
     }
 
     /// <summary>

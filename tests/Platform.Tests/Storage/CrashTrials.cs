@@ -101,6 +101,8 @@ internal static class CrashTrials
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            // Held open for the child's life: it ends when this closes, so it never outlives this process.
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         start.ArgumentList.Add(childDll);

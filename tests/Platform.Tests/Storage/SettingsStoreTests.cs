@@ -386,19 +386,19 @@ public class SettingsStoreTests
         Assert.Equal("ab\uFFFDc😀", store.GetString("name"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/data/home", "/data/home/skitter")]
     [InlineData("relative/path", null)]
     [InlineData("", null)]
     public void TheDefaultFolderOnLinuxFollowsXdgDataHome(string dataHome, string expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        CannotRun.Unless(OperatingSystem.IsLinux(), "the data folder's rules of Linux apply on Linux only");
         string saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "skitter"), SettingsStore.DefaultFolder());
+            Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "skitter"), DataFolders.Default());
         }
         finally
         {

@@ -58,11 +58,12 @@ public sealed class FontTests : IDisposable
         Assert.False(Font.Default.IsBold);
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheGamesFontsAreFoundOnAMachineThatHasThem()
     {
         const string bold = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-        if (!File.Exists(bold)) return; // the test script installs them; elsewhere the built-in font stands in
+        // The test script installs them; elsewhere the built-in font stands in.
+        CannotRun.Unless(File.Exists(bold), $"{bold} is not installed");
         Assert.EndsWith("DejaVuSans-Bold.ttf", Font.Bold.File);
         Assert.EndsWith("DejaVuSans.ttf", Font.Default.File);
     }

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Skitter.Platform.Tests;
 
 /// <summary>
@@ -11,10 +9,7 @@ internal static class NeedsDisplay
 {
     public static void Check()
     {
-        if (DisplayCheck.HasDisplay(out string reason)) return;
-        string why = $"no display: {reason} (run the tests under xvfb-run -a)";
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Assert.Fail(why + "; CI is set, so a window test that cannot run fails");
-        Skip.If(true, why);
+        bool has = DisplayCheck.HasDisplay(out string reason);
+        CannotRun.Unless(has, $"no display: {reason} (run the tests under xvfb-run -a)");
     }
 }

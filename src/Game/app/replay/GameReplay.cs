@@ -113,14 +113,14 @@ public sealed class GameReplay
         if (IsPlayback || dataFolder == null) return null;
         string name = $"skitter-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-score-{score}.replay";
         string path = Path.Combine(dataFolder, "replays", name);
-        return TrySave(path) ? path : null;
+        return TrySave(path, makeFolder: true) ? path : null;
     }
 
-    private bool TrySave(string path)
+    private bool TrySave(string path, bool makeFolder = false)
     {
         try
         {
-            file.Save(path);
+            file.Save(path, makeFolder);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

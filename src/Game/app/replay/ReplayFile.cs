@@ -37,12 +37,15 @@ public sealed class ReplayFile
         typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "unknown";
 
-    /// <summary>Writes the file whole or not at all (a temporary file renamed over it).</summary>
-    public void Save(string path)
+    /// <summary>Longest replay read: hours of play with the stick moving every frame, and the save it began from.</summary>
+    public const long MaxBytes = 256L * 1024 * 1024;
+
+    /// <summary>Writes the file whole or not at all (a temporary file renamed over it); makes its folder only when told to.</summary>
+    public void Save(string path, bool makeFolder = false)
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (makeFolder && !string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         string temp = full + ".tmp";
         using (var w = new StreamWriter(temp, false, new System.Text.UTF8Encoding(false)))
         {
@@ -61,8 +64,8 @@ public sealed class ReplayFile
     }
 
     /// <exception cref="FormatException">The file is not a whole replay; the message names the file and the line.</exception>
-    /// <exception cref="IOException">The file cannot be read.</exception>
-    public static ReplayFile Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <exception cref="IOException">The file cannot be read, is not a regular file or is far too large.</exception>
+    public static ReplayFile Load(string path) => Parse(BoundedFile.ReadText(path, MaxBytes, "a replay"), path);
 
     public static ReplayFile Parse(string text, string source)
     {
