@@ -23,13 +23,14 @@ def button(rng, take=0):
 
 def coin(rng, take=0):
     # The bright two-note chime of money: a short note that rings on under a higher one.
-    # The first note decays on its own (it used to stop dead as the second began).
+    # The first note decays on its own (it used to stop dead as the second began), and the second
+    # swells in over 12 ms rather than starting on a click.
     first, second = [("E6", "A6"), ("E6", "A6"), ("E6", "A6")][take]
     duty = (0.25, 0.3, 0.22)[take]
     ring = (0.28, 0.32, 0.26)[take]
     return mix((tone(0.12, note(first), shape="square", duty=duty, curve=1.8, release=0.03), 0.45, 0),
-               (tone(ring, note(second), shape="square", duty=duty, curve=1.6, release=0.03), 0.45, 0.07),
-               (tone(ring + 0.02, note(second) / 2, shape="triangle", curve=1.6, release=0.03), 0.3, 0.07))
+               (tone(ring, note(second), shape="square", duty=duty, attack=0.012, curve=1.6, release=0.03), 0.45, 0.07),
+               (tone(ring + 0.02, note(second) / 2, shape="triangle", attack=0.012, curve=1.6, release=0.03), 0.3, 0.07))
 
 
 def shield(rng, take=0):

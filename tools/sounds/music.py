@@ -60,7 +60,7 @@ def melody(loop, rng, t0, bars, scale, gain, shape="square", echo=True, rests=(3
 
 def drums(loop, rng, t0, kicks, snares, hats, hat_gain=0.12):
     for b in kicks:
-        loop.add(tone(0.16, 130, 45, "sine", curve=2.0, attack=0.001), t0 + b * BEAT, 0.6)
+        loop.add(tone(0.16, 130, 45, "sine", curve=2.0, attack=0.001), t0 + b * BEAT, 0.42)
     for b in snares:
         loop.add(noise(0.14, rng, 0.001, 3.0, 3500, 1500), t0 + b * BEAT, 0.35)
     for i, b in enumerate(hats):

@@ -151,6 +151,8 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         if (disposed) return;
         disposed = true;
         Raylib.DetachAudioMixedProcessor(&ProcessMix);
+        // What the bus did while the device was open, for a trace of the run.
+        Trace.Write("sound", "bus", new { frames = bus.Limiter.Frames, lowestGain = MathF.Round(bus.Limiter.LowestGain, 4), framesLimited = bus.Limiter.FramesLimited });
         foreach (var stream in streams.Values) Unload(stream);
         streams.Clear();
         foreach (var voices in clips.Values)

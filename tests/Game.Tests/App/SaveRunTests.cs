@@ -25,6 +25,8 @@ public sealed class SaveRunTests : IDisposable
         yield return new object[] { new[] { "--headless", "--data-dir", "  " }, "--data-dir needs a folder" };
         yield return new object[] { new[] { "--headless", "--trace", "" }, "--trace needs a file" };
         yield return new object[] { new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs a window" };
+        yield return new object[] { new[] { "--frames", "5", "--mixdown", "x.wav" }, "--mixdown needs --headless" };
+        yield return new object[] { new[] { "--headless", "--mixdown", "" }, "--mixdown needs a file" };
     }
 
     [Theory]

@@ -113,6 +113,28 @@ public sealed class SoundRunTests : IDisposable
         throw new InvalidDataException("no data chunk");
     }
 
+    /// <summary>
+    /// The device path for real: ALSA's null device (set up by a home folder of the run's own) is a
+    /// sound card that plays to nowhere, so the window opens the device and the library's mixer
+    /// hands everything it mixes to our bus on its own thread.
+    /// </summary>
+    [SkippableFact]
+    public void With_a_sound_device_everything_the_device_mixes_goes_through_the_bus()
+    {
+        Skitter.Platform.Tests.NeedsDisplay.Check();
+        Skip.IfNot(OperatingSystem.IsLinux(), "ALSA's null device is Linux's");
+        var home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");
+        var trace = Path.Combine(dir, "device.jsonl");
+        var r = GameProcess.Run(new Dictionary<string, string> { ["HOME"] = home }, "--frames", "120", "--bot", "--data-dir", Path.Combine(dir, "device"), "--trace", trace);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.DoesNotContain("no sound device", r.Stderr);
+        var bus = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement)
+            .Single(e => e.GetProperty("kind").GetString() == "sound" && e.GetProperty("name").GetString() == "bus").GetProperty("payload");
+        Assert.True(bus.GetProperty("frames").GetInt64() > 0, bus.ToString());
+    }
+
     [Fact]
     public void A_window_without_a_sound_device_says_so_once_and_the_library_warning_is_not_printed()
     {
