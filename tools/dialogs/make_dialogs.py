@@ -161,6 +161,7 @@ def play():
 
 def lose():
     panel = node("Panel", rect((0.5, 0.5), (860, 900), (0, 60)), image("ui_panel", WHITE, {"Left": 64, "Right": 64, "Top": 64, "Bottom": 64}), children=[
+        node("NewBest", rect((0.5, 1), (600, 64), (0, -48)), label("NEW BEST!", 52, GOLD, 7), active=False),
         text("ScoreCaption", "SCORE", 40, (0.5, 1), (0, -110), (400, 60), CAPTION),
         node("Score", rect((0.5, 1), (600, 150), (0, -210)), label("0", 120, INK)),
         node("Earned", rect((0.5, 1), (700, 110), (0, -360)), children=[
@@ -176,7 +177,7 @@ def lose():
             node("Coins", rect((1, 0.5), (300, 90), (-180, -50)), label("0", 64, INK, 0, "MiddleRight"))]),
     ])
     return dialog_root("LoseDialog", "LoseDialog",
-        {"tempScore": {"ref": "Panel/Score"}, "coinEarn": {"ref": "Panel/Earned/Value"},
+        {"tempScore": {"ref": "Panel/Score"}, "coinEarn": {"ref": "Panel/Earned/Value"}, "newBest": {"ref": "Panel/NewBest"},
          "bestScore": {"ref": "Panel/BestBox/Best"}, "coin": {"ref": "Panel/BestBox/Coins"}},
         [
             panel,

@@ -16,7 +16,7 @@ def score_row(h, name, y, prefix):
             h.node("Rank", h.rect((0, 0.5), (100, ROW_H), (20, 0), pivot=(0, 0.5)), h.label("1", 40, h.INK, 0, "MiddleRight")),
             h.node("Name", h.rect((0, 0.5), (360, ROW_H), (150, 0), pivot=(0, 0.5)), h.label("", 40, h.INK, 0, "MiddleLeft")),
             h.node("Score", h.rect((0, 0.5), (180, ROW_H), (520, 0), pivot=(0, 0.5)), h.label("0", 40, h.INK, 0, "MiddleRight")),
-            h.node("Date", h.rect((0, 0.5), (170, ROW_H), (715, 0), pivot=(0, 0.5)), h.label("", 30, h.CAPTION, 0, "MiddleRight")),
+            h.node("Date", h.rect((0, 0.5), (170, ROW_H), (715, 0), pivot=(0, 0.5)), h.label("", 40, h.CAPTION, 0, "MiddleRight")),
         ])
 
 
@@ -83,7 +83,7 @@ def achievement_row(h, name, y):
             h.node("Locked", h.rect((0, 0.5), (80, 80), (50, 0), pivot=(0.5, 0.5)), h.image("ui_star_off", raycast=False)),
             h.node("Unlocked", h.rect((0, 0.5), (80, 80), (50, 0), pivot=(0.5, 0.5)), h.image("ui_star_on", raycast=False), active=False),
             h.node("Title", h.rect((0, 0.5), (480, 104), (110, 0), pivot=(0, 0.5)), h.label("", 44, h.INK, 0, "MiddleLeft")),
-            h.node("State", h.rect((1, 0.5), (260, 104), (0, 0), pivot=(1, 0.5)), h.label("locked", 32, h.CAPTION, 0, "MiddleRight")),
+            h.node("State", h.rect((1, 0.5), (260, 104), (0, 0), pivot=(1, 0.5)), h.label("locked", 40, h.CAPTION, 0, "MiddleRight")),
         ])
 
 

@@ -53,6 +53,21 @@ public sealed partial class RoundManager
         SpawnerManager.DespawnAllWithEffect();
     }
 
+    /// <summary>
+    /// Going home from the summary: the last round's enemies go and the beetle, on its feet, walks
+    /// back to the middle, so the home screen and the screens over it show no dead beetle behind them.
+    /// </summary>
+    /// <summary>The stored best as the round began: the summary shows it until the round's score has counted past it.</summary>
+    public int BestBefore { get; private set; }
+
+    public void TidyForHome()
+    {
+        if (State != RoundState.Finish) return;
+        SpawnerManager.DespawnAllWithEffect();
+        player?.StandUp();
+        player?.ToOriginPosition(0.5f);
+    }
+
     private IEnumerator CR_RoundLoop()
     {
         yield return StartRoutine(CR_Prepare());
@@ -66,9 +81,11 @@ public sealed partial class RoundManager
         State = RoundState.Preparing;
         SpawnerManager.DespawnAllWithEffect();
         yield return null;
+        player?.StandUp();
         player?.ToOriginPosition(prepareTime * 0.5f);
         TempScore = 0;
         TempCoin = 0;
+        BestBefore = DataManager.GetBestScore();
         comboSystem.ResetCombo();
         rateUs = false;
         hasAds = true;

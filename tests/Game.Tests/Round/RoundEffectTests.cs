@@ -129,4 +129,16 @@ public sealed class RoundEffectTests
         g.Frames(8);
         Assert.False(bolt.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0.3f, -0.5f, 0.3f, 1.8f)]    // just below the beetle: it would rise over it
+    [InlineData(-0.5f, 0.2f, -0.5f, 1.8f)]   // beside it
+    [InlineData(2f, -0.5f, 2f, -0.5f)]       // well aside: where it happened
+    [InlineData(0f, 3f, 0f, 3f)]             // already above the head
+    [InlineData(0f, -4f, 0f, -4f)]           // far below: gone before it gets there
+    public void A_score_near_the_beetle_starts_over_its_head(float x, float y, float wantX, float wantY)
+    {
+        var at = RoundEffect.ClearOfPlayer(new Vector2(x, y), Vector2.Zero);
+        Assert.Equal(new Vector2(wantX, wantY), at);
+    }
 }

@@ -80,7 +80,7 @@ public sealed class LeaderboardDialogTests
         var rows = shown.list.Children.Select(c => c.GetComponent<AchievementRow>()).ToList();
         Assert.Equal(GameServiceIds.AllAchievements.Length, rows.Count);
         Assert.Equal("Signed in", rows[0].title.Text);
-        Assert.StartsWith("unlocked 20", rows[0].state.Text);
+        Assert.Equal("unlocked " + ShortDate.Of(DateTime.Now, DateTime.Now), rows[0].state.Text);
         Assert.True(rows[0].unlockedIcon.ActiveSelf);
         Assert.All(rows.Skip(1), r => Assert.Equal("locked", r.state.Text));
         Assert.Equal(DialogState.Hide, board.state);   // the board steps aside meanwhile
