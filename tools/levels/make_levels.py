@@ -83,6 +83,22 @@ def ring(kind, n, rx, ry, turn=0.0):
     return out
 
 
+def turns(groups, pause, last_pause):
+    """Entries of the pattern list for one wave that arrives in turns: each group `pause` seconds
+    after the one before it, and `last_pause` before whatever follows. A ring that closed all at
+    once would leave a player in the middle no way out; arriving in turns, each turn is something
+    to step aside from and let meet."""
+    return [(pause if k < len(groups) - 1 else last_pause, g) for k, g in enumerate(groups)]
+
+
+def ring_pairs(kind, n, rx, ry, turn=0.0, per_turn=1):
+    """A ring of n as groups of opposite pairs (per_turn pairs a group), pair after pair round it:
+    each pair walks into itself across the player who steps out of its line."""
+    members = ring(kind, n, rx, ry, turn)
+    pairs = [[members[i], members[i + n // 2]] for i in range(n // 2)] + ([[members[-1]]] if n % 2 else [])
+    return [sum(pairs[i:i + per_turn], []) for i in range(0, len(pairs), per_turn)]
+
+
 def line(kind, n, y, x0=-3.5, x1=3.5):
     """n enemies in a row at height y."""
     return [e(kind, x0 + (x1 - x0) * i / (n - 1), y) for i in range(n)] if n > 1 else [e(kind, 0, y)]
@@ -97,7 +113,8 @@ def cluster(kind, cx, cy, n=3, r=0.7):
     return [e(kind, cx + r * math.sin(2 * math.pi * i / n), cy + r * math.cos(2 * math.pi * i / n)) for i in range(n)]
 
 
-# (pause after the pattern in seconds, enemies). Read top to bottom as the round unfolds.
+# (pause after the pattern in seconds, enemies). Read top to bottom as the round unfolds. Big
+# waves come in turns (see turns()): nothing closes on the player from every side in one moment.
 PATTERNS = [
     # A gentle start: one crab at a time, from different sides.
     (5, [crab(0, 6.5)]),
@@ -114,33 +131,33 @@ PATTERNS = [
     # A crab and a chaser side by side: the chaser's lag brings it round into the crab.
     (4.5, [crab(-1.2, 7), red(1.2, 7)]),
     (4, [ghost_down(3), ghost_up(-3)]),
-    (4.5, ring(CRAB, 4, 3.8, 6.8, 1 / 8)),
+    *turns(ring_pairs(CRAB, 4, 3.8, 6.8, 1 / 8), 2.25, 2.25),
     (4.5, [red(-4, 3), crab(4, -3), ghost_down(-3.6)]),
     (4.5, [bomber(0, 5), red(-3.5, -7), red(3.5, -7)]),
     (4, [ghost_up(-3), ghost_up(0), ghost_up(3)]),
-    (4.5, line(CRAB, 4, 7, -3, 3)),
+    *turns([line(CRAB, 4, 7, -3, 3)[::3], line(CRAB, 4, 7, -3, 3)[1:3]], 2, 2.5),
     (4.5, [red(-4, 0), red(4, 0), bomber(0, -5.5)]),
     # Mixed waves get bigger and come faster.
-    (5, ring(CRAB, 6, 3.8, 6.5)),
+    *turns(ring_pairs(CRAB, 6, 3.8, 6.5), 1.75, 2),
     (4, [ghost_down(-3.6), ghost_down(2)] + [red(-3.5, -6.5), red(3.5, -6.5)]),
     (4, cluster(CRAB, 2.6, -5.6) + [bomber(1.2, -4.3), red(-3.5, 6.5)]),
     (4, line(CRAB, 4, -7, -3, 3) + [ghost_down(-3.6)]),
-    (4, ring(RED, 4, 3.8, 6.8, 1 / 8)),
-    (4, cluster(CRAB, -2.6, 0, 4, 0.8) + cluster(CRAB, 2.6, 0, 4, 0.8)[:2] + [bomber(0, 0.2)]),
+    *turns(ring_pairs(RED, 4, 3.8, 6.8, 1 / 8), 2, 2.5),
+    (4, cluster(CRAB, -2.6, 0, 4, 0.8) + cluster(CRAB, 2.6, 0, 4, 0.8)[:2] + [bomber(0, -2.5)]),
     (3.5, [ghost_up(-3.5, True), ghost_up(-1.2, True), ghost_down(1.2, True), ghost_down(3.5, True)]),
-    (4, line(CRAB, 3, 7, -3, 3) + line(RED, 2, -7, -3, 3)),
+    *turns([line(CRAB, 3, 7, -3, 3), line(RED, 2, -7, -3, 3)], 2, 2.5),
     # The hard end: rings, crossfire, bombers in the crowd, ghosts from off screen.
-    (4, ring(CRAB, 8, 3.9, 7)),
-    (3.5, ring(RED, 4, 3.8, 6.8) + [ghost_up(-2, True), ghost_down(2, True)]),
+    *turns(ring_pairs(CRAB, 8, 3.9, 7), 1.5, 2),
+    *turns(ring_pairs(RED, 4, 3.8, 6.8) + [[ghost_up(-2, True), ghost_down(2, True)]], 1.5, 1.5),
     (3.5, cluster(CRAB, -2.5, 3.3) + cluster(CRAB, 2.5, -5.5) + [bomber(-1.2, 2.0), bomber(1.2, -4.2)]),
-    (3.5, column(CRAB, 4, -4, -6, 6) + column(RED, 3, 4, -5, 5)),
+    *turns([column(CRAB, 4, -4, -6, 6), column(RED, 3, 4, -5, 5)], 1.75, 2),
     (3, [ghost_up(x, True) for x in (-3.6, -1.2, 1.2, 3.6)] + [red(0, 7.2)]),
-    (3.5, ring(CRAB, 6, 3.8, 6.8, 1 / 12) + ring(RED, 3, 2.8, 4.8, 1 / 6)),
-    (3.5, line(CRAB, 5, 7.2) + line(CRAB, 5, -7.2)),
+    *turns(ring_pairs(CRAB, 6, 3.8, 6.8, 1 / 12, 3) + [ring(RED, 3, 2.8, 4.8, 1 / 6)], 1.75, 2),
+    *turns([line(CRAB, 5, 7.2), line(CRAB, 5, -7.2)], 1.75, 2),
     (3, cluster(RED, 0, 3.2, 3, 0.8) + cluster(CRAB, 0, -6.2, 3, 0.8) + [bomber(-3, 0), bomber(3, 0)]),
-    (3, ring(RED, 6, 3.9, 7, 1 / 12) + [ghost_down(0, True)]),
-    (3, ring(CRAB, 10, 3.9, 7.2) + [bomber(0, 0)]),
-    (3, ring(RED, 8, 3.9, 7.2, 1 / 16) + [ghost_up(-3, True), ghost_down(3, True)]),
+    *turns(ring_pairs(RED, 6, 3.9, 7, 1 / 12, 3) + [[ghost_down(0, True)]], 1.5, 1.5),
+    *turns(ring_pairs(CRAB, 10, 3.9, 7.2, 0, 2) + [[bomber(-2.5, -3.5)]], 1.5, 1.5),
+    *turns(ring_pairs(RED, 8, 3.9, 7.2, 1 / 16, 2) + [[ghost_up(-3, True), ghost_down(3, True)]], 1.5, 3),
 ]
 
 

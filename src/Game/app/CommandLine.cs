@@ -1,7 +1,7 @@
 using Skitter.Platform;
 using System.Globalization;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>The game's command-line options.</summary>
 public sealed class CommandLine
@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool AutoStart;
     public bool Bot;
     public bool BotShops;
+    public WaveVariant Waves = WaveVariant.Mixed;
     public int Rounds;
     public string ScriptFile;
     public string RecordFile;          // --record: the run's replay is written here at exit
@@ -28,7 +29,7 @@ public sealed class CommandLine
     public int WindowHeight;
     public bool Author;
     public string AuthorDir;           // null: the repository's src/Game/resources
-    public Skitter.Platform.VideoMode Video = Skitter.Platform.VideoMode.Ready;
+    public Skitter.Platform.Video.VideoMode Video = Skitter.Platform.Video.VideoMode.Ready;
     /// <summary>"off", "local" or the leaderboard server's address.</summary>
     public string GamesService = GamesClients.Local;
     public bool Scores;
@@ -60,6 +61,7 @@ usage: skitter [options]
   --dev               developer keys and diagnostics
   --author [DIR]      the level authoring tool, editing the patterns in DIR
                       (default: this checkout's src/Game/resources)
+  --waves V           how the wave patterns come: mixed (default: each mirrored or not, as the seed draws), plain, mirrored
   --video MODE        the stand-in video client: ready (default), none, fails, early-close, never-closes
   --games-service S   off, local (default: scores kept on this machine) or a leaderboard server's URL
   --scores            print the local leaderboard (rank, name, score, date) and exit
@@ -106,6 +108,7 @@ usage: skitter [options]
                         if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.AuthorDir = args[++i];
                         break;
                     case "--video": o.Video = VideoMode(a, Value()); break;
+                    case "--waves": o.Waves = WavesChoice(a, Value()); break;
                     case "--games-service": o.GamesService = GamesChoice(a, Value()); break;
                     case "--scores": o.Scores = true; break;
                     case "--json": o.Json = true; break;
@@ -201,9 +204,17 @@ usage: skitter [options]
         throw new ArgumentException($"option {opt} needs a whole number, not '{v}'");
     }
 
-    private static Skitter.Platform.VideoMode VideoMode(string opt, string v) =>
-        Skitter.Platform.VideoModes.TryParse(v, out var mode) ? mode
-            : throw new ArgumentException($"option {opt} needs one of {Skitter.Platform.VideoModes.Choices}, not '{v}'");
+    private static WaveVariant WavesChoice(string opt, string v) => v switch
+    {
+        "mixed" => WaveVariant.Mixed,
+        "plain" => WaveVariant.Plain,
+        "mirrored" => WaveVariant.Mirrored,
+        _ => throw new ArgumentException($"option {opt} needs mixed, plain or mirrored, not '{v}'"),
+    };
+
+    private static Skitter.Platform.Video.VideoMode VideoMode(string opt, string v) =>
+        Skitter.Platform.Video.VideoModes.TryParse(v, out var mode) ? mode
+            : throw new ArgumentException($"option {opt} needs one of {Skitter.Platform.Video.VideoModes.Choices}, not '{v}'");
 
     private static void ParseSize(string opt, string v, CommandLine o)
     {

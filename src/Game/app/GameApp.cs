@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>
 /// Builds the running game: the scene with its seed, the save store, the optional trace and the
@@ -37,6 +37,7 @@ public static class GameApp
         GameOptions.QuitAfterRounds = options.Rounds;
         GameOptions.Authoring = options.Author;
         GameOptions.Video = options.Video;
+        SpawnerManager.Variant = options.Waves;
         try
         {
             SceneLoader.Load(scene, StartScenePath);

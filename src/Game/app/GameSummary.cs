@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>The one-line JSON summary a headless run prints at exit, for comparing runs.</summary>
 public static class GameSummary
@@ -36,6 +36,10 @@ public static class GameSummary
               .Append(",\"pickups\":{\"coin\":").Append(st.Pickups[0]).Append(",\"shield\":").Append(st.Pickups[1])
               .Append(",\"shoes\":").Append(st.Pickups[2]).Append(",\"lightning\":").Append(st.Pickups[3]).Append('}')
               .Append(",\"highestCombo\":").Append(st.HighestCombo)
+              .Append(",\"comboSeconds\":[");
+            for (int i = 0; i < Math.Min(st.ComboLevels, st.ComboSeconds.Length); i++)
+                sb.Append(i > 0 ? "," : "").Append(st.ComboSeconds[i].ToString("0.##", CultureInfo.InvariantCulture));
+            sb.Append(']')
               .Append(",\"revival\":\"").Append(st.Revival).Append('"')
               .Append(",\"death\":\"").Append(st.Death).Append("\"}");
         }

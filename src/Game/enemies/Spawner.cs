@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>
 /// Places enemies of one kind from the pool when the wave loop asks, remembers every one it placed,
@@ -29,16 +29,25 @@ public class Spawner : Component, IComparable<Spawner>
     /// <summary>The kind this spawner places, from its template (read once).</summary>
     public EnemyID? Kind { get; private set; }
 
-    public virtual void Spawn(EnemyData enemyData)
+    /// <summary>Places the enemy now. The data is read at once and not kept (the wave loop reuses it).</summary>
+    public virtual void Spawn(EnemyData enemyData) => Place(enemyData, SpawnerManager.Existing?.PatternUnderWay ?? -1);
+
+    /// <summary>Places the enemy of the given pattern (its index in the file, for the trace).</summary>
+    protected void Place(EnemyData enemyData, int pattern)
     {
         var manager = SpawnerManager.Existing;
         if (manager == null || !manager.IsSpawning || prefab == null) return;
-        var e = ObjectPool.Spawn(prefab, new Vector2(enemyData.position.X, enemyData.position.Y), RotationOf(enemyData.rotation));
+        var at = new Vector2(enemyData.position.X, enemyData.position.Y);
+        var e = ObjectPool.Spawn(prefab, at, RotationOf(enemyData.rotation));
         var ai = e?.GetComponent<EnemyAI>();
         if (ai == null) return;
         Kind ??= ai.id;
         if (!enemies.Contains(ai)) enemies.Add(ai);
+        if (Trace.Current != null) Trace.Write("spawn", ai.id.ToString(), new SpawnTrace(pattern, at.X, at.Y));
     }
+
+    /// <summary>A spawn line of the trace: the pattern it came from (its index in the file) and where.</summary>
+    public readonly record struct SpawnTrace(int pattern, float x, float y);
 
     /// <summary>The turn about the view axis of a stored rotation; an all-zero one (left out of the file) is none.</summary>
     public static float RotationOf(Quaternion q)

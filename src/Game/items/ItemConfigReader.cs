@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>
 /// Reads the item configuration: one object per item, in <see cref="Item"/> order, each with its
@@ -69,7 +69,10 @@ public static class ItemConfigReader
         config.name = r.String(e, at, "name");
         string sprite = r.String(e, at, "sprite");
         config.sprite = loadSprite?.Invoke(sprite);
-        config.itemLevels = r.List(e, at, "itemLevels", (s, p) => new ItemLevelInfor(r.String(s, p, "descriptions"), (int)r.Whole(r.Member(s, p, "price"), p + ".price", 0, PlayerRecordReader.MaxAmount)));
+        config.itemLevels = r.List(e, at, "itemLevels", (s, p) => new ItemLevelInfor(r.String(s, p, "descriptions"), (int)r.Whole(r.Member(s, p, "price"), p + ".price", 0, PlayerRecordReader.MaxAmount))
+        {
+            upgrade = r.OptionalString(s, p, "upgrade") ?? "",
+        });
         if (config.itemLevels.Count == 0) throw r.Error(at + ".itemLevels", "an item needs at least one level");
         return config;
     }
@@ -100,6 +103,13 @@ public static class ItemConfigReader
             var v = Member(e, at, name);
             if (v.ValueKind != JsonValueKind.String) throw Error($"{at}.{name}", "expected a string");
             return v.GetString();
+        }
+
+        /// <summary>A string member that may be left out (null then).</summary>
+        public string OptionalString(JsonElement e, string at, string name)
+        {
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(name, out _)) return null;
+            return String(e, at, name);
         }
 
         public bool Bool(JsonElement e, string at, string name)

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>
 /// The combo meter: every scored kill adds fill, the fill drains over game time, a full meter moves
@@ -10,6 +10,8 @@ namespace Skitter;
 public sealed class ComboSystem : Component, IStart, IUpdate
 {
     public List<ComboLevel> comboLevels = new();
+    /// <summary>Where the time spent at each level during play is counted (the round's figures); none, nothing counted.</summary>
+    public RoundStats stats;
 
     private int currentCombo;
     private float percent;
@@ -77,6 +79,11 @@ public sealed class ComboSystem : Component, IStart, IUpdate
 
     void IUpdate.Update()
     {
+        if (stats != null && RoundManager.State == RoundState.Play)
+        {
+            stats.ComboLevels = comboLevels.Count;
+            stats.AtCombo(currentCombo, Time.DeltaTime);
+        }
         if (percent > 0f)
             Percent = percent - comboLevels[currentCombo].minusPercentPerSecond * Time.DeltaTime;
     }

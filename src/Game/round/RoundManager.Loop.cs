@@ -1,7 +1,7 @@
 using System.Collections;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>The round loop: prepare, pre-play, playing and end, one routine each, one after another.</summary>
 public sealed partial class RoundManager
@@ -114,6 +114,7 @@ public sealed partial class RoundManager
         Stats.Length = Scene.Time.GameTimeExact - Stats.StartedAt;
         Stats.Score = TempScore;
         if (player != null) Stats.Death = player.LastHarm;
+        if (Trace.Current != null) Trace.Write("death", Stats.Death, FieldNow());
         RoundsFinished++;
         this.PostEvent(EventID.EndRound);
         if (GameOptions.QuitAfterRounds > 0 && RoundsFinished >= GameOptions.QuitAfterRounds) Scene.Quit();
@@ -137,6 +138,23 @@ public sealed partial class RoundManager
     }
 
     private static readonly WaitForSeconds endDelay = new(0.8f);
+
+    /// <summary>The field as the round ended, for the trace: where the player stood and every enemy in play.</summary>
+    private FieldTrace FieldNow()
+    {
+        var enemies = new List<EnemyTrace>();
+        var spawners = SpawnerManager.Existing?.spawners;
+        if (spawners != null)
+            foreach (var s in spawners)
+                if (s != null)
+                    foreach (var e in s.enemies)
+                        if (e.Entity.ActiveInHierarchy) enemies.Add(new EnemyTrace(e.id.ToString(), e.Entity.Position.X, e.Entity.Position.Y));
+        var at = player?.Entity.Position ?? System.Numerics.Vector2.Zero;
+        return new FieldTrace(at.X, at.Y, enemies);
+    }
+
+    public readonly record struct EnemyTrace(string kind, float x, float y);
+    public readonly record struct FieldTrace(float playerX, float playerY, List<EnemyTrace> enemies);
 
     /// <summary>The random stream of the rate-us prompt's chance.</summary>
     public const string RATE_US_STREAM = "rate-us";

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>
 /// The heart of the game: sets the arena up, owns the one player and runs every round through its
@@ -57,6 +57,7 @@ public sealed partial class RoundManager : MonoSingleton<RoundManager>, IStart
             Log.Error($"RoundManager on '{Entity.Name}': no ComboSystem beside it; one is added so rounds still run");
             comboSystem = Entity.AddComponent<ComboSystem>();
         }
+        comboSystem.stats = Stats;
         prepareDelay = new WaitForSeconds(prepareTime);
         var cam = Scene.MainCamera;
         if (cam != null) RoundBounds = ScreenUtility.GetWorldBounds(cam);

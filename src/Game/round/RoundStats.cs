@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>What one round came to: its length, its kills by kind, its best combo and what ended it. For the summary and balance runs.</summary>
 public sealed class RoundStats
@@ -14,6 +14,11 @@ public sealed class RoundStats
     public string Death = "";
     /// <summary>The revival offer of the round: "revived", "declined", or empty when none was made.</summary>
     public string Revival = "";
+    /// <summary>Seconds of play at each combo level (by its place in the list; the last counts every higher one).</summary>
+    public readonly double[] ComboSeconds = new double[MaxComboLevels];
+    public const int MaxComboLevels = 12;
+    /// <summary>How many combo levels the round could reach, so the summary lists those only.</summary>
+    public int ComboLevels = 1;
 
     public void Reset(double now)
     {
@@ -25,6 +30,12 @@ public sealed class RoundStats
         HighestCombo = 1;
         Death = "";
         Revival = "";
+        Array.Clear(ComboSeconds);
+    }
+
+    public void AtCombo(int level, double seconds)
+    {
+        ComboSeconds[Math.Clamp(level, 0, ComboSeconds.Length - 1)] += seconds;
     }
 
     public void Pickup(Item kind)

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Audio;
 
 /// <summary>
 /// An output with no device behind it that writes down what it is asked to play, on the scene's
@@ -38,9 +38,6 @@ public sealed class MixdownAudioOutput : IAudioOutput
     public void SetVolume(AudioSource source, float volume) => requests.Add(new(Kind.Volume, clock.RealTimeExact, source, null, volume, 0f, 1f, false));
     public void Update() { }
     public void Dispose() { }
-
-    /// <summary>Sounds asked for so far (starts and one-shots).</summary>
-    public int Plays => requests.Count(r => r.Kind is Kind.Start or Kind.Shot);
 
     /// <summary>
     /// Mixes everything asked for from the clock's start until <paramref name="until"/> (real

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>
 /// The sound device, through the window library. A source's own clip is streamed (it may be a long
@@ -152,7 +152,7 @@ internal sealed class RaylibAudioOutput : IAudioOutput
         disposed = true;
         Raylib.DetachAudioMixedProcessor(&ProcessMix);
         // What the bus did while the device was open, for a trace of the run.
-        Trace.Write("sound", "bus", new { frames = bus.Limiter.Frames, lowestGain = MathF.Round(bus.Limiter.LowestGain, 4), framesLimited = bus.Limiter.FramesLimited });
+        Trace.Write("audio", "bus", new { frames = bus.Limiter.Frames, lowestGain = MathF.Round(bus.Limiter.LowestGain, 4), framesLimited = bus.Limiter.FramesLimited });
         foreach (var stream in streams.Values) Unload(stream);
         streams.Clear();
         foreach (var voices in clips.Values)

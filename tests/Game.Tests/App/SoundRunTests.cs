@@ -131,7 +131,7 @@ public sealed class SoundRunTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         Assert.DoesNotContain("no sound device", r.Stderr);
         var bus = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement)
-            .Single(e => e.GetProperty("kind").GetString() == "sound" && e.GetProperty("name").GetString() == "bus").GetProperty("payload");
+            .Single(e => e.GetProperty("kind").GetString() == "audio" && e.GetProperty("name").GetString() == "bus").GetProperty("payload");
         Assert.True(bus.GetProperty("frames").GetInt64() > 0, bus.ToString());
     }
 

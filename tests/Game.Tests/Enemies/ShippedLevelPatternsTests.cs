@@ -57,10 +57,11 @@ public sealed class ShippedLevelPatternsTests : IDisposable
             Assert.True(pause >= 1.5f, $"pattern {patterns[i - 1].levelNumber} is followed after {pause} s");
         }
         Assert.All(patterns.Take(2), p => Assert.Equal(EnemyID.Crab, Assert.Single(p.enemies).id));
-        int third = patterns.Count / 3;
-        double early = patterns.Take(third).Average(p => p.enemies.Count);
-        double late = patterns.Skip(2 * third).Average(p => p.enemies.Count);
-        Assert.True(late >= 3 * early, $"early waves average {early:F1} enemies, late ones {late:F1}");
+        // Big waves arrive in turns, so the crowd shows in how many come in a stretch of the round.
+        float third = patterns[^1].time / 3;
+        int early = patterns.Where(p => p.time < third).Sum(p => p.enemies.Count);
+        int late = patterns.Where(p => p.time >= 2 * third).Sum(p => p.enemies.Count);
+        Assert.True(late >= 3 * early, $"{early} enemies come in the first third of the waves, {late} in the last");
         Assert.All(Enum.GetValues<EnemyID>(), kind => Assert.Contains(patterns, p => p.enemies.Any(e => e.id == kind)));
     }
 }

@@ -20,10 +20,19 @@ public sealed class WaveLoopTests
         enemies = { new EnemyData { id = id, position = new Vector3(tag, 0, 0) } },
     };
 
-    private static (GameFixture g, SpySpawner spy) Arena(params LevelData[] patterns)
+    /// <summary>The loop as written: no jitter, nothing mirrored, unless a test asks for them.</summary>
+    private static (GameFixture g, SpySpawner spy) Arena(params LevelData[] patterns) => Arena(0f, 0f, 1, patterns);
+
+    private static (GameFixture g, SpySpawner spy) Arena(float jitter, float mirror, int seed, params LevelData[] patterns) =>
+        Arena(jitter, mirror, seed, WaveVariant.Mixed, patterns);
+
+    private static (GameFixture g, SpySpawner spy) Arena(float jitter, float mirror, int seed, WaveVariant variant, params LevelData[] patterns)
     {
-        var g = new GameFixture(waves: false);
+        var g = new GameFixture(seed: seed, waves: false);
+        SpawnerManager.Variant = variant;   // as --waves sets it
         var manager = SpawnerManager.Existing;
+        manager.timingJitter = jitter;
+        manager.mirrorChance = mirror;
         var spy = g.Scene.CreateEntity("spy").AddComponent<SpySpawner>();
         manager.spawners = new List<Spawner> { spy };
         manager.SetupLevels(patterns.ToList());
@@ -43,6 +52,56 @@ public sealed class WaveLoopTests
             Assert.Equal(new[] { 1f, 2f, 3f }, spy.Calls.Take(3).Select(c => c.tag));
             Assert.Equal(new[] { 0.0, 4.0, 10.0, 13.0 }, times.Take(4));
             Assert.True(spy.Calls.Count >= 5);
+        }
+    }
+
+    private static double[] Beat(int seed)
+    {
+        var (g, spy) = Arena(0.2f, 0f, seed, Enumerable.Range(0, 12).Select(i => Pattern(i * 4f, i)).ToArray());
+        using (g)
+        {
+            g.Frames(60 * 50);
+            return spy.Calls.Take(12).Select(c => c.at).Zip(spy.Calls.Skip(1).Take(11).Select(c => c.at), (a, b) => b - a).ToArray();
+        }
+    }
+
+    [Fact]
+    public void Jittered_pauses_stay_within_their_share_of_the_written_pause_and_follow_the_seed()
+    {
+        var one = Beat(1);
+        Assert.Equal(11, one.Length);
+        Assert.All(one, gap => Assert.InRange(gap, 4 * 0.8 - 0.02, 4 * 1.2 + 0.02));
+        Assert.Contains(one, gap => Math.Abs(gap - 4) > 0.1);
+        Assert.Equal(one, Beat(1));
+        Assert.NotEqual(one, Beat(2));
+    }
+
+    [Fact]
+    public void A_mirrored_pattern_comes_across_the_middle_and_the_seed_mixes_both()
+    {
+        var (g, spy) = Arena(0f, 0.5f, 3, Enumerable.Range(0, 20).Select(i => Pattern(i * 2f, 1 + i)).ToArray());
+        using (g)
+        {
+            g.Frames(60 * 40);
+            var tags = spy.Calls.Take(20).Select(c => c.tag).ToArray();
+            // Each pattern's enemy at x = its number, or at minus that when mirrored.
+            Assert.Equal(Enumerable.Range(1, 20).Select(i => (float)i), tags.Select(Math.Abs));
+            Assert.Contains(tags, t => t < 0);
+            Assert.Contains(tags, t => t > 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(WaveVariant.Plain, 1)]
+    [InlineData(WaveVariant.Mirrored, -1)]
+    public void A_balance_run_can_ask_for_every_pattern_one_way(WaveVariant variant, int sign)
+    {
+        var (g, spy) = Arena(0f, 0.5f, 3, variant, Enumerable.Range(0, 10).Select(i => Pattern(i * 2f, 1 + i)).ToArray());
+        using (g)
+        {
+            g.Frames(60 * 20);
+            Assert.NotEmpty(spy.Calls);
+            Assert.All(spy.Calls, c => Assert.Equal(sign, Math.Sign(c.tag)));
         }
     }
 

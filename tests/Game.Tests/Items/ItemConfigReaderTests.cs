@@ -21,7 +21,7 @@ public sealed class ItemConfigReaderTests
     [Fact]
     public void Strengths_shorter_than_the_levels_are_reported_with_the_place_and_the_levels_cut_to_them()
     {
-        string text = Shipped.Replace("\"itemLevelStats\": [3, 4, 5, 6, 8]", "\"itemLevelStats\": [3, 4]");
+        string text = Shipped.Replace("\"itemLevelStats\": [1, 3, 5, 8, 12]", "\"itemLevelStats\": [3, 4]");
         var problems = new List<string>();
         var configs = ItemConfigReader.Read(text, "Json/ItemsData.json", null, null, problems);
         var problem = Assert.Single(problems);
@@ -45,9 +45,9 @@ public sealed class ItemConfigReaderTests
 
     [Theory]
     [InlineData("\"id\": \"Shield\"", "\"id\": \"Shoes\"", "$.items[1].id")]
-    [InlineData("{ \"time\": 5, \"speed\": 1.45 }", "{ \"time\": 5 }", "$.items[2].itemLevelStats[1]")]
-    [InlineData("{ \"time\": 4, \"canBeBroken\": true }", "{ \"time\": -4, \"canBeBroken\": true }", "$.items[1].itemLevelStats[0].time")]
-    [InlineData("\"price\": 30 }", "\"price\": \"thirty\" }", "$.items[0].itemLevels[1].price")]
+    [InlineData("{ \"time\": 5, \"speed\": 1.35 }", "{ \"time\": 5 }", "$.items[2].itemLevelStats[1]")]
+    [InlineData("{ \"time\": 2, \"canBeBroken\": true }", "{ \"time\": -2, \"canBeBroken\": true }", "$.items[1].itemLevelStats[0].time")]
+    [InlineData("\"price\": 25,", "\"price\": \"twenty-five\",", "$.items[0].itemLevels[1].price")]
     public void A_wrong_entry_is_an_error_at_its_own_path(string from, string to, string place)
     {
         string text = Shipped.Replace(from, to);
