@@ -1,6 +1,5 @@
-using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>
 /// The picture of one lightning strike: it flickers through its frames as it lands, stays whole

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>
 /// The rules behind the game's achievements: what each one needs, and the list the games-service

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// The two addresses the game's buttons open, settings of the deployment kept in

@@ -45,7 +45,8 @@ public sealed partial class WindowHost
         {
             var clock = new FrameClock();
             long previous = Stopwatch.GetTimestamp();
-            while (!Raylib.WindowShouldClose() && !terminated)
+            // A close the scene turns down is forgotten at the next poll of the window's events.
+            while (!terminated && !(Raylib.WindowShouldClose() && (scene.CloseRequested?.Invoke() ?? true)))
             {
                 long now = Stopwatch.GetTimestamp();
                 // The first frames' lengths measure start-up and the opening of the sound device, not frames.

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// A day as the boards show it: "24 Dec" within the current year, "Dec 2025" before. Short enough

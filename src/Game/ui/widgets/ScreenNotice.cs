@@ -1,7 +1,6 @@
 using System.Numerics;
-using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// A short line over everything, for a few seconds of real time: what a press did when its effect
