@@ -65,6 +65,7 @@ public sealed class BackAndKeysTests
             case "leaderboard": home.OpenLeaderboard(); break;
             case "achievements":
                 home.OpenLeaderboard();
+                g.RunUntil(() => Up(GameDefines.leaderboardDialogPath), 10);   // the games service answers in its own time
                 g.Frames(30);
                 Find<LeaderboardDialog>(GameDefines.leaderboardDialogPath).OpenAchievements();
                 break;
@@ -75,8 +76,8 @@ public sealed class BackAndKeysTests
                 if (screen == "rate") { g.Frames(30); UIManager.ShowDialog(GameDefines.rateUsDialogPath); }
                 break;
         }
+        g.RunUntil(() => Up(path), 10);
         g.Frames(30);
-        Assert.True(Up(path));
         Press(g, Key.Escape);
         Assert.False(Up(path));
         string backPath = backTo switch
@@ -118,6 +119,7 @@ public sealed class BackAndKeysTests
         g.Frames(20);
 
         Find<HomeDialog>(GameDefines.homeDialogPath).OpenLeaderboard();
+        g.RunUntil(() => Up(GameDefines.leaderboardDialogPath), 10);
         g.Frames(30);
         var field = Find<LeaderboardDialog>(GameDefines.leaderboardDialogPath).playerName;
         for (int i = 0; i < 12 && g.Scene.UI.Focused?.Entity != field.Entity; i++) Press(g, Key.Tab);

@@ -62,7 +62,7 @@ public sealed class ShopDialogTests
         Assert.Equal(offset >= 0 ? 0 : price + offset, DataManager.GetCoin());
         Assert.Equal(offset >= 0 ? "Upgraded!" : "1 more coin needed", row.description.Text);
         g.Frames(80);                                          // the answer gives way to the description again
-        Assert.Equal(ItemManager.Existing.itemConfigs[(int)Item.Shoes].itemLevels[row.level].descriptions, row.description.Text);
+        Assert.Equal(StoreSlot.UpgradeText(ItemManager.Existing.itemConfigs[(int)Item.Shoes], row.level), row.description.Text);
     }
 
     [Fact]

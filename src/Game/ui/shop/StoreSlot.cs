@@ -41,7 +41,7 @@ public sealed class StoreSlot : Component, IUpdate
         priceGO?.SetActive(upgradable);
         levelUI?.SetLevel(level);
         var info = config.itemLevels[level];
-        shownDescription = info.descriptions ?? "";
+        shownDescription = (upgradable ? UpgradeText(config, level) : info.descriptions) ?? "";
         if (description != null && messageUntil <= 0) description.Text = shownDescription;
         priceUI?.SetNumber(info.price);
         if (btnUpgrade != null)
@@ -49,6 +49,17 @@ public sealed class StoreSlot : Component, IUpdate
             btnUpgrade.Interactable = upgradable;
             btnUpgrade.Dimmed = balance < info.price;
         }
+    }
+
+    /// <summary>
+    /// What buying the next level brings: the level's own upgrade text, or else this level's
+    /// description and the next one's side by side.
+    /// </summary>
+    public static string UpgradeText(ItemConfig config, int level)
+    {
+        var info = config.itemLevels[level];
+        if (!string.IsNullOrEmpty(info.upgrade)) return info.upgrade;
+        return level + 1 < config.itemLevels.Count ? $"{info.descriptions} → {config.itemLevels[level + 1].descriptions}" : info.descriptions;
     }
 
     /// <summary>Buys the row's next level, once per press; a balance short of the price buys nothing and says so.</summary>
