@@ -19,7 +19,7 @@ FONT = "DejaVu Sans:bold"
 INK, PANEL, CAPTION, WHITE = "#2b2118", "#fff4dc", "#6b5a3e", "#ffffff"
 GOLD = "#ffc83d"
 # A screen opened over another one covers it: the one beneath must not read through.
-MODAL_DIM = "#2b2118f2"
+MODAL_DIM = "#2b2118ff"
 BUTTON_BORDER = {"Left": 44, "Right": 44, "Top": 52, "Bottom": 56}
 
 

@@ -25,7 +25,7 @@ def caption_beside_icon(h, button, left=140):
     return button
 
 
-def darker_dim(dialog, colour="#2b2118f2"):
+def darker_dim(dialog, colour="#2b2118ff"):
     """The settings and the prompt sit over other screens (home, the summary, a stopped round): the
     shade covers them, so nothing of the screen beneath reads through."""
     for child in dialog["children"]:
