@@ -20,15 +20,15 @@ internal sealed class RaylibImageDecoder
     /// </summary>
     public Scene Build(Func<Scene> build, Action<Scene> firstFrame, out List<Texture> decoded)
     {
-        var previous = ResourceStore.TextureLoadedOnThisThread;
-        ResourceStore.TextureLoadedOnThisThread = Start;
+        var previous = TextureLoading.LoadedOnThisThread;
+        TextureLoading.LoadedOnThisThread = Start;
         Scene scene;
         try
         {
             scene = build();
             if (scene != null) firstFrame?.Invoke(scene);
         }
-        finally { ResourceStore.TextureLoadedOnThisThread = previous; }
+        finally { TextureLoading.LoadedOnThisThread = previous; }
         if (scene == null)
         {
             Release(Finish());

@@ -43,7 +43,7 @@ internal sealed class SceneBuild
     // Only time is at stake here: whatever goes wrong, the first frame rasterises its fonts itself.
     private static RaylibFontAtlases FontsAhead(Scene scene)
     {
-        try { return RaylibFontAtlases.MakeAhead(scene); }
+        try { return MakeFontsAhead(scene); }
         catch (Exception ex)
         {
             Log.Warning($"fonts could not be prepared ahead of the first frame: {ex.Message}");
@@ -80,5 +80,31 @@ internal sealed class SceneBuild
         {
             Error = ExceptionDispatchInfo.Capture(ex);
         }
+    }
+
+    /// <summary>
+    /// Rasterises, with no window, every font size that drawing <paramref name="scene"/> as it is now
+    /// asks for, and those of its labels still faded out (a dialog that is opening, drawn in a few
+    /// frames): the sizes side by side on threads of their own, the pictures left in memory for the
+    /// window's first draws to upload.
+    /// </summary>
+    internal static RaylibFontAtlases MakeFontsAhead(Scene scene)
+    {
+        var fonts = new RaylibFontAtlases();
+        Font.Default.BeginLookup();
+        var labels = new List<UILabel>();
+        scene.FindComponents(labels);
+        if (labels.Count == 0) return fonts;
+        // Laid out as the first frame will lay them out again; the draw only notes the sizes it asks for.
+        scene.UI.LayoutNow();
+        var wanted = new FontRequests();
+        scene.Draw(wanted);
+        foreach (var label in labels)
+            if (label.Entity.ActiveInHierarchy && label.FontSize > 0 && label.Rect.IsLaidOut && !label.Content.IsEmpty)
+                wanted.GetFontAtlas(label.Font, label.AtlasPixelSize);
+
+        // Not waited for here: the first frame that draws a size takes it up (the build is done sooner).
+        fonts.StartAhead(wanted.Sizes);
+        return fonts;
     }
 }
