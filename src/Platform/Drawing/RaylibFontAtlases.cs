@@ -184,20 +184,3 @@ internal sealed class RaylibFontAtlases : IDisposable
     }
 }
 
-/// <summary>What a scene's drawing asks of fonts, and nothing else: the draw pass run ahead to learn which sizes to rasterise.</summary>
-internal sealed class FontRequests : IRenderer
-{
-    public HashSet<(Font, int)> Sizes { get; } = new();
-
-    public Vector2 ScreenSize => Screen.Size;
-    public void DrawQuad(Texture texture, Rect uv, Vector2 center, Vector2 size, float rotation, Color color) { }
-    public void DrawCircle(Vector2 center, float radius, Color color) { }
-    public void DrawQuad(Texture texture, in Quad quad, Color color) { }
-
-    public FontAtlas GetFontAtlas(Font font, int pixelSize)
-    {
-        pixelSize = Math.Clamp(pixelSize, RaylibFontAtlases.MinPixelSize, RaylibFontAtlases.MaxPixelSize);
-        Sizes.Add((font ?? Font.Default, pixelSize));
-        return FontAtlas.Fallback(pixelSize);
-    }
-}

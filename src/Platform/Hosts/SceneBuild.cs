@@ -41,9 +41,9 @@ internal sealed class SceneBuild
     }
 
     // Only time is at stake here: whatever goes wrong, the first frame rasterises its fonts itself.
-    private static RaylibFontAtlases FontsAhead(Scene scene)
+    private static RaylibFontAtlases FontsAhead(Scene scene, DrawRequests drawn)
     {
-        try { return MakeFontsAhead(scene); }
+        try { return MakeFontsAhead(scene, drawn); }
         catch (Exception ex)
         {
             Log.Warning($"fonts could not be prepared ahead of the first frame: {ex.Message}");
@@ -61,6 +61,8 @@ internal sealed class SceneBuild
         StartupTimeline.Mark("scene built");
         scene.RunFrame(FrameClock.GameFrameLength);
         StartupTimeline.Mark("first game frame run");
+        // Laid out as the next frame will lay it out again, for the draw pass that learns what to prepare.
+        scene.UI.LayoutNow();
     }
 
     private void Run()
@@ -71,9 +73,9 @@ internal sealed class SceneBuild
             Font.Default.BeginLookup();
             Font.Bold.BeginLookup();
             RaylibShapeTexture.Prepare();
-            Scene = new RaylibImageDecoder().Build(build, RunFirstFrame, out var decoded);
+            Scene = new RaylibImageDecoder().Build(build, RunFirstFrame, out var decoded, out var drawn);
             Decoded = decoded;
-            Fonts = FontsAhead(Scene);
+            Fonts = FontsAhead(Scene, drawn);
             StartupTimeline.Mark("build done (images decoded, fonts started)");
         }
         catch (Exception ex)
@@ -83,22 +85,18 @@ internal sealed class SceneBuild
     }
 
     /// <summary>
-    /// Rasterises, with no window, every font size that drawing <paramref name="scene"/> as it is now
-    /// asks for, and those of its labels still faded out (a dialog that is opening, drawn in a few
+    /// Rasterises, with no window, every font size the first frame's draw asked for (<paramref name="wanted"/>),
+    /// and those of the scene's labels still faded out (a dialog that is opening, drawn in a few
     /// frames): the sizes side by side on threads of their own, the pictures left in memory for the
     /// window's first draws to upload.
     /// </summary>
-    internal static RaylibFontAtlases MakeFontsAhead(Scene scene)
+    internal static RaylibFontAtlases MakeFontsAhead(Scene scene, DrawRequests wanted)
     {
         var fonts = new RaylibFontAtlases();
         Font.Default.BeginLookup();
         var labels = new List<UILabel>();
         scene.FindComponents(labels);
         if (labels.Count == 0) return fonts;
-        // Laid out as the first frame will lay them out again; the draw only notes the sizes it asks for.
-        scene.UI.LayoutNow();
-        var wanted = new FontRequests();
-        scene.Draw(wanted);
         foreach (var label in labels)
             if (label.Entity.ActiveInHierarchy && label.FontSize > 0 && label.Rect.IsLaidOut && !label.Content.IsEmpty)
                 wanted.GetFontAtlas(label.Font, label.AtlasPixelSize);
