@@ -202,7 +202,10 @@ public static class GameApp
                 }
             }
             scene.Settings?.Save();
-            return 0;
+            // A recording that could not be written at the end (its folder gone meanwhile) is a failure, told on stderr.
+            bool recorded = replay?.Finish() ?? true;
+            replay = null;
+            return recorded ? 0 : 1;
         }
         finally
         {

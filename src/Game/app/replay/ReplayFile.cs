@@ -41,8 +41,8 @@ public sealed class ReplayFile
         typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "unknown";
 
-    /// <summary>Longest replay read: hours of play with the stick moving every frame, and the save it began from.</summary>
-    public const long MaxBytes = 256L * 1024 * 1024;
+    /// <summary>Longest replay read: an hour of the autoplayer's play records about 6 MB, so some ten hours, with the save it began from.</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
 
     /// <summary>Writes the file whole or not at all (a temporary file renamed over it); makes its folder only when told to.</summary>
     public void Save(string path, bool makeFolder = false)
