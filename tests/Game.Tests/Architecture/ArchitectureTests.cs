@@ -39,7 +39,10 @@ public sealed class ArchitectureTests
         .Then(true, "Skitter.Round", "Skitter.Enemies", "Skitter.Items", "Skitter.Player", "Skitter.Services", "Skitter.UI")
         .Then("Skitter.Authoring", "Skitter.Autoplay")
         .Then("Skitter.App")
-        .Then("Skitter");
+        .Then("Skitter")
+        .Allow("Skitter.Data", "Skitter.Round", "the save keeps the daily challenge's own item levels apart (DataManager asks DailyChallenge)")
+        .Allow("Skitter.Services", "Skitter.App", "a reported round carries the replay the application records (GameCenterManager reads GameReplay)")
+        .Allow("Skitter.UI", "Skitter.App", "the game-over WATCH button plays a verified round back through the application (WatchRoundButton starts GameWatch)");
 
     [Fact]
     public void The_game_never_names_the_window_or_physics_library()

@@ -9,6 +9,7 @@ internal sealed class Layers
 {
     private readonly Dictionary<string, int> tierOf = new(StringComparer.Ordinal);
     private readonly HashSet<int> open = new();
+    private readonly HashSet<(string, string)> allowed = new();
 
     /// <summary>Adds the next tier up; <paramref name="mutual"/> lets its namespaces use one another.</summary>
     public Layers Then(bool mutual, params string[] namespaces)
@@ -21,6 +22,17 @@ internal sealed class Layers
 
     public Layers Then(params string[] namespaces) => Then(false, namespaces);
 
+    /// <summary>
+    /// Lets one namespace use one above it: a tie known and not yet undone, written down with its
+    /// reason so that it is seen, and so that no other tie of the kind comes in unnoticed.
+    /// </summary>
+    public Layers Allow(string from, string to, string reason)
+    {
+        if (string.IsNullOrWhiteSpace(reason)) throw new ArgumentException("a tie against the tiers needs its reason", nameof(reason));
+        allowed.Add((from, to));
+        return this;
+    }
+
     public bool Knows(string ns) => tierOf.ContainsKey(ns);
 
     /// <summary>Null when <paramref name="from"/> may use <paramref name="to"/>; otherwise why not.</summary>
@@ -28,7 +40,7 @@ internal sealed class Layers
     {
         if (!tierOf.TryGetValue(from, out int a)) return $"{from} has no place in the tiers";
         if (!tierOf.TryGetValue(to, out int b)) return $"{to} has no place in the tiers";
-        if (b < a || (a == b && open.Contains(a))) return null;
+        if (b < a || (a == b && open.Contains(a)) || allowed.Contains((from, to))) return null;
         return a == b ? $"{from} and {to} sit side by side and may not use each other" : $"{from} sits below {to}";
     }
 
