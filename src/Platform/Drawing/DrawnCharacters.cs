@@ -1,4 +1,4 @@
-namespace Skitter.Platform.UI;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// The characters the interface's fonts are rasterised with: printable ASCII, Latin-1's letters
