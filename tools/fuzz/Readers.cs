@@ -47,6 +47,23 @@ internal static class Readers
                 try { EntityFileParser.ReadScene(DataFile.ForText(store, "Scenes/Fuzz"), Text(b)); }
                 catch (TemplateException) { }
             }),
+            new("items", new[] { File.ReadAllBytes(Path.Combine(resources, "Json", "ItemsData.json")) }, (b, _) =>
+            {
+                try { ItemConfigReader.Read(Text(b), "Json/ItemsData.json", null, null, new List<string>()); }
+                catch (ItemDataException) { }
+            }),
+            new("replay", new[] { Encoding.UTF8.GetBytes("skitter-replay 1\nversion 1.0.0\nseed 42\nautostart 1\ndev 0\nvideo Ready\nsettings " +
+                Convert.ToBase64String(storeSeed) + "\nframes 90\n1 focus 1 0\n3 key 32 1\n4 key 32 0\n5 stick 0.5 -0.25\n8 pointer 540 700 1\n") }, (b, _) =>
+            {
+                try { ReplayFile.Parse(Text(b), "fuzz.replay"); }
+                catch (FormatException) { }
+            }),
+            new("script", new[] { Encoding.UTF8.GetBytes("0.5 hold Right\n2.0 release Right # a comment\n2.0 touch 540 700\n2.2 drag 700 700\n3.0 lift\n3.0 stick 0.7 -0.7\n4.0 tap Escape\n4.5 wheel -1\n5.0 type 12.5\n") }, (b, _) =>
+            {
+                try { InputScript.Parse(Text(b), "fuzz.txt"); }
+                catch (FormatException) { }
+            }),
+            new("window placement", new[] { Encoding.UTF8.GetBytes("100,-20,540,960,0") }, (b, store) => WindowPlacement.TryParse(Text(b), out _)),
             new("animations", Files("Animations"), (b, store) =>
             {
                 try { AnimationReader.Read(store, "Animations/Fuzz", "Animations/Fuzz.json", null, Text(b)); }

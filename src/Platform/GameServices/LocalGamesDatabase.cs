@@ -6,9 +6,11 @@ namespace Skitter.Platform;
 /// <summary>
 /// The games service of this machine: one SQLite file in the data folder holding the local
 /// profile, every finished round's score and the achievements. All statements are parameterised.
-/// A file that is not a readable database is set aside (never deleted) and a new one is started.
+/// How the file is opened, and what is done with one that cannot be (LocalGamesDatabase.Opening.cs):
+/// only a file that is not a database, or one whose pages or tables are broken, is set aside, once;
+/// a locked, read-only or full one is used read-only or tried again later, never reset.
 /// </summary>
-public sealed class LocalGamesDatabase : IDisposable
+public sealed partial class LocalGamesDatabase : IDisposable
 {
     public const string FileName = "games.db";
     private const int SchemaVersion = 1;
@@ -17,57 +19,15 @@ public sealed class LocalGamesDatabase : IDisposable
 
     public string FilePath { get; }
 
-    private LocalGamesDatabase(string path, SqliteConnection connection)
+    /// <summary>True when the file may only be read (a read-only file or disk): reports then fail, boards still show.</summary>
+    public bool ReadOnly { get; }
+
+    private LocalGamesDatabase(string path, SqliteConnection connection, bool readOnly = false)
     {
         FilePath = path;
         this.connection = connection;
-    }
-
-    /// <summary>Opens (creating when missing) the database in <paramref name="folder"/>.</summary>
-    public static LocalGamesDatabase Open(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        string path = Path.Combine(Path.GetFullPath(folder), FileName);
-        try { return OpenAt(path); }
-        catch (SqliteException ex)
-        {
-            string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
-            SqliteConnection.ClearAllPools();
-            File.Move(path, aside);
-            foreach (string extra in new[] { "-wal", "-shm" })
-                if (File.Exists(path + extra)) File.Move(path + extra, aside + extra);
-            Log.Warning($"games: '{path}' could not be read ({ex.SqliteErrorCode}: {ex.Message}); it is kept as '{Path.GetFileName(aside)}' and a new leaderboard is started");
-            return OpenAt(path);
-        }
-    }
-
-    /// <summary>Opens an existing database for reading only; null when there is none.</summary>
-    public static LocalGamesDatabase OpenExisting(string folder)
-    {
-        string path = Path.Combine(Path.GetFullPath(folder), FileName);
-        if (!File.Exists(path)) return null;
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        c.Open();
-        return new LocalGamesDatabase(path, c);
-    }
-
-    private static LocalGamesDatabase OpenAt(string path)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString());
-        try
-        {
-            c.Open();
-            var db = new LocalGamesDatabase(path, c);
-            // Rounds end a few times a minute; a commit needs no wait for the disk in the write-ahead log.
-            db.Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=2000;");
-            db.Migrate();
-            return db;
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
+        ReadOnly = readOnly;
+        Identity = FileStatus.Of(path);
     }
 
     private void Migrate()
@@ -75,17 +35,20 @@ public sealed class LocalGamesDatabase : IDisposable
         long version = (long)Scalar("PRAGMA user_version;");
         if (version >= SchemaVersion) return;
         using var tx = connection.BeginTransaction();
-        Execute(@"
+        Execute(Schema + "PRAGMA user_version = 1;", tx);
+        tx.Commit();
+    }
+
+    // Every table and index the game uses; run again over a file that lost some, it puts them back.
+    private const string Schema = @"
 CREATE TABLE IF NOT EXISTS profile (id INTEGER PRIMARY KEY CHECK (id = 1), name TEXT NOT NULL, created TEXT NOT NULL);
 CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT NOT NULL, name TEXT NOT NULL,
     score INTEGER NOT NULL, seconds REAL NOT NULL DEFAULT 0, at TEXT NOT NULL);
 CREATE INDEX IF NOT EXISTS scores_by_board ON scores (board, score DESC, at, id);
 CREATE TABLE IF NOT EXISTS achievements (id TEXT PRIMARY KEY, percent REAL NOT NULL, completed_at TEXT);
-PRAGMA user_version = 1;", tx);
-        tx.Commit();
-    }
+";
 
-    public string ProfileName() => Scalar("SELECT name FROM profile WHERE id = 1;") as string;
+    public string ProfileName() => Scalar("SELECT CAST(name AS TEXT) FROM profile WHERE id = 1;") as string is { Length: > 0 } name ? name : null;
 
     public void SetProfileName(string name)
     {
@@ -104,7 +67,9 @@ PRAGMA user_version = 1;", tx);
     {
         var list = new List<ScoreEntry>();
         using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT name, score, at FROM scores WHERE board = $board AND at >= $since ORDER BY score DESC, at, id LIMIT $limit;";
+        // A row written by hand (or by another program) may hold NULLs or text where numbers go: read as empty and 0.
+        cmd.CommandText = "SELECT COALESCE(CAST(name AS TEXT), ''), COALESCE(CAST(score AS INTEGER), 0), COALESCE(CAST(at AS TEXT), '') " +
+                          "FROM scores WHERE board = $board AND COALESCE(at, '') >= $since ORDER BY COALESCE(score, 0) DESC, at, id LIMIT $limit;";
         cmd.Parameters.AddWithValue("$board", board);
         cmd.Parameters.AddWithValue("$since", since.HasValue ? Stamp(since.Value) : "");
         cmd.Parameters.AddWithValue("$limit", limit);
@@ -115,14 +80,14 @@ PRAGMA user_version = 1;", tx);
     }
 
     public int Count(string board, DateTime? since) =>
-        Convert.ToInt32(Scalar("SELECT COUNT(*) FROM scores WHERE board = $board AND at >= $since;",
+        Convert.ToInt32(Scalar("SELECT COUNT(*) FROM scores WHERE board = $board AND COALESCE(at, '') >= $since;",
             ("$board", board), ("$since", since.HasValue ? Stamp(since.Value) : "")), CultureInfo.InvariantCulture);
 
     public List<AchievementProgress> Achievements()
     {
         var list = new List<AchievementProgress>();
         using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT id, percent, completed_at FROM achievements ORDER BY id;";
+        cmd.CommandText = "SELECT COALESCE(CAST(id AS TEXT), ''), COALESCE(CAST(percent AS REAL), 0), CAST(completed_at AS TEXT) FROM achievements ORDER BY id;";
         using var r = cmd.ExecuteReader();
         while (r.Read())
             list.Add(new AchievementProgress(r.GetString(0), r.GetDouble(1), r.IsDBNull(2) ? null : ParseStamp(r.GetString(2))));

@@ -37,6 +37,25 @@ public sealed class ScoresCommandTests : IDisposable
         Assert.Matches($"^\\s+1\\s+\\S.*\\s{scores[0]}\\s+\\d{{4}}-\\d\\d-\\d\\d \\d\\d:\\d\\d$", table[0]);
     }
 
+    [Fact]
+    public void A_row_with_no_name_or_score_is_listed_not_fatal()
+    {
+        Directory.CreateDirectory(dir);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, "games.db")};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE scores (id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT, name TEXT, score INTEGER, seconds REAL, at TEXT);" +
+                              $"INSERT INTO scores (board, name, score, at) VALUES ('{Skitter.GameServiceIds.leaderboard_highscore}', NULL, 12, '2026-12-24T02:17:18.000Z');";
+            cmd.ExecuteNonQuery();
+        }
+        var r = GameProcess.Run("--scores", "--json", "--data-dir", dir);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var row = JsonDocument.Parse(r.Stdout.Trim()).RootElement;
+        Assert.Equal("", row.GetProperty("name").GetString());
+        Assert.Equal(12, row.GetProperty("score").GetInt64());
+    }
+
     [Theory]
     [InlineData("online")]
     [InlineData("ftp://127.0.0.1/")]

@@ -144,8 +144,17 @@ public sealed class GameCenterManagerTests
         g.Round.TempScore = 42;
         g.Player.Die(false);
         g.RunUntil(() => RoundManager.State == RoundState.Finish);
+        // The local board is written from a thread of its own: the report lands a little later.
         var output = new StringWriter();
-        Assert.Equal(0, ScoresCommand.Run(new CommandLine { DataDir = g.DataDir, Json = true }, output));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((!output.ToString().Contains("\"score\":42") || Pending().Contains(GameServiceIds.achievement_login)) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(5);
+            g.Frames(1);
+            output = new StringWriter();
+            ScoresCommand.Run(new CommandLine { DataDir = g.DataDir, Json = true }, output);
+        }
+        Assert.Equal(0, ScoresCommand.Run(new CommandLine { DataDir = g.DataDir, Json = true }, output = new StringWriter()));
         Assert.Matches("^\\{\"rank\":1,\"name\":\"[^\"]+\",\"score\":42,\"date\":\"\\d{4}-\\d\\d-\\d\\dT", output.ToString());
         Assert.DoesNotContain(GameServiceIds.achievement_login, Pending());
     }

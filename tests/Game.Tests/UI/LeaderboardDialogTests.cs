@@ -10,9 +10,25 @@ public sealed class LeaderboardDialogTests
     private static LeaderboardDialog OpenFromHome(GameFixture g)
     {
         g.Frames(2);
+        // The local board answers from a thread of its own, a few frames later.
+        Settle(g, () => GameCenterManager.Existing?.authenticated == true || g.Scene.GamesClient is not LocalGamesClient);
         ((HomeDialog)UIManager.Find(GameDefines.homeDialogPath)).OpenLeaderboard();
         g.Frames(1);
-        return (LeaderboardDialog)UIManager.Find(GameDefines.leaderboardDialogPath);
+        var board = (LeaderboardDialog)UIManager.Find(GameDefines.leaderboardDialogPath);
+        if (g.Scene.GamesClient is LocalGamesClient) Settle(g, () => board.status.Text != "loading...");
+        return board;
+    }
+
+    /// <summary>Runs frames, a little real time apart, until <paramref name="done"/> holds: the answers of a service working in the background.</summary>
+    private static void Settle(GameFixture g, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the games service never answered");
+            Thread.Sleep(2);
+            g.Frames(1);
+        }
     }
 
     private static List<ScoreRow> Rows(Entity group) => group.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<ScoreRow>()).ToList();
@@ -77,6 +93,7 @@ public sealed class LeaderboardDialogTests
         board.OpenAchievements();
         g.Frames(30);
         var shown = (AchievementsDialog)UIManager.Find(GameDefines.achievementsDialogPath);
+        Settle(g, () => shown.list.Children.FirstOrDefault()?.GetComponent<AchievementRow>()?.state.Text.StartsWith("unlocked") == true);
         var rows = shown.list.Children.Select(c => c.GetComponent<AchievementRow>()).ToList();
         Assert.Equal(GameServiceIds.AllAchievements.Length, rows.Count);
         Assert.Equal("Signed in", rows[0].title.Text);
@@ -104,12 +121,14 @@ public sealed class LeaderboardDialogTests
         board.playerName.Text = typed;
         board.playerName.End(true);
         string expected = taken ? typed.Trim() : before;
+        Settle(g, () => taken ? client.PlayerName == expected : board.status.Text.StartsWith("that name cannot be used"));
         Assert.Equal(expected, client.PlayerName);
         Assert.Equal(expected, board.playerName.Text);
         if (!taken) Assert.StartsWith("that name cannot be used", board.status.Text);
         // Rounds from now on go on the board under the new name.
         client.ReportScore(12, GameServiceIds.leaderboard_highscore, _ => { });
         board.ShowAllTime();
+        Settle(g, () => board.status.Text != "loading...");
         Assert.Equal(expected, Rows(board.top)[0].playerName.Text);
     }
 
