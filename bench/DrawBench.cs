@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skitter.Platform;
-using PColor = Skitter.Platform.Color;
+using PColor = Skitter.Platform.Drawing.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Skitter.Bench;
@@ -157,11 +157,11 @@ public sealed class DrawBench : IBenchmark
     private sealed class IdleRenderer : IRenderer
     {
         public int Quads;
-        public Vector2 ScreenSize => Skitter.Platform.Screen.Size;
+        public Vector2 ScreenSize => Skitter.Platform.Drawing.Screen.Size;
         public void DrawQuad(Texture texture, Rect uv, Vector2 center, Vector2 size, float rotation, PColor color) => Quads++;
         public void DrawCircle(Vector2 center, float radius, PColor color) => Quads++;
         public void DrawQuad(Texture texture, in Quad quad, PColor color) => Quads++;
-        public FontAtlas GetFontAtlas(Skitter.Platform.Font font, int pixelSize) => FontAtlas.Fallback(pixelSize);
+        public FontAtlas GetFontAtlas(Skitter.Platform.UI.Font font, int pixelSize) => FontAtlas.Fallback(pixelSize);
     }
 
     /// <summary>Moves its sprite to the next frame every frame, from a phase of its own, as a walk cycle does.</summary>
@@ -213,7 +213,7 @@ public sealed class DrawBench : IBenchmark
                 Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
                 return t;
             }).ToArray();
-            picture = Raylib.LoadRenderTexture(Skitter.Platform.Screen.Width, Skitter.Platform.Screen.Height);
+            picture = Raylib.LoadRenderTexture(Skitter.Platform.Drawing.Screen.Width, Skitter.Platform.Drawing.Screen.Height);
             (atlas, atlasRegion) = PackAtlas(frames);
         }
 
@@ -266,7 +266,7 @@ public sealed class DrawBench : IBenchmark
                 var at = camera.WorldToScreenPoint(e.Position);
                 var scale = e.LossyScale;
                 source[i] = new Rectangle(0, 0, scale.X < 0 ? -128 : 128, scale.Y < 0 ? -128 : 128);
-                dest[i] = new Rectangle(at.X, Skitter.Platform.Screen.Height - at.Y, size.X, size.Y);
+                dest[i] = new Rectangle(at.X, Skitter.Platform.Drawing.Screen.Height - at.Y, size.X, size.Y);
                 rotation[i] = -e.Rotation;
                 var stepper = e.GetComponent<FrameStepper>();
                 phase[i] = stepper.Phase;
@@ -286,7 +286,7 @@ public sealed class DrawBench : IBenchmark
             Raylib.EndTextureMode();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RColor.Black);
-            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Skitter.Platform.Screen.Width, -Skitter.Platform.Screen.Height),
+            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Skitter.Platform.Drawing.Screen.Width, -Skitter.Platform.Drawing.Screen.Height),
                 new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, RColor.White);
             Raylib.EndDrawing();
             step++;
@@ -300,7 +300,7 @@ public sealed class DrawBench : IBenchmark
             // The window is exactly the virtual screen's shape: no bars to draw.
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new RColor(233, 215, 168, 255));
-            DrawSprites(box.Width / (float)Skitter.Platform.Screen.Width, new Vector2(box.X, box.Y));
+            DrawSprites(box.Width / (float)Skitter.Platform.Drawing.Screen.Width, new Vector2(box.X, box.Y));
             Raylib.EndDrawing();
             step++;
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Skitter.Platform;
-using PColor = Skitter.Platform.Color;
+using PColor = Skitter.Platform.Drawing.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Skitter.Bench;
@@ -47,16 +47,16 @@ internal sealed class QuadRecorder : IRenderer
     {
         frame = slot;
         counts[slot] = 0;
-        scaleX = box.Width / (float)Skitter.Platform.Screen.Width;
-        scaleY = box.Height / (float)Skitter.Platform.Screen.Height;
+        scaleX = box.Width / (float)Skitter.Platform.Drawing.Screen.Width;
+        scaleY = box.Height / (float)Skitter.Platform.Drawing.Screen.Height;
         offsetX = box.X;
         offsetY = box.Y;
         scene.Draw(this);
     }
 
-    public Vector2 ScreenSize => Skitter.Platform.Screen.Size;
+    public Vector2 ScreenSize => Skitter.Platform.Drawing.Screen.Size;
 
-    public FontAtlas GetFontAtlas(Skitter.Platform.Font font, int pixelSize) => renderer.GetFontAtlas(font, pixelSize);
+    public FontAtlas GetFontAtlas(Skitter.Platform.UI.Font font, int pixelSize) => renderer.GetFontAtlas(font, pixelSize);
 
     public void DrawQuad(Texture texture, Rect uv, Vector2 center, Vector2 size, float rotation, PColor color)
     {
@@ -68,7 +68,7 @@ internal sealed class QuadRecorder : IRenderer
         {
             Texture = native,
             Source = source,
-            Dest = new Rectangle(offsetX + center.X * scaleX, offsetY + (Skitter.Platform.Screen.Height - center.Y) * scaleY, w, h),
+            Dest = new Rectangle(offsetX + center.X * scaleX, offsetY + (Skitter.Platform.Drawing.Screen.Height - center.Y) * scaleY, w, h),
             Rotation = -rotation,
             Color = RaylibRenderer.ToNative(color),
         });
@@ -82,7 +82,7 @@ internal sealed class QuadRecorder : IRenderer
         {
             Texture = shapes,
             Source = RaylibShapeTexture.Disc,
-            Dest = new Rectangle(offsetX + center.X * scaleX, offsetY + (Skitter.Platform.Screen.Height - center.Y) * scaleY, d * scaleX, d * scaleY),
+            Dest = new Rectangle(offsetX + center.X * scaleX, offsetY + (Skitter.Platform.Drawing.Screen.Height - center.Y) * scaleY, d * scaleX, d * scaleY),
             Color = RaylibRenderer.ToNative(color),
         });
     }
@@ -94,7 +94,7 @@ internal sealed class QuadRecorder : IRenderer
         var at = new Vector2(region.X, region.Y);
         var mid = new Vector2((RaylibShapeTexture.PlainPatch.X + 2) * iw, (RaylibShapeTexture.PlainPatch.Y + 2) * ih);
         Vector2 Uv(Vector2 p) => plain ? mid : new Vector2((p.X + at.X) * iw, (p.Y + at.Y) * ih);
-        Vector2 P(Vector2 p) => new(offsetX + p.X * scaleX, offsetY + (Skitter.Platform.Screen.Height - p.Y) * scaleY);
+        Vector2 P(Vector2 p) => new(offsetX + p.X * scaleX, offsetY + (Skitter.Platform.Drawing.Screen.Height - p.Y) * scaleY);
         bool ccw = quad.SignedArea2 > 0f;
         Add(new RawQuad
         {

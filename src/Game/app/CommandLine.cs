@@ -1,7 +1,7 @@
 using Skitter.Platform;
 using System.Globalization;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>The game's command-line options.</summary>
 public sealed class CommandLine
@@ -29,7 +29,7 @@ public sealed class CommandLine
     public int WindowHeight;
     public bool Author;
     public string AuthorDir;           // null: the repository's src/Game/resources
-    public Skitter.Platform.VideoMode Video = Skitter.Platform.VideoMode.Ready;
+    public Skitter.Platform.Video.VideoMode Video = Skitter.Platform.Video.VideoMode.Ready;
     /// <summary>"off", "local" or the leaderboard server's address.</summary>
     public string GamesService = GamesClients.Local;
     public bool Scores;
@@ -212,9 +212,9 @@ usage: skitter [options]
         _ => throw new ArgumentException($"option {opt} needs mixed, plain or mirrored, not '{v}'"),
     };
 
-    private static Skitter.Platform.VideoMode VideoMode(string opt, string v) =>
-        Skitter.Platform.VideoModes.TryParse(v, out var mode) ? mode
-            : throw new ArgumentException($"option {opt} needs one of {Skitter.Platform.VideoModes.Choices}, not '{v}'");
+    private static Skitter.Platform.Video.VideoMode VideoMode(string opt, string v) =>
+        Skitter.Platform.Video.VideoModes.TryParse(v, out var mode) ? mode
+            : throw new ArgumentException($"option {opt} needs one of {Skitter.Platform.Video.VideoModes.Choices}, not '{v}'");
 
     private static void ParseSize(string opt, string v, CommandLine o)
     {

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>
 /// With --dev: a line in the bottom-left corner with the display's frame rate and frame length

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>Run-wide switches from the command line that gameplay code consults.</summary>
 public static class GameOptions
@@ -15,5 +15,5 @@ public static class GameOptions
     /// <summary>The level authoring tool runs instead of the game's screens (--author).</summary>
     public static bool Authoring { get; set; }
     /// <summary>How the stand-in video client behaves (--video).</summary>
-    public static Skitter.Platform.VideoMode Video { get; set; }
+    public static VideoMode Video { get; set; }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>The one-line JSON summary a headless run prints at exit, for comparing runs.</summary>
 public static class GameSummary

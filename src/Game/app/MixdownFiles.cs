@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>Writes a headless run's mixdown: the bus's output, its two layers beside it, and its figures on stderr.</summary>
 public static class MixdownFiles

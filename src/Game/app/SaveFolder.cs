@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>
 /// Chooses the run's data folder and owns it until the run ends: the folder given with --data-dir,

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>--scores: the local leaderboard printed as a table (rank, name, score, date), or one JSON object a line with --json.</summary>
 public static class ScoresCommand

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>
 /// The event bus: posting an <see cref="EventID"/> calls its listeners at once, oldest registration

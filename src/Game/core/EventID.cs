@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>What changed, posted over the event bus. The comment of each names its payload.</summary>
 public enum EventID

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>
 /// A pooled mark that shows at its tint's own alpha for <see cref="hold"/> seconds and then fades out

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>String constants shared by the game: dialog resource paths and the enemy tag.</summary>
 public static class GameDefines

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>
 /// A listener a component holds for a while (a dialog while it is up): switched on at most once

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>A weighted entity template, as in the item drop table.</summary>
 public class ObjectPercentage : Percentage<Template>

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>A weighted table of entity templates.</summary>
 public class ObjectPercentageTable : PercentageTable<ObjectPercentage, Template>

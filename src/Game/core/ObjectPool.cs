@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>
 /// A growing pool per template for entities whose life matters to the game (enemies, pickups,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>
 /// Fixed rings of short-lived effects (break effects, footprints, speed shadows, warning markers):

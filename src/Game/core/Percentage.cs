@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>One weighted entry of a <see cref="PercentageTable{T,K}"/>: a key and its share of 1.</summary>
 public class Percentage<K>

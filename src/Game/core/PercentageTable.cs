@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>
 /// Chooses one key from a number the caller draws: the walk takes each passed entry's weight off

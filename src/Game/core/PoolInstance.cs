@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>What <see cref="ObjectPool"/> knows of one entity it spawned.</summary>
 public sealed class PoolInstance

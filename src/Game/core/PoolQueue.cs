@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>
 /// The fixed ring of one effect template in <see cref="ObjectQueue"/>: spawning always takes the least

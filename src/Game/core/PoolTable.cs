@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>
 /// The instances of one template in <see cref="ObjectPool"/>: those handed out (in order of spawning)

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>Breathes the entity's scale in and out (a warning marker asking to be noticed).</summary>
 public sealed class Pulse : Component, IOnEnable, IUpdate

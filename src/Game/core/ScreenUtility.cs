@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>Measures the part of the world a camera shows; the arena is exactly that view.</summary>
 public static class ScreenUtility

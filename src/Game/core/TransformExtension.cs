@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>Turns a direction in the plane into a facing: the rotation that points an entity's own x axis along it.</summary>
 public static class TransformExtension

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Skitter;
+namespace Skitter.Core;
 
 /// <summary>Bit flags and the JSON form of stored records (public fields, written under their own names).</summary>
 public static class Utility

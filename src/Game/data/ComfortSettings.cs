@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Data;
 
 /// <summary>
 /// The player's comfort switches, kept in the settings store beside the sound switches: a calmer

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Data;
 
 /// <summary>
 /// Owns what the game keeps between runs: coins, coins ever collected, best score, item levels and

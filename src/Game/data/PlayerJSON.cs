@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Data;
 
 /// <summary>The player's stored record; its four public fields are its stored form, in this order.</summary>
 [Serializable]

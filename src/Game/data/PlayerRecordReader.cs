@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Data;
 
 /// <summary>What reading a stored player record gave.</summary>
 public sealed class PlayerRecordRead

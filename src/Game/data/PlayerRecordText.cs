@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
-namespace Skitter;
+namespace Skitter.Data;
 
 /// <summary>
 /// The player record's stored text, written into buffers kept from one save to the next: the record

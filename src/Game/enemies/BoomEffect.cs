@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>Gives an effect sprite a random opaque colour each time it appears.</summary>
 public sealed class BoomEffect : Component, IAwake, IOnEnable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>
 /// The contact rules crabs and red enemies share: deadly to whatever they bump into while the round

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>Walks straight at the player, turning to face its way.</summary>
 public sealed class CrabAI : ChaserAI, IFixedUpdate

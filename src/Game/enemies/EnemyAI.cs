@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>
 /// What every enemy shares: its kind, its worth, the effect it breaks with, and the one way it

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>
 /// One enemy of a wave pattern. The public fields are the stored form, in this order, under these

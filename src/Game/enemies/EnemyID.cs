@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>
 /// The enemy kinds. The value is what the level patterns file stores for an enemy and also the

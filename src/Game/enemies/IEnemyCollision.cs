@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>Things a dangerous enemy, a bomb blast or a ghost can hit: the player, crabs and red enemies.</summary>
 public interface IEnemyCollision

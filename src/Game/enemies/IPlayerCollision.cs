@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>Things that react when the player's body touches them: enemies and pickups.</summary>
 public interface IPlayerCollision

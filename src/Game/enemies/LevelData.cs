@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>
 /// One wave pattern: enemies placed together. The public fields are the stored form, in this order,

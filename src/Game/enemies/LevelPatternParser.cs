@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>
 /// Reads one pattern object from UTF-8 text. Keys are matched exactly and in any order; keys the

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>
 /// Reads the level patterns file: pattern objects joined by ';'. Reading never throws and never

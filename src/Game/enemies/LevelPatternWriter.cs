@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>
 /// Writes patterns in the level patterns file's own layout, which the authoring tool keeps when it

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>A spawner that first shows a warning marker where the enemy will come, for <see cref="notifyTime"/> seconds.</summary>
 public sealed class NotifySpawner : Spawner, IAwake

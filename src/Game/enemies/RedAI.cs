@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>
 /// Chases the player along a heading that swings towards it with a lag (a critically damped

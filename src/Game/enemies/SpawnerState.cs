@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>Where the wave loop is: patterns in file order, then random ones.</summary>
 public enum SpawnerState

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Enemies;
 
 /// <summary>
 /// How a round's patterns come: each one mirrored left to right or not, as the seed draws it

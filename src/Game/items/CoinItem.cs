@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>A coin: one more for the round and for the bank, at once.</summary>
 public sealed class CoinItem : Pickup

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>
 /// Developer keys (with --dev): 1 to 4 drop a coin, a shield, speed shoes or a lightning pickup

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>
 /// One item's shop entry and strength at each level. The shop levels run from 0 to

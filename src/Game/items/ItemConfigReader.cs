@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>
 /// Reads the item configuration: one object per item, in <see cref="Item"/> order, each with its

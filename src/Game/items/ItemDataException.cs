@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>The item configuration file cannot be used: the message names the file and the place in it.</summary>
 public sealed class ItemDataException : DataFileException

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>
 /// One shop level of an item: the text shown at this level, the coins that buy the next one and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>
 /// Decides what a destroyed enemy leaves behind and keeps the four items' shop levels and strengths.

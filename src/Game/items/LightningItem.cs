@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>A lightning strike that breaks enemies one by one, as many as the bought level allows.</summary>
 public sealed class LightningItem : Pickup

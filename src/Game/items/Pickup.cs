@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>
 /// A pickup on the ground. The player's touch applies it once and hands it back to the pool: a

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>Parameters of one shield power-up: whether the first deadly contact breaks it, and how long it lasts.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>A shield of the bought level's strength; only while the round is in play.</summary>
 public sealed class ShieldItem : Pickup

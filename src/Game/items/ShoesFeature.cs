@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>Parameters of one speed power-up: how long, and the factor on the player's speed.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Items;
 
 /// <summary>Speed shoes of the bought level's strength; a second pair restarts the boost with its own values.</summary>
 public sealed class ShoesItem : Pickup

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Player;
 
 /// <summary>
 /// Leaves a footprint on the sand at each step of a walking character, from the effect ring, unless

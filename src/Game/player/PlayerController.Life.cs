@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Player;
 
 /// <summary>The player's contacts, death and revival, power-ups and animation events.</summary>
 public sealed partial class PlayerController : ICollisionBegin, ITriggerBegin

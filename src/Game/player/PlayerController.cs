@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Player;
 
 /// <summary>
 /// The player's character: turns the joystick into motion of its body at a steady pace, drives its

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Player;
 
 /// <summary>
 /// The shield ring, a child of the player: the player has a shield exactly while this entity is

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Player;
 
 /// <summary>While a speed boost runs, leaves a trail of still copies of the player's sprite, from the effect ring.</summary>
 public sealed class SpeedShadow : Component, IOnEnable, IOnDisable, IUpdate

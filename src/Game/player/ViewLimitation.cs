@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Player;
 
 /// <summary>
 /// Keeps a walking character inside the screen. The box is the camera's view drawn in on every

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>
 /// Sand past the arena's edges, under it: a camera shake moves the view by up to the shake's

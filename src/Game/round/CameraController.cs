@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>A short shake of the main camera on real time (it plays on while the game is frozen), back to rest after.</summary>
 public sealed class CameraController : Component

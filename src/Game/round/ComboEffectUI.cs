@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>
 /// The combo badge: at each level-up to level 2 or more it pops up with the level's picture and

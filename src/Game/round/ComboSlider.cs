@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>The combo bar: its fill follows the meter and takes the colour of the current level; a level-up shakes it.</summary>
 public sealed class ComboSlider : Component, IAwake, IOnEnable, IOnDisable

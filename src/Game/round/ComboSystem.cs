@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>
 /// The combo meter: every scored kill adds fill, the fill drains over game time, a full meter moves

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>Where floating texts are made; the interface gives them their screen-space home.</summary>
 public static class FloatingTextSpawner

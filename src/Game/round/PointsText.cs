@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>
 /// The floating text of a kill, "+" followed by the points. A kill scores one of a few small

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>
 /// The round's effects together: the camera shake on kills and deaths, the kills' floating scores,

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>
 /// The round's keys: Escape pauses a round (as the pause button does, and whenever it may) and,

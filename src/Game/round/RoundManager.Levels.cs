@@ -1,7 +1,7 @@
 using System.Collections;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>Loading the wave patterns, once, for every round of the run.</summary>
 public sealed partial class RoundManager

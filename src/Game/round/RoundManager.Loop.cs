@@ -1,7 +1,7 @@
 using System.Collections;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>The round loop: prepare, pre-play, playing and end, one routine each, one after another.</summary>
 public sealed partial class RoundManager

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>Pause and continue: the whole game stops through the global time scale.</summary>
 public sealed partial class RoundManager

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>The once-per-round revival offer, in exchange for a rewarded video.</summary>
 public sealed partial class RoundManager

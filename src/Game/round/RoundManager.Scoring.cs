@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>The round's tallies and the relays through which enemies and pickups reach the round.</summary>
 public sealed partial class RoundManager

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>The round's state; only <see cref="Play"/> lets the player move and contacts count.</summary>
 public enum RoundState

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>What one round came to: its length, its kills by kind, its best combo and what ended it. For the summary and balance runs.</summary>
 public sealed class RoundStats

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Round;
 
 /// <summary>
 /// Drops the gameplay speed to <see cref="slowdownFactor"/> and lets it climb back to 1 over

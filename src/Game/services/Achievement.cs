@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>One achievement the game checks: its games-service identifier and the rule that completes it.</summary>
 public abstract class Achievement

@@ -1,7 +1,7 @@
 using System.Collections;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>
 /// Keeps one rewarded video ready and shows it on request, telling the caller once whether the

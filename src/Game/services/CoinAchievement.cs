@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>Completed once the coins ever collected are more than <see cref="coin"/>.</summary>
 public sealed class CoinAchievement : Achievement

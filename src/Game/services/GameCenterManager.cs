@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>
 /// Connects the game to the games service: signs the player in, posts every finished round's score

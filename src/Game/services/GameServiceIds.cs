@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>The identifiers of the game's leaderboard and achievements on the games service.</summary>
 public static class GameServiceIds

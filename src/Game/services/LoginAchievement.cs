@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>Completed by signing in to the games service.</summary>
 public sealed class LoginAchievement : Achievement

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>
 /// Lowers the music while something stands over the round: the pause screen, the settings (from

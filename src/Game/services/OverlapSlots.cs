@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>
 /// The plays of one effect that are counted as running: each holds a slot until its release time

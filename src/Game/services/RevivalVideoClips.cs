@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>The clips our video stand-in plays for a revival: a card about each enemy, and tips.</summary>
 public static class RevivalVideoClips

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>Completed once the stored best score is above <see cref="score"/>.</summary>
 public sealed class ScoreAchievement : Achievement

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>One effect of the sound list: its clip, the name it is asked for by, the source it plays on and how many of its plays may overlap.</summary>
 public sealed class Sound

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>
 /// Plays the music and the effects, and keeps the player's switches and volumes in the settings

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Services;
 
 /// <summary>The game's sounds, by the name code asks for them with.</summary>
 public enum SoundName

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// Every screen besides the arena is a dialog: loaded once from its template, kept, shown and

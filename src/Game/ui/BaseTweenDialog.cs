@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// A dialog that fades in and out, on real time so it runs while the game is frozen. Showing or

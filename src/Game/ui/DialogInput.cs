@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>What a dialog is handed when it is shown: a payload, and callbacks for the end of its show and of its hide.</summary>
 public sealed class DialogInput

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>Where a dialog is: showing (fade-in running), ready, or hidden (or hiding).</summary>
 public enum DialogState

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>The home screen: best score, coin balance, play, shop, settings and leaderboard.</summary>
 public sealed class HomeDialog : BaseTweenDialog

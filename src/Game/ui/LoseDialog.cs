@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>The game-over summary: the round's score and coins counted up, the best score, the balance; restart, home, settings.</summary>
 public sealed class LoseDialog : BaseTweenDialog

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// The pause screen is the settings dialog shown over the stopped round, with the round's continue

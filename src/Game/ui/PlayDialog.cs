@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>The bar that stays up during a round: the round's coins, the pause button, and the count-down before play.</summary>
 public sealed class PlayDialog : BaseDialog, IOnEnable, IOnDisable

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// The prompt to rate the game, shown now and then after a new best score. Each answer writes the

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// The revival offer, over the frozen round: a ring fills over five seconds of real time; WATCH asks

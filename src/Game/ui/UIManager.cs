@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// Creates each dialog from its template on first show, under the popup root, and keeps it for

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Animation;
 
 /// <summary>
 /// The event calls of one controller on one entity: for every clip and frame, the delegates to

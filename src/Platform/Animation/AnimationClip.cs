@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Animation;
 
 /// <summary>A named run of sprite frames played at a fixed rate, with the events called at its frames.</summary>
 public sealed class AnimationClip

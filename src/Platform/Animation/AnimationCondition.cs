@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Animation;
 
 internal enum ConditionKind { Is, Compare, Dominant, Playing }
 

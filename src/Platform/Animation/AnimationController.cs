@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Animation;
 
 /// <summary>
 /// The animation data of one kind of character: its parameters with their defaults, its clips and

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Animation;
 
 /// <summary>
 /// An animation file that cannot be used, or an Animator that cannot be bound to its entity; the

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using static Skitter.Platform.JsonPaths;
+using static Skitter.Platform.Text.JsonPaths;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Animation;
 
 /// <summary>
 /// Reads an animation file ("Animations/Player.json"). The reader is strict: an unknown key, a

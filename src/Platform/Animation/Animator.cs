@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Animation;
 
 /// <summary>
 /// Plays the clips of an <see cref="AnimationController"/> on a <see cref="SpriteRenderer"/>: every

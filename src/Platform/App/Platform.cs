@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.App;
 
 /// <summary>Services of the desktop the game runs on: the operating system, links.</summary>
 public static class DesktopPlatform

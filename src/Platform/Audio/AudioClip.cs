@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Audio;
 
 /// <summary>
 /// A sound resource (WAV or OGG Vorbis). Its length is read from the file's header, so headless

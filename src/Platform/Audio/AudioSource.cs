@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Audio;
 
 /// <summary>
 /// Plays sounds: its own clip (music, a loop) and any number of overlapping one-shots. Mute keeps

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Audio;
 
 /// <summary>
 /// Where the sources' sounds go: a sound device, or nowhere. Volumes handed over are final

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Audio;
 
 /// <summary>
 /// Perceived loudness the way broadcast meters take it: the sound through the ear's weighting

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Audio;
 
 /// <summary>
 /// Where every sound meets before the speakers: a gain that leaves headroom over the sum of the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Audio;
 
 /// <summary>A mixed run: what left the bus, the two layers that went in, and the figures that say how it sits.</summary>
 public sealed class Mixdown

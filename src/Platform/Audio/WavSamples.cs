@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Audio;
 
 /// <summary>The samples of a PCM WAV file (8, 16, 24 or 32-bit integers, or 32-bit floats), mixed to one channel.</summary>
 public sealed class WavSamples

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Core;
 
 /// <summary>
 /// A behaviour or a piece of data on an entity. Hooks come from the interfaces in Hooks.cs;

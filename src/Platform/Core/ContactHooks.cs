@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Core;
 
 /// <summary>Contact hooks; the physics world reports to the components of both entities.</summary>
 public interface ICollisionBegin { void OnCollisionBegin(Contact contact); }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Core;
 
 /// <summary>
 /// A scene object: a name, a tag, an active flag, a place in the transform hierarchy and its components.

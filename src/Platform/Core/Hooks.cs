@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Core;
 
 // Component hooks are opt-in: a component implements only the interfaces of the hooks it uses,
 // and the scene calls a hook only on components that implement it.

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Core;
 
 /// <summary>
 /// Work handed to the game's main thread. Outside services (a video client, a games service) may

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Core;
 
 /// <summary>
 /// One frame: input (filled by the host) → starts → physics steps for the accumulated game time,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Core;
 
 /// <summary>
 /// The running world: its entities, the hook lists, the clocks, the routines, the random source

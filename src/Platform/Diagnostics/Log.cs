@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 

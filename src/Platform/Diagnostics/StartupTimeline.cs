@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Diagnostics;
 
 /// <summary>
 /// The moments of the start-up's steps, when the environment variable SKITTER_STARTUP_TIMELINE is 1:

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Diagnostics;
 
 /// <summary>
 /// An optional record of a run for diagnosing a round after the fact: one JSON line per posted

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// An orthographic camera looking down on the plane. <see cref="OrthographicSize"/> is half the

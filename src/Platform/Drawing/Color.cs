@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>A colour with channels in [0, 1].</summary>
 public struct Color : IEquatable<Color>

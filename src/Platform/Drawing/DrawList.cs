@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// The world's drawables, kept sorted by order (stable: equal orders draw in registration order).

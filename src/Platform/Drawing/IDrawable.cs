@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>Something the draw pass visits, in order of <see cref="SortingOrder"/> then of registration.</summary>
 public interface IDrawable

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// What the draw pass hands to a host. Coordinates are virtual-screen pixels with y running up;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// Small pictures of the world drawn off-screen: the world's drawables seen through the main camera

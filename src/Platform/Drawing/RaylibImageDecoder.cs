@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// Decodes images before the window can show them. Decoding needs no graphics context, so it runs

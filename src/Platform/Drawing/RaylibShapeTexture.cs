@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// One texture for every plain shape: a smooth white disc whose solid middle also serves plain

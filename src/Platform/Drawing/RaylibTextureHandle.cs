@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// What the window host keeps in <see cref="Texture.NativeHandle"/>: the pixels decoded ahead of the

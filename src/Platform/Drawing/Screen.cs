@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// The portrait 9:16 virtual screen the game draws into. The window host letterboxes it into the

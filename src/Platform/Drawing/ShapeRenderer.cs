@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 public enum ShapeKind { Rectangle, Circle }
 

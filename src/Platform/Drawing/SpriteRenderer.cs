@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// Draws an image centred on its entity. The image's world size is its pixel size over

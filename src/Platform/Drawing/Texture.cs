@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// An image resource. Its size is read from the PNG header, so headless runs know sprite sizes

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.GameServices;
 
 /// <summary>Makes the games client a run asks for: none ("off"), the local one ("local"), or one for a leaderboard server's address.</summary>
 public static class GamesClients

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.GameServices;
 
 /// <summary>
 /// The games service as the game sees it: sign-in, the leaderboards and the achievements. Every

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.GameServices;
 
 /// <summary>
 /// One view of a board. <see cref="Top"/> holds the first entries; <see cref="Around"/> the player's

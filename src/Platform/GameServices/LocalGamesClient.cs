@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.GameServices;
 
 /// <summary>
 /// The games service kept on this machine, in <see cref="LocalGamesDatabase"/>: signing in opens

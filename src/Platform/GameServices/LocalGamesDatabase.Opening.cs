@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.GameServices;
 
 /// <summary>The local board could not be opened for now (locked, full disk, an I/O error): nothing was changed; try again later.</summary>
 public sealed class LocalBoardUnavailableException : Exception

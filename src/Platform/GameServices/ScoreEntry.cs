@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.GameServices;
 
 /// <summary>One line of a board: place, name, score and when it was made; <see cref="IsPlayer"/> marks the player's own.</summary>
 public sealed record ScoreEntry(int Rank, string Name, long Score, DateTime At, bool IsPlayer);

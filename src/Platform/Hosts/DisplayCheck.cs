@@ -1,6 +1,6 @@
 using System.Net.Sockets;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>
 /// Finds out whether a window can be opened, without loading the window library: opening a

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>
 /// The first gamepad's buttons as the keys the menus already answer: the D-pad as the arrow keys,

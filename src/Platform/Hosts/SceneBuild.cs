@@ -1,6 +1,6 @@
 using System.Runtime.ExceptionServices;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>
 /// A scene built on a thread of its own while the window opens (see <see cref="WindowHost.OpenWhileBuilding"/>):

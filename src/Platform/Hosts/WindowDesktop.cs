@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>
 /// The window's life on the desktop: its first size fitted to the monitor, borderless fullscreen

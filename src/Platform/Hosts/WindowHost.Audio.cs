@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>The sound device, opened after the first frame is shown and closed with the window.</summary>
 public sealed partial class WindowHost

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>
 /// Drawing a display frame into the window. A frame whose picture would be the very one on screen

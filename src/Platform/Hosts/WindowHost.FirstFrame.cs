@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>The window opened while its scene is built, and the build's first game frame handed over to be shown.</summary>
 public sealed partial class WindowHost

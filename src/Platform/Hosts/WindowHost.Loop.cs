@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>
 /// The frame loop: each display frame reads the devices, runs the game frames its real time has

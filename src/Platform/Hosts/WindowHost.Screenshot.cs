@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>The screenshot: the last frame drawn once more at the virtual screen's full size, and saved as a PNG.</summary>
 public sealed partial class WindowHost

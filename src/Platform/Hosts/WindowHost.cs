@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>
 /// Runs a scene in a desktop window. The scene draws in the pixels of the 1080×1920 virtual screen,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>
 /// Where the virtual screen sits inside the window: as large as fits with its 9:16 shape kept,

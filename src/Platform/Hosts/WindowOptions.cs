@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>How the game's window opens.</summary>
 public sealed class WindowOptions

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>A monitor's area on the desktop, in screen pixels from the desktop's top-left corner.</summary>
 public readonly record struct MonitorArea(int X, int Y, int Width, int Height)

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>
 /// What opening the first window needs and can find out before the window library starts, found on

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Hosts;
 
 /// <summary>
 /// The X display's screen size, asked of the X library before the window library opens a window:

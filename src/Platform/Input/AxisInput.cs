@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Input;
 
 /// <summary>
 /// The two movement axes from the keyboard and the gamepad, y up: the arrow keys and WASD drive

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Input;
 
 /// <summary>
 /// The on-screen stick that steers the character: a press anywhere the interface does not take

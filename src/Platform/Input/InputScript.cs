@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Input;
 
 /// <summary>
 /// Timed input read from a text file, for demonstrations, screenshots and tests: one step per line,

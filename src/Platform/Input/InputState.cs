@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Input;
 
 /// <summary>
 /// The input of the current frame, filled by the host (the window, or a script in headless runs)

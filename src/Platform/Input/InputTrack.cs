@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Input;
 
 /// <summary>
 /// Everything the game read from its input, frame by frame, kept as changes: the keys held, the

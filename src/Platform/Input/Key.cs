@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Input;
 
 /// <summary>Keyboard keys, numbered as the window library numbers them.</summary>
 public enum Key

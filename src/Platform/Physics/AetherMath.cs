@@ -1,7 +1,7 @@
 using System.Numerics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>Aether keeps its own vector type; these cross the border without fuss.</summary>
 internal static class AetherMath

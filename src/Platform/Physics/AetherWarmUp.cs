@@ -5,7 +5,7 @@ using SolverIterations = nkast.Aether.Physics2D.Dynamics.SolverIterations;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>
 /// Aether keeps pools of contacts, arrays for its solver and buffers for its broad phase, and grows

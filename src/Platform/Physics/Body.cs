@@ -2,7 +2,7 @@ using System.Numerics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>
 /// The rigid body of an entity: the physics moves the entity by <see cref="Velocity"/> each step and

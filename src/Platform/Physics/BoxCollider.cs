@@ -2,7 +2,7 @@ using System.Numerics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>A box of <see cref="Size"/> world units, centred on the entity plus the offset, turning with it.</summary>
 public sealed class BoxCollider : Collider

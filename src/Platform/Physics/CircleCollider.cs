@@ -2,7 +2,7 @@ using System.Numerics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>A circle of <see cref="Radius"/> world units around the entity (plus <see cref="Collider.Offset"/>).</summary>
 public sealed class CircleCollider : Collider

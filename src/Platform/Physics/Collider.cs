@@ -2,7 +2,7 @@ using System.Numerics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>
 /// A shape on an entity. A solid collider on an entity with a <see cref="Body"/> moves with that body;

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>
 /// The colliders taking part in physics, each in a numbered slot. Contact bookkeeping names

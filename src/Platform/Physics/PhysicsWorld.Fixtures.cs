@@ -2,7 +2,7 @@ using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>
 /// Where each solid collider's Aether fixture lives: on the Body of its own entity, or on a fixed

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>
 /// Physics steps (0.02 s) and drawn frames do not line up: drawn as they are, bodies would stand

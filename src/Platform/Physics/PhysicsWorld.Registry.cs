@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>
 /// Bodies and colliders join when enabled on an active entity and leave when disabled or deactivated;

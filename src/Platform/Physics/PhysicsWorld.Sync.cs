@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>
 /// Entities and Aether bodies meet at each step: what code moved is put there before the step

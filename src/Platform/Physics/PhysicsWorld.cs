@@ -1,7 +1,7 @@
 using System.Numerics;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>
 /// The scene's physics, over Aether: zero gravity, world units of about a metre. It steps once per

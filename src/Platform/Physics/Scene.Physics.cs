@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Core;
 
 public sealed partial class Scene
 {

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 /// <summary>
 /// Finds every overlapping pair of colliders where at least one is a trigger and at least one

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Physics;
 
 internal enum WorldShapeKind : byte { Circle, Box }
 

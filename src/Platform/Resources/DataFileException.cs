@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Resources;
 
 /// <summary>
 /// A data file that cannot be used. The message names the file (its resource path and the file on

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Resources;
 
 /// <summary>
 /// Reads and checks, at start-up, every data file the game may use later: a broken dialog found only

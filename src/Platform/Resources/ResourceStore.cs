@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Resources;
 
 /// <summary>
 /// Content by path without extension ("Json/LevelsData", "Dialogs/HomeDialog", "Sprites/arena"),

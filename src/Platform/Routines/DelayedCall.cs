@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Routines;
 
 /// <summary>
 /// A timer as a routine: at its start it makes one call, waits some seconds of game time, then

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Routines;
 
 /// <summary>
 /// A routine its owner makes once and starts again at every occasion (a shake at every kill, a

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Routines;
 
 /// <summary>One running routine: a stack of iterators (nested steps) and what it waits for.</summary>
 internal sealed class Routine

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Routines;
 
 /// <summary>
 /// Names one run of a routine. The scheduler reuses its routine records, so a handle carries the

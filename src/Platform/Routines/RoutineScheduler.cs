@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Routines;
 
 /// <summary>
 /// Runs routines once per frame after the frame hooks. A timed wait resumes in the first frame at

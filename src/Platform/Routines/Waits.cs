@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Routines;
 
 /// <summary>
 /// What a routine yields. A wait holds only its length, so one built once can be yielded by any

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>
 /// Replaces a whole file so that a reader (or a crash) only ever finds the old content or the new:

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>
 /// Reads a file that someone hands the game by name (a replay, an input script) only when it is a

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>
 /// A lone surrogate cannot be written as UTF-8; the file writer would swap it for U+FFFD on disk.

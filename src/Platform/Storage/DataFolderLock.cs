@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>
 /// One game process at a time writes a data folder: it holds an exclusive lock on a file of its own

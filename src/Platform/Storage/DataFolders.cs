@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>Where the game keeps its data on each system: the user's data folder, by the system's own rules.</summary>
 public static class DataFolders

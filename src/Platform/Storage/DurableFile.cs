@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>
 /// The few file operations the settings store builds its crash safety from: a write that is on the

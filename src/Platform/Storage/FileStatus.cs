@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>
 /// What kind of thing a path or an open file is, and which one (device and inode), where the system

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>What reading one settings file gave: the values that read, and what was wrong, with its place.</summary>
 internal sealed class SettingsRead

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>
 /// Writes the settings file's form (<see cref="SettingsFile"/>) into a buffer it keeps, with a JSON

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>
 /// The files a settings store keeps on disk and the one way they are replaced: the new file is

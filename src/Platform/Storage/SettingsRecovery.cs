@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>
 /// Reads a store's files at the start: the main file, and the backup for what the main one lacks.

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>
 /// The store's saving: changes are handed to one background writer (<see cref="SettingsWriter"/>),

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>
 /// A persistent store of integers and strings under string keys, kept in one human-readable JSON

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Storage;
 
 /// <summary>
 /// A string value the store keeps in a buffer of its own, for a key whose text is rewritten often

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>
 /// The entities and components of one copy of a file while it is being built, indexed as the

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>Makers of arrays and lists, typed so elements go in without reflection.</summary>
 internal static class CollectionValues

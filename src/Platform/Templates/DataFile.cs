@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>
 /// A template or scene file being read: where it came from (for error messages) and the store its

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>A field or property that a data file may set.</summary>
 internal sealed class DataMember

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>
 /// A checked template or scene file: its entities in file order (parents before their children),

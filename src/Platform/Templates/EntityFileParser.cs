@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>
 /// Reads a template or scene file into an <see cref="EntityFile"/>, checking all of it. Two passes:

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>
 /// Resolves reference paths at load time. In a template, "." is the root and "A/B" is child B of

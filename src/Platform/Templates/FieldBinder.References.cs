@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 // Values that point at something else: images, other templates, entities and components of the file.
 internal sealed partial class FieldBinder

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 // Numbers, flags, text, enums, vectors and colours: all checked for kind and range at load time.
 internal sealed partial class FieldBinder

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>
 /// Turns the JSON value of a field into a checked <see cref="ValueSource"/> for the field's type,

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>
 /// Fills a scene from a scene file ({"entities": [...]}, under the resources folder). Entities may

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>
 /// Lets template and scene files set a non-public field. The game keeps most of its tunables

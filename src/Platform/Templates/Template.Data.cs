@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 // Templates read from JSON files under the resources folder.
 public sealed partial class Template

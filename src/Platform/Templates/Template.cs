@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>
 /// A stored description of an entity tree from which copies are made: loaded from a JSON file

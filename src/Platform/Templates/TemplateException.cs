@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>A template or scene file that cannot be used; the message names the file and the place in it.</summary>
 public sealed class TemplateException : DataFileException

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>
 /// The templates being read on this thread. A template is known before its file is checked, so a

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>Template loading read from the resource store, beside its text and images.</summary>
 public static class TemplateResources

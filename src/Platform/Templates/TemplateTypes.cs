@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Templates;
 
 /// <summary>
 /// The component classes that data files may name: every subclass of <see cref="Component"/> in the

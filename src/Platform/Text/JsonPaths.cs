@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Text;
 
 /// <summary>
 /// The wording every reader of outside JSON uses in its errors: the paths they point at, how a value

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Text;
 
 /// <summary>
 /// The JSON reader accepts an escape such as <c>\ud800</c> (half of a surrogate pair) while it

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Tweens;
 
 /// <summary>
 /// Counts an integer from one value to another (a score rolling up). The number shown only ever

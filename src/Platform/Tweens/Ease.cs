@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Tweens;
 
 /// <summary>The shape of a tween's motion over one loop. Tweens use <see cref="OutQuad"/> unless told otherwise.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Tweens;
 
 /// <summary>
 /// The easing curves: progress in [0, 1] to eased progress. Every curve is exactly 0 at 0 and

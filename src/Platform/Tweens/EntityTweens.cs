@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Tweens;
 
 /// <summary>Tweens of an entity's transform. Each stops, untouched, once the entity is destroyed or inactive.</summary>
 public static class EntityTweens

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Tweens;
 
 /// <summary>
 /// Tweens and callbacks laid out on one timeline and driven by it (the runner never moves them

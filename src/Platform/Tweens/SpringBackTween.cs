@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Tweens;
 
 /// <summary>
 /// A punch or a shake of a vector value: an offset that shrinks steadily to nothing over the tween,

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Tweens;
 
 /// <summary>Tweens of a sprite's colour. Each stops, untouched, once the sprite or its entity is destroyed or inactive.</summary>
 public static class SpriteTweens

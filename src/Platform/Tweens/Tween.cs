@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Tweens;
 
 /// <summary>
 /// One animation on its own clock: a delay, then one or more loops of <see cref="Duration"/> seconds.

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Tweens;
 
 /// <summary>
 /// The chained settings of a tween. They return the tween's own type, so a sequence stays a

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Tweens;
 
 /// <summary>
 /// Tweens one value from where it is when the delay ends (or from a given start) to an end value,

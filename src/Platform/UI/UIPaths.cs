@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>Names an interface element for a message: its path of entity names from its template's root, and that template.</summary>
 internal static class UIPaths

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 // Drawing: canvases in order, each tree parent first, siblings in order, faded by its groups; the
 // focused button gets its focus mark over it.

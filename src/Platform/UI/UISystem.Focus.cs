@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 // The keyboard: Tab and the arrows move the focus among the buttons of the top-most open focus
 // scope, Enter and Space press the focused button, Escape is the back key. A gamepad's stick

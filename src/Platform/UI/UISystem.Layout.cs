@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 // The frame's layout walk: every canvas top-down in drawing order. On its way it runs the buttons'
 // looks (their press animation changes their scale, so before they are placed), keeps sliders'

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 // Touches: the top-most graphic that takes touches is hit, and the nearest handler at or above it
 // gets the press; the handler that took a press hears its drag and its release even outside itself.

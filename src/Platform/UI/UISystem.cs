@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// The interface of a scene. Every frame, after the game's own updates, it hands touches to the

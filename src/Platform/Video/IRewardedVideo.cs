@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Video;
 
 /// <summary>
 /// The rewarded-video object of a video client: one for the whole run. It loads one video at a

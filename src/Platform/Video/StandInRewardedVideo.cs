@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Video;
 
 /// <summary>
 /// The rewarded-video client on a desktop, where there is no ad network: a stand-in that "loads" a

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Video;
 
 /// <summary>
 /// One short clip the stand-in client can play: a card with a title, a picture that runs through

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Video;
 
 /// <summary>How the stand-in video client behaves: for play, and to try the game against a client that misbehaves.</summary>
 public enum VideoMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Video;
 
 /// <summary>
 /// The full-screen picture of a playing stand-in video, built from interface elements on a canvas

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Color = Raylib_cs.Color;   // the pixels read back from a screenshot
 using Xunit;
 
 namespace Skitter.Game.Tests.App;

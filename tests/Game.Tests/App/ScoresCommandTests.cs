@@ -46,7 +46,7 @@ public sealed class ScoresCommandTests : IDisposable
             c.Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = "CREATE TABLE scores (id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT, name TEXT, score INTEGER, seconds REAL, at TEXT);" +
-                              $"INSERT INTO scores (board, name, score, at) VALUES ('{Skitter.GameServiceIds.leaderboard_highscore}', NULL, 12, '2026-12-24T02:17:18.000Z');";
+                              $"INSERT INTO scores (board, name, score, at) VALUES ('{GameServiceIds.leaderboard_highscore}', NULL, 12, '2026-12-24T02:17:18.000Z');";
             cmd.ExecuteNonQuery();
         }
         var r = GameProcess.Run("--scores", "--json", "--data-dir", dir);

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Raylib_cs;
 using Skitter.Platform;
 using Xunit;
-using PColor = Skitter.Platform.Color;
+using PColor = Skitter.Platform.Drawing.Color;
 
 namespace Skitter.Game.Tests.UI;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>
 /// The replay side of a run. Recording (--record, and every round played in the window, so the

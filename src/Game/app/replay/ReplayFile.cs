@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.App;
 
 /// <summary>
 /// A recorded run: what it started from (the game's version, the seed, the switches that change

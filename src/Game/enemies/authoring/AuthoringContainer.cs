@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 /// <summary>
 /// Marks an entity the authoring tool made to hold a pattern's enemies ("Level" and the number).

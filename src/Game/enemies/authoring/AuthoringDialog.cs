@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 /// <summary>
 /// The editor's interface around the arena: the pattern's number and time, the palette of kinds,

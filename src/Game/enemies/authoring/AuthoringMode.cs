@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 /// <summary>Sets the authoring tool up in the game's scene (--author): its content folder, its operations and its editor.</summary>
 public static class AuthoringMode

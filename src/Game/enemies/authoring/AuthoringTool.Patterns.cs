@@ -1,7 +1,7 @@
 using System.Globalization;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 // The pattern being edited: its number and time, and the file commands on it.
 public sealed partial class AuthoringTool

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 // Placing with the mouse: a click on the arena places an enemy of the chosen kind (or takes the one
 // under it), a drag moves it, the wheel or Q and E turn it, Delete removes it. Shift snaps to half units.

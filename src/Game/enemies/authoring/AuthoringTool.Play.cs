@@ -1,7 +1,7 @@
 using System.Collections;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 // Play: the pattern as it stands goes into a real round (with the player, and the bot if asked);
 // the editor's own enemies are put away meanwhile and come back untouched.

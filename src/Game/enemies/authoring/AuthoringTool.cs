@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 /// <summary>
 /// The level authoring mode of the game (--author): the arena shown a little smaller inside the

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.Authoring;
 
 /// <summary>
 /// The content folder the authoring tool edits. The tool's paths start with "Assets/Resources/"

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 // The file side: saving, overwriting and counting patterns in the patterns file.
 public sealed partial class LevelManager

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 // The scene side: what the tool placed, building a pattern into the scene and capturing it back.
 public sealed partial class LevelManager

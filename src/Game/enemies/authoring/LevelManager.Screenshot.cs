@@ -1,7 +1,7 @@
 using System.Collections;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 // Pattern pictures: the game's view of the arena, small, as PNG beside the patterns file.
 public sealed partial class LevelManager

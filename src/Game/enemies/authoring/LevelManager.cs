@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 /// <summary>
 /// The level authoring tool's operations: it captures the enemies placed in the scene as a wave

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 /// <summary>
 /// The patterns file as the authoring tool edits it: the raw bytes between the ';' separators, kept

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 /// <summary>
 /// What the authoring tool knows of an enemy it put in the scene: the stored record it came from

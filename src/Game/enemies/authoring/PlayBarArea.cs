@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Authoring;
 
 /// <summary>
 /// Where the play bar (coins, score, combo bar, pause button) covers the arena through a round, in

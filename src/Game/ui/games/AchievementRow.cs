@@ -1,7 +1,7 @@
 using System.Globalization;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>One line of the achievements screen: the title and whether (and when) it was unlocked.</summary>
 public sealed class AchievementRow : Component

@@ -1,4 +1,4 @@
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>What the achievements screen calls each achievement.</summary>
 public static class AchievementTitles

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>Every achievement of the game, locked or unlocked with the day it was unlocked.</summary>
 public sealed class AchievementsDialog : BaseTweenDialog

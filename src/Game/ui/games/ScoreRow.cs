@@ -1,7 +1,7 @@
 using System.Globalization;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>One line of the leaderboard screen: rank, name, score and date, with the player's best marked.</summary>
 public sealed class ScoreRow : Component

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>A shop row's stars: the first <c>level</c> lit, the rest unlit.</summary>
 public sealed class ItemLevelUI : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// The shop: one row per item, in the order of the item configuration, each with its level and

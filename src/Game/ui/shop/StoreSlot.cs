@@ -1,7 +1,7 @@
 using System.Globalization;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// One row of the shop: an item's picture, name, stars and the description of its level, and either

@@ -1,7 +1,7 @@
 using System.Collections;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>A label that counts whole seconds down, shaking at each number, then runs a callback and hides.</summary>
 public sealed class CountDownText : Component, IAwake

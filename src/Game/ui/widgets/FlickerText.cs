@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>A label that blinks by flipping its opacity every <see cref="timeToFlick"/> seconds of real time.</summary>
 public sealed class FlickerText : Component, IAwake, IOnEnable, IUpdate

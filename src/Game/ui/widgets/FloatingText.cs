@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// A label made at a point of the screen that rises 100 units over 1.5 s of game time, then goes:

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>
 /// An image that turns steadily, <see cref="speed"/> degrees a drawn frame (the rays behind the

@@ -1,6 +1,6 @@
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.UI;
 
 /// <summary>The round's score label: on every change it punches and counts quickly up to the new score.</summary>
 public sealed class TempScore : Component, IAwake, IOnEnable, IOnDisable

@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.GameServices;
 
 /// <summary>The leaderboard server's HTTP API (version 1), as the online client calls it.</summary>
 internal sealed class LeaderboardApi : IDisposable

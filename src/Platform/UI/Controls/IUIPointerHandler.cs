@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>A touch as an interface element hears it: where it is now, and whether it is over the element that took it.</summary>
 public readonly struct UIPointer

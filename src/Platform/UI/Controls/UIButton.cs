@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 public enum UIButtonState { Normal, Hover, Pressed, Disabled }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// A call a button makes, written in data: a public method of a component, by name, with no

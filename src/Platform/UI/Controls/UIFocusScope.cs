@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// Marks a panel (a dialog) whose buttons the keyboard moves between. Only the top-most open scope

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// An opacity group: fades everything beneath its entity together (a dialog's fade), and switches

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// A one-line field the keyboard writes into. A press on it starts editing with the whole text

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// A free-form textured quad: four corners in virtual-screen pixels (y up), in order round the

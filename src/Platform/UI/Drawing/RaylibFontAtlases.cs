@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using RFont = Raylib_cs.Font;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// The window renderer's font atlases: one per font and pixel size, rasterised from the font file

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>How an image fills its rectangle.</summary>
 public enum ImageType

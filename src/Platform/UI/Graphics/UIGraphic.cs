@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// Something an interface element draws (an image, a label). It draws inside its entity's

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// A picture in an element's rectangle: stretched, nine-sliced (panels and buttons that keep their

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// Text in an element's rectangle: a system font rasterised at the size it appears on the screen

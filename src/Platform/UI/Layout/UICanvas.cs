@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// The root of an interface tree, on a top-level entity. Its rectangle is the whole virtual screen;

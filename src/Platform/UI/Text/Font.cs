@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// A typeface by its system name ("DejaVu Sans", "DejaVu Sans:bold"). The file behind the name is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// One glyph of a font at one pixel size. <see cref="Offset"/> runs from the pen at the top of the

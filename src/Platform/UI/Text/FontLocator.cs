@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// Finds the file of a font name on this machine: first by asking fontconfig (<c>fc-match</c>), then

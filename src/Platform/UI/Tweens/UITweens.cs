@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.UI;
 
 /// <summary>
 /// Tweens of interface elements. Each stops, untouched, once its element is destroyed or inactive.

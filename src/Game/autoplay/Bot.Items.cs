@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Autoplay;
 
 /// <summary>The autoplayer and the items: pickups it walks to when that is safe, and its shopping between rounds.</summary>
 public sealed partial class Bot

@@ -1,4 +1,4 @@
-namespace Skitter.Platform;
+namespace Skitter.Platform.Core;
 
 /// <summary>
 /// The clocks of the game. Game time follows the global time scale (0 freezes it); real time does not.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Core;
 
 /// <summary>Small vector helpers that never produce NaN.</summary>
 public static class Geometry

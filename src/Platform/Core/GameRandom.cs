@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skitter.Platform;
+namespace Skitter.Platform.Core;
 
 /// <summary>
 /// The one random source of the game (xoshiro128**, seeded through splitmix64), so that a run

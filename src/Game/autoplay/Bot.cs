@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skitter.Platform;
 
-namespace Skitter;
+namespace Skitter.Autoplay;
 
 /// <summary>
 /// A simple autoplayer for demonstrations and balance runs. It looks only at what the screen shows
