@@ -24,7 +24,7 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
-        int clients = 64, seconds = 10;
+        int clients = 64, seconds = 10, servers = 1;
         var kinds = new List<string>();
         string postgres = Environment.GetEnvironmentVariable("SKITTER_TEST_POSTGRES");
         for (int i = 0; i < args.Length; i++)
@@ -33,10 +33,11 @@ public static class Program
             {
                 case "--clients": clients = Math.Clamp(int.Parse(args[++i]), 1, 512); break;
                 case "--seconds": seconds = Math.Clamp(int.Parse(args[++i]), 1, 120); break;
+                case "--servers": servers = Math.Clamp(int.Parse(args[++i]), 1, 8); break;
                 case "--db": kinds.Add(args[++i]); break;
                 case "--postgres": postgres = args[++i]; break;
                 default:
-                    Console.Error.WriteLine("usage: load [--clients N (1-512)] [--seconds S (1-120)] [--db sqlite|postgres]... [--postgres CONNECTION]");
+                    Console.Error.WriteLine("usage: load [--clients N (1-512)] [--seconds S (1-120)] [--servers N (1-8, one database)] [--db sqlite|postgres]... [--postgres CONNECTION]");
                     return 2;
             }
         }
@@ -50,12 +51,12 @@ public static class Program
                 Console.WriteLine("postgres: skipped (no --postgres and no SKITTER_TEST_POSTGRES)");
                 continue;
             }
-            allGood &= await RunOne(kind, kind == "postgres" ? postgres : null, clients, seconds);
+            allGood &= await RunOne(kind, kind == "postgres" ? postgres : null, clients, seconds, kind == "postgres" ? servers : 1);
         }
         return allGood ? 0 : 1;
     }
 
-    private static async Task<bool> RunOne(string kind, string postgresServer, int clients, int seconds)
+    private static async Task<bool> RunOne(string kind, string postgresServer, int clients, int seconds, int servers)
     {
         string file = null, pgDatabase = null;
         var settings = new List<string>
@@ -75,14 +76,21 @@ public static class Program
             file = Path.Combine(Path.GetTempPath(), "skitter-load-" + Guid.NewGuid().ToString("N") + ".db");
             settings.Add("--Storage:Sqlite=" + file);
         }
-        var app = ServerApp.Build(settings.ToArray(), b => b.Logging.SetMinimumLevel(LogLevel.Warning));
-        await app.StartAsync();
+        // Several servers share one database, each with its own pool, as behind a balancer.
+        var apps = new List<WebApplication>();
+        for (int i = 0; i < servers; i++)
+        {
+            var one = ServerApp.Build(settings.ToArray(), b => b.Logging.SetMinimumLevel(LogLevel.Warning));
+            await one.StartAsync();
+            apps.Add(one);
+        }
+        var app = apps[0];
         try
         {
-            var address = new Uri(app.Urls.First(u => u.StartsWith("http://127.0.0.1:", StringComparison.Ordinal)));
-            var result = await Drive(address, clients, TimeSpan.FromSeconds(seconds));
+            var addresses = apps.Select(a => new Uri(a.Urls.First(u => u.StartsWith("http://127.0.0.1:", StringComparison.Ordinal)))).ToList();
+            var result = await Drive(addresses, clients, TimeSpan.FromSeconds(seconds));
             bool verified = await Verify(app.Services.GetRequiredService<Database>(), result);
-            Console.WriteLine($"{kind}: {clients} clients, {seconds} s on loopback");
+            Console.WriteLine($"{kind}: {clients} clients, {seconds} s on loopback, {servers} server{(servers == 1 ? "" : "s")} on one database");
             Console.WriteLine($"  submissions: {result.Submits.Count / result.Elapsed,8:F0}/s  p50 {P(result.Submits, 50),6:F2} ms  p99 {P(result.Submits, 99),6:F2} ms  ({result.Submits.Count} sent, {result.Resent} of them resends)");
             Console.WriteLine($"  board reads: {result.Reads.Count / result.Elapsed,8:F0}/s  p50 {P(result.Reads, 50),6:F2} ms  p99 {P(result.Reads, 99),6:F2} ms  ({result.Reads.Count})");
             Console.WriteLine($"  errors: {result.Errors}   every accepted submission stored once, bests right: {(verified ? "yes" : "NO")}");
@@ -90,8 +98,11 @@ public static class Program
         }
         finally
         {
-            await app.StopAsync();
-            await app.DisposeAsync();
+            foreach (var a in apps)
+            {
+                await a.StopAsync();
+                await a.DisposeAsync();
+            }
             if (pgDatabase != null)
             {
                 NpgsqlConnection.ClearAllPools();
@@ -119,10 +130,11 @@ public static class Program
         public List<Player> Players;
     }
 
-    private static async Task<Run> Drive(Uri address, int clients, TimeSpan length)
+    private static async Task<Run> Drive(List<Uri> addresses, int clients, TimeSpan length)
     {
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
-        { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
+        var https = addresses.Select(a => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        { BaseAddress = a, Timeout = TimeSpan.FromSeconds(30) }).ToList();
+        var http = https[0];
         var players = new List<Player>();
         for (int i = 0; i < clients; i++)
         {
@@ -135,6 +147,7 @@ public static class Program
         var deadline = length;
         var tasks = players.Select((p, n) => Task.Run(async () =>
         {
+            var http = https[n % https.Count];
             var random = new Random(n);
             var submits = new List<double>();
             var reads = new List<double>();
@@ -179,6 +192,7 @@ public static class Program
         })).ToArray();
         await Task.WhenAll(tasks);
         run.Elapsed = clock.Elapsed.TotalSeconds;
+        foreach (var h in https) h.Dispose();
         return run;
     }
 

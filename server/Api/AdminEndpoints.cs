@@ -18,7 +18,7 @@ internal static class AdminEndpoints
         if (string.IsNullOrEmpty(key)) return;
         if (key.Length < MinKeyLength) throw new InvalidOperationException($"Admin:Key must be {MinKeyLength} characters or more");
         byte[] keyHash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
-        var admin = app.MapGroup("/admin/v1").AddEndpointFilter(async (ctx, next) =>
+        var admin = app.MapGroup("/admin/v1").AddEndpointFilter(Endpoints.GivenUp).AddEndpointFilter(async (ctx, next) =>
             Holds(ctx.HttpContext.Request, keyHash) ? await next(ctx) : Endpoints.Error(StatusCodes.Status401Unauthorized, "unauthorized"));
         admin.MapDelete("/boards/{board}/entries/{player}", RemoveEntry);
         admin.MapPut("/players/{player}/ban", (string player, LeaderboardStore store, TimeProvider clock, CancellationToken ct) => Ban(player, true, store, clock, ct));

@@ -8,7 +8,7 @@ internal static class Endpoints
 {
     public static void Map(WebApplication app)
     {
-        var v1 = app.MapGroup("/v1");
+        var v1 = app.MapGroup("/v1").AddEndpointFilter(GivenUp);
         v1.MapGet("/health", Health);
         v1.MapPost("/players", Register).RequireRateLimiting(RateLimits.RegisterPolicy);
         v1.MapPut("/players/me", Rename);
@@ -16,6 +16,17 @@ internal static class Endpoints
         v1.MapGet("/boards/{board}", Board);
         v1.MapPut("/achievements/{id}", Progress);
         v1.MapGet("/achievements", Achievements);
+    }
+
+    // A database command interrupted because the request was given up is a cancellation, which the
+    // framework answers (a time-out) or drops (a client gone), not a fault of the server.
+    internal static async ValueTask<object> GivenUp(EndpointFilterInvocationContext ctx, EndpointFilterDelegate next)
+    {
+        try { return await next(ctx); }
+        catch (Exception ex) when (Database.Interrupted(ex) && ctx.HttpContext.RequestAborted.IsCancellationRequested)
+        {
+            throw new OperationCanceledException(ctx.HttpContext.RequestAborted);
+        }
     }
 
     internal static IResult Error(int status, string error, string detail = null) =>

@@ -61,6 +61,13 @@ public sealed class Database : IDisposable
         using var cmd = c.CreateCommand();
         cmd.CommandText = "PRAGMA busy_timeout=10000; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
         await cmd.ExecuteNonQueryAsync(ct);
+        // SQLite's driver checks the token only before a command starts: a request given up midway
+        // interrupts what the connection is running, so an abandoned read stops using a core.
+        if (ct.CanBeCanceled)
+        {
+            var interrupt = ct.Register(() => SQLitePCL.raw.sqlite3_interrupt(c.Handle));
+            c.Disposed += (_, _) => interrupt.Dispose();
+        }
         return c;
     }
 
@@ -82,6 +89,9 @@ public sealed class Database : IDisposable
             if (gated) WriteGate.Release();
         }
     }
+
+    /// <summary>An SQLite command stopped by <see cref="OpenAsync"/>'s token: the request was given up, not a fault.</summary>
+    public static bool Interrupted(Exception ex) => ex is SqliteException { SqliteErrorCode: 9 };
 
     public void Dispose()
     {

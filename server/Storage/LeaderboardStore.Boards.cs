@@ -30,11 +30,7 @@ WHERE board = @board AND kind = @kind AND idx = @idx {where} ORDER BY {order} {l
         var page = first <= total ? await PageAsync(c, board, period, first, count, ct) : new List<BoardRow>();
         BoardRow me = playerId == null ? null : await EntryAsync(c, board, period, playerId, ct);
         IReadOnlyList<BoardRow> near = Array.Empty<BoardRow>();
-        if (me != null && !page.Exists(r => r.PlayerId == playerId))
-        {
-            long from = Math.Max(1, me.Rank - around);
-            near = await PageAsync(c, board, period, from, (int)(me.Rank - from) + around + 1, ct);
-        }
+        if (me != null && !page.Exists(r => r.PlayerId == playerId)) near = await AroundAsync(c, board, period, me, around, ct);
         return new BoardView(total, page, me, near);
     }
 
@@ -69,6 +65,29 @@ WHERE board = @board AND kind = @kind AND idx = @idx {where} ORDER BY {order} {l
     }
 
     private const string ByRank = "score DESC, at, player_id";
+    private const string AgainstRank = "score, at DESC, player_id DESC";
+
+    /// <summary>
+    /// The entry with <paramref name="window"/> places on each side, found from the entry itself
+    /// along the ranking index (forwards and backwards), so it costs the same at any rank.
+    /// </summary>
+    public async Task<List<BoardRow>> AroundAsync(DbConnection c, string board, Period period, BoardRow me, int window, CancellationToken ct)
+    {
+        var mine = new (string, object)[] { ("@s", me.Score), ("@at", me.At), ("@me", me.PlayerId), ("@n", window) };
+        var above = await RowsAsync(c, Picked("AND score = @s AND (at, player_id) < (@at, @me)", "at DESC, player_id DESC", "LIMIT @n"), 0, ct, Key(board, period, mine));
+        if (above.Count < window)
+            above.AddRange(await RowsAsync(c, Picked("AND score > @s", AgainstRank, "LIMIT @n"), 0, ct,
+                Key(board, period, ("@s", me.Score), ("@n", window - above.Count))));
+        var below = await RowsAsync(c, Picked("AND score = @s AND (at, player_id) > (@at, @me)", "at, player_id", "LIMIT @n"), 0, ct, Key(board, period, mine));
+        if (below.Count < window)
+            below.AddRange(await RowsAsync(c, Picked("AND score < @s", ByRank, "LIMIT @n"), 0, ct,
+                Key(board, period, ("@s", me.Score), ("@n", window - below.Count))));
+        var rows = new List<BoardRow>(above.Count + below.Count + 1);
+        for (int i = above.Count - 1; i >= 0; i--) rows.Add(above[i] with { Rank = me.Rank - 1 - i });
+        rows.Add(me);
+        for (int i = 0; i < below.Count; i++) rows.Add(below[i] with { Rank = me.Rank + 1 + i });
+        return rows;
+    }
 
     private static (string, object)[] Key(string board, Period p, params (string, object)[] more) =>
         new (string, object)[] { ("@board", board), ("@kind", (int)p.Kind), ("@idx", p.Index) }.Concat(more).ToArray();

@@ -58,35 +58,64 @@ VALUES (@player, @sub, @board, @score, @seconds, @now) ON CONFLICT (player_id, s
                 string first = (string)await Sql.ScalarAsync(c, tx, "SELECT board FROM submissions WHERE player_id = @player AND submission_id = @sub;", ct,
                     ("@player", playerId), ("@sub", submissionId));
                 if (first != board) return new SubmitResult(true, 0, Conflict: true);
+                long kept = Convert.ToInt64(await Sql.ScalarAsync(c, tx, "SELECT score FROM period_bests WHERE board = @board AND kind = 0 AND idx = 0 AND player_id = @player;", ct,
+                    ("@board", board), ("@player", playerId)) ?? 0L);
+                return new SubmitResult(true, kept);
             }
-            else
-            {
-                var changes = new ScoreCounts.Changes();
-                foreach (var p in Period.Of(now))
-                    await RaiseBestAsync(c, tx, board, p, playerId, score, now, changes, ct);
-                await changes.ApplyAsync(c, tx, board, ct);
-            }
-            long best = Convert.ToInt64(await Sql.ScalarAsync(c, tx, "SELECT score FROM period_bests WHERE board = @board AND kind = 0 AND idx = 0 AND player_id = @player;", ct,
-                ("@board", board), ("@player", playerId)) ?? 0L);
-            return new SubmitResult(added == 0, best);
+            var changes = new ScoreCounts.Changes();
+            long best = await RaiseBestsAsync(c, tx, board, Period.Of(now), playerId, score, now, changes, ct);
+            await changes.ApplyAsync(c, tx, board, ct);
+            return new SubmitResult(false, best);
         }, ct);
 
-    /// <summary>Makes <paramref name="score"/> the player's best of the period when it beats what they had (or they had none).</summary>
-    private async Task RaiseBestAsync(DbConnection c, DbTransaction tx, string board, Period p, string playerId, long score, long at,
+    /// <summary>
+    /// Makes <paramref name="score"/> the player's best of each period where it beats what they had
+    /// (or they had none), in three statements whatever the number of periods; returns the all-time best.
+    /// </summary>
+    private async Task<long> RaiseBestsAsync(DbConnection c, DbTransaction tx, string board, Period[] periods, string playerId, long score, long at,
         ScoreCounts.Changes changes, CancellationToken ct)
     {
-        var key = new (string, object)[] { ("@board", board), ("@kind", (int)p.Kind), ("@idx", p.Index), ("@player", playerId), ("@score", score), ("@at", at) };
-        int inserted = await Sql.ExecuteAsync(c, tx, @"INSERT INTO period_bests (board, kind, idx, player_id, score, at) VALUES (@board, @kind, @idx, @player, @score, @at)
-ON CONFLICT (board, kind, idx, player_id) DO NOTHING;", ct, key);
-        if (inserted == 1) { changes.Add(p, score); return; }
-        // The row is locked until the end of the transaction, so the old score read is the one replaced.
-        object old = await Sql.ScalarAsync(c, tx, "SELECT score FROM period_bests WHERE board = @board AND kind = @kind AND idx = @idx AND player_id = @player" +
-            (db.Kind == DatabaseKind.Postgres ? " FOR UPDATE;" : ";"), ct, key);
-        long was = Convert.ToInt64(old);
-        if (score <= was) return;
-        await Sql.ExecuteAsync(c, tx, "UPDATE period_bests SET score = @score, at = @at WHERE board = @board AND kind = @kind AND idx = @idx AND player_id = @player;", ct, key);
-        changes.Remove(p, was);
-        changes.Add(p, score);
+        var args = new List<(string, object)> { ("@board", board), ("@player", playerId), ("@score", score), ("@at", at) };
+        var rows = new List<string>();
+        var keys = new List<string>();
+        for (int i = 0; i < periods.Length; i++)
+        {
+            args.Add(("@k" + i, (int)periods[i].Kind));
+            args.Add(("@i" + i, periods[i].Index));
+            rows.Add($"(@board, @k{i}, @i{i}, @player, @score, @at)");
+            keys.Add($"(kind = @k{i} AND idx = @i{i})");
+        }
+        var inserted = new HashSet<int>();
+        await using (var cmd = Sql.Command(c, tx, $@"INSERT INTO period_bests (board, kind, idx, player_id, score, at) VALUES {string.Join(", ", rows)}
+ON CONFLICT (board, kind, idx, player_id) DO NOTHING RETURNING kind;", args.ToArray()))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct)) inserted.Add(r.GetInt32(0));
+        long best = score;
+        var beaten = new List<string>();
+        if (inserted.Count < periods.Length)
+        {
+            // The rows are locked until the end of the transaction, so the old scores read are the ones replaced.
+            await using (var cmd = Sql.Command(c, tx, $@"SELECT kind, idx, score FROM period_bests WHERE board = @board AND player_id = @player
+AND ({string.Join(" OR ", keys)}){(db.Kind == DatabaseKind.Postgres ? " FOR UPDATE" : "")};", args.ToArray()))
+            await using (var r = await cmd.ExecuteReaderAsync(ct))
+                while (await r.ReadAsync(ct))
+                {
+                    var p = new Period((PeriodKind)r.GetInt32(0), r.GetInt64(1));
+                    if (inserted.Contains((int)p.Kind)) continue;
+                    long was = r.GetInt64(2);
+                    if (p.Kind == PeriodKind.All) best = Math.Max(best, was);
+                    if (score <= was) continue;
+                    changes.Remove(p, was);
+                    changes.Add(p, score);
+                    beaten.Add(keys[Array.IndexOf(periods, p)]);
+                }
+            if (beaten.Count > 0)
+                await Sql.ExecuteAsync(c, tx, $"UPDATE period_bests SET score = @score, at = @at WHERE board = @board AND player_id = @player AND ({string.Join(" OR ", beaten)});", ct,
+                    args.ToArray());
+        }
+        foreach (var p in periods)
+            if (inserted.Contains((int)p.Kind)) changes.Add(p, score);
+        return best;
     }
 
     public Task<AchievementRow> SetProgressAsync(string playerId, string id, double percent, long now, CancellationToken ct) =>

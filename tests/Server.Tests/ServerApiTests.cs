@@ -315,6 +315,8 @@ INSERT INTO best_scores (board, player_id, score, at) VALUES ('leaderboard_highs
         for (int i = 0; i < 7; i++) codes.Add((await s.SendAsync(HttpMethod.Get, "/v1/achievements", null, t)).StatusCode);
         Assert.Equal(5, codes.Count(c => c == HttpStatusCode.OK));
         Assert.Equal(HttpStatusCode.TooManyRequests, codes[^1]);
+        var refused = await s.SendAsync(HttpMethod.Get, "/v1/achievements", null, t);
+        Assert.InRange(int.Parse(refused.Headers.GetValues("Retry-After").Single()), 1, 60);   // when to come back
         await s.RegisterAsync("B");
         await s.RegisterAsync("C");
         Assert.Equal(HttpStatusCode.TooManyRequests, (await s.SendAsync(HttpMethod.Post, "/v1/players", new { name = "D" })).StatusCode);
@@ -333,6 +335,16 @@ INSERT INTO best_scores (board, player_id, score, at) VALUES ('leaderboard_highs
         Assert.Equal(201, await s.RegisterFromAsync(other, "127.0.0.12"));
         Assert.Equal(201, await s.RegisterFromAsync(other, "127.0.0.13"));
         Assert.Equal(429, await s.RegisterFromAsync(other, "127.0.0.14"));
+    }
+
+    [SkippableFact]
+    public async Task An_ipv6_host_is_limited_by_its_64_not_by_each_address_in_it()
+    {
+        await using var s = await Start(new() { ["Limits:RegistrationsPerAddressPerMinute"] = "2" });
+        Assert.Equal(201, await s.RegisterFromAsync("2001:db8:1:2::1", null));
+        Assert.Equal(201, await s.RegisterFromAsync("2001:db8:1:2::ffff:1", null));
+        Assert.Equal(429, await s.RegisterFromAsync("2001:db8:1:2:abcd::9", null));   // same /64
+        Assert.Equal(201, await s.RegisterFromAsync("2001:db8:1:3::1", null));        // the next /64
     }
 
     public static TheoryData<string, string, string, string, bool, int> BadRequests => new()
