@@ -38,7 +38,7 @@ public sealed class FlickerText : Component, IAwake, IOnEnable, IUpdate
             if (text != null)
             {
                 var c = text.Color;
-                c.A = MathF.Abs(c.A - 1f);
+                c.A = c.A > 0.5f ? 0f : 1f;   // on or off, also after breathing under calmer flashing
                 text.Color = c;
             }
             curTime = step;
