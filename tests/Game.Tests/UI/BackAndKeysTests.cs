@@ -19,6 +19,8 @@ public sealed class BackAndKeysTests
     {
         var g = new GameFixture(autostart: false, waves: false);
         g.Frames(40);
+        // The local board signs in from a thread of its own: a screen asked for before that answer would come twice.
+        g.RunUntil(() => GameCenterManager.Existing?.authenticated == true, 10);
         return g;
     }
 
