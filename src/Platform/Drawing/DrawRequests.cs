@@ -12,12 +12,20 @@ internal sealed class DrawRequests : IRenderer
     public HashSet<(Font, int)> Sizes { get; } = new();
     public HashSet<Texture> Textures { get; } = new();
 
-    /// <summary>The scene laid out as its next frame will lay it out again, and drawn into a new set of requests.</summary>
+    /// <summary>
+    /// The scene laid out as its next frame will lay it out again, and drawn into a new set of
+    /// requests; with the pictures of its interface images that are up but still faded out (a
+    /// dialog opening, drawn in a few frames).
+    /// </summary>
     public static DrawRequests Of(Scene scene)
     {
         scene.UI.LayoutNow();
         var requests = new DrawRequests();
         scene.Draw(requests);
+        var images = new List<UIImage>();
+        scene.FindComponents(images);
+        foreach (var image in images)
+            if (image.Entity.ActiveInHierarchy) requests.Note(image.Sprite);
         return requests;
     }
 
