@@ -12,20 +12,11 @@ internal sealed class DrawRequests : IRenderer
     public HashSet<(Font, int)> Sizes { get; } = new();
     public HashSet<Texture> Textures { get; } = new();
 
-    /// <summary>
-    /// The scene laid out as its next frame will lay it out again, and drawn into a new set of
-    /// requests; with the pictures of its interface images that are up but still faded out (a
-    /// dialog opening, drawn in a few frames).
-    /// </summary>
+    /// <summary>The scene drawn into a new set of requests (its interface laid out first by whoever runs it: the window host).</summary>
     public static DrawRequests Of(Scene scene)
     {
-        scene.UI.LayoutNow();
         var requests = new DrawRequests();
         scene.Draw(requests);
-        var images = new List<UIImage>();
-        scene.FindComponents(images);
-        foreach (var image in images)
-            if (image.Entity.ActiveInHierarchy) requests.Note(image.Sprite);
         return requests;
     }
 
@@ -37,7 +28,8 @@ internal sealed class DrawRequests : IRenderer
 
     public void DrawQuad(Texture texture, in Quad quad, Color color) => Note(texture);
 
-    private void Note(Texture texture)
+    /// <summary>Adds a picture that a frame soon after will draw (an image still faded out).</summary>
+    public void Note(Texture texture)
     {
         if (texture != null) Textures.Add(texture);
     }
