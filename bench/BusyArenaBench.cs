@@ -37,12 +37,14 @@ public sealed class BusyArenaBench : IBenchmark
             Fill(scene, rng, "Bomber", 10);
             Fill(scene, rng, "Ghost", 6);
             for (int i = 0; i < 600; i++) Step();
+            // Measured once the runtime has finished recompiling the hot code, as in a real game long before its first minute ends.
+            int settling = JitSettle.Run(() => { for (int i = 0; i < 60; i++) Step(); }) * 60;
             int enemies = CountEnemies(scene);
 
             var steady = Measure.Run(Step, 500, rounds: 9, warmup: 600);
-            o.Note($"{enemies} enemies in the arena, steady (no spawns, no kills), {steady.Runs} measured frames");
+            o.Note($"{enemies} enemies in the arena, steady (no spawns, no kills), {steady.Runs} measured frames after {settling} frames of settling");
             o.Figure("frame, headless", steady.NanosecondsPerRun / 1000, "us");
-            o.AtLeast("frames per second on one core", 1e9 / steady.NanosecondsPerRun, "fps", 5000);
+            o.AtLeast($"frames per second on {Cores()}", 1e9 / steady.NanosecondsPerRun, "fps", 5000);
             o.AtMost("bytes allocated per frame (steady state)", steady.BytesPerRun, "B", 0);
             if (CountEnemies(scene) != enemies) o.Note($"warning: the enemy count moved to {CountEnemies(scene)} during the measurement");
 
@@ -107,5 +109,12 @@ public sealed class BusyArenaBench : IBenchmark
         var all = new List<EnemyAI>();
         scene.FindComponents(all);
         return all.Count(e => e.Entity.ActiveInHierarchy);
+    }
+
+    // The cores this process may run on, as the caller's affinity gives them (bench/all.sh gives one).
+    private static string Cores()
+    {
+        int n = Environment.ProcessorCount;
+        return n == 1 ? "one core" : $"{n} cores";
     }
 }

@@ -32,7 +32,10 @@ public sealed class LevelLoadBench : IBenchmark
         // goes, is the one a player waits for: the shipped file first, then the big one cold too.
         var resources = new ResourceStore(ResourceStore.DefaultRoot());
         string shipped = resources.LoadText("Json/LevelsData") ?? throw new InvalidOperationException("no shipped patterns file");
-        var (shippedCount, shippedColdMs) = Timed(() => LevelPatternReader.ReadAll(shipped, "shipped").Count);
+        var (shippedCount, shippedInProcessMs) = Timed(() => LevelPatternReader.ReadAll(shipped, "shipped").Count);
+        // Truly first only in a process that has read nothing yet: earlier benchmarks of this run
+        // have compiled the JSON code already, so the row's figure comes from fresh processes.
+        double shippedColdMs = ColdReadInFreshProcesses(5);
         var (firstCount, coldMs) = Timed(() => LevelPatternReader.ReadAll(text, "bench").Count);
         var (_, secondMs) = Timed(() => LevelPatternReader.ReadAll(text, "bench").Count);
         List<LevelData> read = null;
@@ -44,7 +47,8 @@ public sealed class LevelLoadBench : IBenchmark
         var floor = Measure.Run(() => WalkTokens(utf8), 5, rounds: 9, warmup: 60);
 
         o.Note($"{Patterns} patterns, {enemies} enemies, {utf8.Length / 1024.0:F0} KB of text");
-        o.AtMost($"shipped file ({shippedCount} patterns), first read", shippedColdMs, "ms", FrameMs);
+        o.AtMost($"shipped file ({shippedCount} patterns), first read in a fresh process (median of 5)", shippedColdMs, "ms", FrameMs);
+        o.Figure("shipped file, first read in this process (after other benchmarks)", shippedInProcessMs, "ms");
         o.Figure("1,000 patterns, first read", coldMs, "ms");
         o.Figure("1,000 patterns, second read", secondMs, "ms");
         o.Figure("1,000 patterns, warm, per read", load.NanosecondsPerRun / 1e6, "ms");
@@ -60,6 +64,33 @@ public sealed class LevelLoadBench : IBenchmark
 
         var small = Measure.Run(() => LevelPatternReader.ReadAll(shipped, "shipped"), 50, rounds: 9);
         o.Figure($"shipped file, warm, per load", small.NanosecondsPerRun / 1e3, "us");
+    }
+
+    /// <summary>For a fresh process (bench --cold-level-read): reads the shipped file once and prints how long that took, in milliseconds.</summary>
+    internal static int ColdRead()
+    {
+        string text = new ResourceStore(ResourceStore.DefaultRoot()).LoadText("Json/LevelsData");
+        var (count, ms) = Timed(() => LevelPatternReader.ReadAll(text, "shipped").Count);
+        Console.WriteLine(FormattableString.Invariant($"{ms:F4} {count}"));
+        return 0;
+    }
+
+    private static double ColdReadInFreshProcesses(int runs)
+    {
+        var times = new List<double>();
+        string self = typeof(LevelLoadBench).Assembly.Location;
+        for (int i = 0; i < runs; i++)
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath) { RedirectStandardOutput = true, UseShellExecute = false };
+            if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath).Equals("Skitter.Bench", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(self);
+            psi.ArgumentList.Add("--cold-level-read");
+            using var child = System.Diagnostics.Process.Start(psi);
+            string line = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            times.Add(double.Parse(line.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        times.Sort();
+        return times[times.Count / 2];
     }
 
     private static (T Result, double Ms) Timed<T>(Func<T> body)

@@ -12,10 +12,12 @@ namespace Skitter.Bench;
 /// What a physics step costs through the engine: 200 moving bodies in a walled 9 × 16 arena, half
 /// of them solid and half triggers, each steering every step towards a point of its own that circles
 /// the arena, as enemies chase a moving player. The same world is stepped by raw Aether in the same
-/// run, twice: as a programmer would build it without the engine (triggers as Aether sensors, their
-/// stays read from the contact lists), and with the solid half only, which is what the engine hands
-/// to Aether — the floor under the engine's step. Both counts of reports are printed so the two
-/// worlds can be seen doing the same work.
+/// run, three ways: doing what the engine does (the solid half stepped by Aether, the triggers'
+/// overlaps found by a sort-and-sweep of its own: <see cref="PhysicsSweepArena"/>), which is the
+/// fair yardstick; as a programmer might first build it (triggers as Aether sensors, their stays
+/// read from the contact lists: slow and allocating, so the engine looks better than it is against
+/// it); and with the solid half only, the floor under any step. The counts of reports are printed
+/// so the worlds can be seen doing the same work.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
@@ -31,23 +33,29 @@ public sealed class PhysicsBench : IBenchmark
     public void Run(BenchOutput o)
     {
         using var engine = new EngineArena();
+        var sweep = new PhysicsSweepArena();
         var sensors = new RawArena(withTriggers: true);
         var solids = new RawArena(withTriggers: false);
 
-        var (ours, raw, ratio) = Measure.Paired(engine.Step, sensors.Step, StepsPerRound);
+        var (ours, swept, sweepRatio) = Measure.Paired(engine.Step, sweep.Step, StepsPerRound);
+        var (_, raw, ratio) = Measure.Paired(engine.Step, sensors.Step, StepsPerRound);
         var (_, floor, floorRatio) = Measure.Paired(engine.Step, solids.Step, StepsPerRound);
 
         o.Note($"{Bodies} bodies (half triggers) steering in a walled {Width}x{Height} arena, {ours.Runs} measured steps of {StepLength} s, paired rounds");
         o.Figure("engine step (scene frame of one step)", ours.NanosecondsPerRun / 1000, "us");
+        o.Figure("raw step, Aether solids and a sweep for triggers", swept.NanosecondsPerRun / 1000, "us");
         o.Figure("raw Aether step, triggers as sensors", raw.NanosecondsPerRun / 1000, "us");
         o.Figure("raw Aether step, solid half only", floor.NanosecondsPerRun / 1000, "us");
-        o.AtMost("ratio engine / raw Aether with sensors", ratio, "x", 1.3, ours.NanosecondsPerRun / 1000, raw.NanosecondsPerRun / 1000, "us");
+        o.AtMost("ratio engine / raw Aether solids + own trigger sweep", sweepRatio, "x", 1.3, ours.NanosecondsPerRun / 1000, swept.NanosecondsPerRun / 1000, "us");
+        o.AtMost("ratio engine / raw Aether with sensors (a first try's baseline)", ratio, "x", 1.3, ours.NanosecondsPerRun / 1000, raw.NanosecondsPerRun / 1000, "us");
         o.Figure("ratio engine / raw Aether solids only", floorRatio, "x");
         o.AtMost("bytes allocated per engine step", ours.BytesPerRun, "B", 0);
         o.Figure("bytes allocated per raw step with sensors", raw.BytesPerRun, "B");
         o.Figure("bytes allocated per raw step, solids only", floor.BytesPerRun, "B");
         o.Note($"per step, engine: {engine.Reports.Describe(engine.Steps)}");
         o.Note($"per step, raw with sensors: {sensors.Reports.Describe(sensors.Steps)}");
+        o.Note($"per step, raw with a sweep: {sweep.Reports.Describe(sweep.Steps)}");
+        o.Figure("bytes allocated per raw step with a sweep (Aether's own, as solids only)", swept.BytesPerRun, "B");
         if (engine.Scene.StepsLastFrame != 1) throw new InvalidOperationException("a benchmark frame did not run exactly one physics step");
     }
 

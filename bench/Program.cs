@@ -13,6 +13,9 @@ var all = typeof(IBenchmark).Assembly.GetTypes()
     .OrderBy(b => b.Name, StringComparer.Ordinal)
     .ToList();
 
+// A fresh process for the level benchmark's first read (nothing read or compiled before it).
+if (args.Length == 1 && args[0] == "--cold-level-read") return LevelLoadBench.ColdRead();
+
 if (args.Contains("--list"))
 {
     foreach (var b in all) Console.WriteLine(b.Name);

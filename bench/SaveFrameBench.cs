@@ -8,8 +8,10 @@ namespace Skitter.Bench;
 /// save folder on the disk three ways: with a stored best too high to beat (only the coin pickups save),
 /// with no best stored (every kill sets a new best and saves), and the new-best round again with the
 /// save written and flushed on the main thread at the end of each changed frame, as the game did
-/// before saving moved to the background writer. The figures are the longest frame of each round and
-/// its 99th percentile, over several rounds in turn; the background saves should cost the frame nothing.
+/// before saving moved to the background writer. The target's statistic is the 99.9th percentile of
+/// all the frames of every round of a way together (some 50,000): the longest single frame is a
+/// hiccup of the machine's as often as not and cannot tell even the main-thread control apart,
+/// while the saves' own cost, dozens of frames a round, shows in the slowest tenth of a per cent.
 /// </summary>
 public sealed class SaveFrameBench : IBenchmark
 {
@@ -24,16 +26,18 @@ public sealed class SaveFrameBench : IBenchmark
         Log.Threshold = LogLevel.Error;
         try
         {
-            const int rounds = 5;
+            const int rounds = 9;
             var longest = new Dictionary<Way, List<double>>();
             var p99 = new Dictionary<Way, List<double>>();
             var saves = new Dictionary<Way, int>();
-            foreach (Way w in Enum.GetValues<Way>()) { longest[w] = new(); p99[w] = new(); }
+            var pooled = new Dictionary<Way, List<double>>();
+            foreach (Way w in Enum.GetValues<Way>()) { longest[w] = new(); p99[w] = new(); pooled[w] = new(); }
             Play(root, Way.NoBest, out _);   // warm-up: the JIT and the file system caches
             for (int r = 0; r < rounds; r++)
                 foreach (Way w in Enum.GetValues<Way>())
                 {
                     var frames = Play(Path.Combine(root, $"{w}-{r}"), w, out int written);
+                    pooled[w].AddRange(frames);
                     frames.Sort();
                     longest[w].Add(frames[^1]);
                     p99[w].Add(frames[(int)(frames.Count * 0.99)]);
@@ -52,9 +56,12 @@ public sealed class SaveFrameBench : IBenchmark
                 o.Figure($"  longest frame", Median(longest[w]), "ms");
                 o.Figure($"  99th percentile frame", Median(p99[w]), "ms");
             }
-            o.AtMost("longest frame, background saves / no saves", Median(longest[Way.NewBestBackground]) / Median(longest[Way.NoBest]), "x", 1.1,
-                Median(longest[Way.NewBestBackground]), Median(longest[Way.NoBest]), "ms");
-            o.Figure("longest frame, main-thread saves / no saves", Median(longest[Way.NewBestOnMainThread]) / Median(longest[Way.NoBest]), "x");
+            double P999(Way w) { var all = pooled[w]; all.Sort(); return all[(int)(all.Count * 0.999)]; }
+            double none = P999(Way.NoBest), background = P999(Way.NewBestBackground), main = P999(Way.NewBestOnMainThread);
+            o.Note($"99.9th percentile over {pooled[Way.NoBest].Count} frames: no new best {none:F3} ms, background writer {background:F3} ms, main-thread saves {main:F3} ms");
+            o.AtMost("99.9th percentile frame, background saves / no saves", background / none, "x", 1.1, background, none, "ms");
+            o.Figure("99.9th percentile frame, main-thread saves / no saves (the control)", main / none, "x");
+            o.Figure("longest frame, background saves / no saves", Median(longest[Way.NewBestBackground]) / Median(longest[Way.NoBest]), "x");
         }
         finally
         {

@@ -4,7 +4,8 @@
 # (bench/out/all.json, with the machine and the time) for comparing runs.
 #
 #   bench/all.sh                    everything (a few minutes)
-#   STARTUP_RUNS=31 bench/all.sh    more rounds of the start-up benchmark (default 15)
+#   STARTUP_RUNS=15 bench/all.sh    fewer rounds of the start-up benchmark (default 31, interleaved)
+#   EARLY_RUNS=3 IDLE_RUNS=1 ...    fewer launches of the early-frames and idle benchmarks (5 and 3)
 #
 # Without a display it re-runs itself under a virtual X server (xvfb-run), so the window benchmarks
 # run too; software OpenGL's speed follows its thread count, so LP_NUM_THREADS is pinned (default 4).
@@ -22,7 +23,15 @@ mkdir -p "$out"
 dotnet build bench -c Release -nologo -v quiet >"$out/build.log" 2>&1 \
   || { grep -E ' error ' "$out/build.log" | sort -u | head -n 20; exit 1; }
 # The runner exits 1 when a target is missed: the table says which, so carry on.
-dotnet bench/bin/Release/net10.0/Skitter.Bench.dll --json "$out/bench.json" | tee "$out/bench.txt"
-STARTUP_JSON="$out/startup.json" bench/startup.sh "${STARTUP_RUNS:-15}" | tee "$out/startup.txt"
+# The headless rounds whose targets are "on one core" get one core from here (the first this script
+# may use); the benchmarks never pin themselves. Everything else runs on what the script was given.
+bench=bench/bin/Release/net10.0/Skitter.Bench.dll
+one=$(python3 -c 'import os; print(min(os.sched_getaffinity(0)))')
+mapfile -t others < <(dotnet "$bench" --list | grep -vxE 'busy-arena|stress-round')
+taskset -c "$one" dotnet "$bench" busy-arena stress-round --json "$out/one-core.json" | tee "$out/one-core.txt"
+dotnet "$bench" "${others[@]}" --json "$out/bench.json" | tee "$out/bench.txt"
+STARTUP_JSON="$out/startup.json" bench/startup.sh "${STARTUP_RUNS:-31}" | tee "$out/startup.txt"
+EARLY_JSON="$out/early.json" bench/early-frames.sh "${EARLY_RUNS:-5}" | tee "$out/early.txt"
+IDLE_JSON="$out/idle.json" bench/idle.sh "${IDLE_RUNS:-3}" | tee "$out/idle.txt"
 echo
-python3 bench/table.py "$out/all.json" "$out/bench.json" "$out/startup.json" | tee "$out/table.txt"
+python3 bench/table.py "$out/all.json" "$out/one-core.json" "$out/bench.json" "$out/startup.json" "$out/early.json" "$out/idle.json" | tee "$out/table.txt"

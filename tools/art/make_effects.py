@@ -9,8 +9,9 @@ Run from anywhere:
 then render with tools/render-art.sh.
 """
 import math
+import os
 
-from svgkit import OUT, f, path_d, document, group, outlined_strokes, circle, ellipse, shape, line, \
+from svgkit import OUT, SPRITES, f, path_d, document, group, outlined_strokes, circle, ellipse, shape, line, \
     star_points, rounded_star_d, write
 
 FOLDER = "effects"
@@ -42,6 +43,34 @@ def warning_marker():
             + circle(c, c, 25, WARN, width=5)
             + shape("M 59.5 45 Q 64 42 68.5 45 L 66.5 68 Q 64 70 61.5 68 Z", WHITE, width=3.5)
             + circle(c, 77, 4.6, WHITE, width=3.5))
+    return document(size, size, body)
+
+
+# Each kind's own marker: its colour on the ring and its own figure inside, so a glance tells
+# what comes. Drawn above the characters, so the disc is faint and the figure half see-through.
+KIND_MARKERS = {
+    "crab": ("#9a5ae0", "crab_idle_0"),
+    "red": ("#e8343f", "red_idle_0"),
+    "ghost": ("#eef2ff", "ghost_float_down_0"),
+    "bomber": ("#3d4766", "bomber_idle_0"),
+}
+
+
+def kind_figure(frame):
+    """The inside of an enemy's own frame (its SVG as make_enemies.py wrote it), without the outer tag."""
+    with open(os.path.join(SPRITES, "enemies", frame + ".svg")) as fh:
+        svg = fh.read()
+    return svg[svg.index(">") + 1:svg.rindex("</svg>")]
+
+
+def kind_marker(colour, frame):
+    size, c = 128, 64
+    ring = (f'<circle cx="{c}" cy="{c}" r="56" fill="none" stroke="{OUT}" stroke-width="12" '
+            f'stroke-dasharray="24 19.98" stroke-linecap="round" transform="rotate(-12 {c} {c})"/>\n'
+            f'<circle cx="{c}" cy="{c}" r="56" fill="none" stroke="{colour}" stroke-width="7" '
+            f'stroke-dasharray="24 19.98" stroke-linecap="round" transform="rotate(-12 {c} {c})"/>\n')
+    body = (circle(c, c, 56, colour, stroke=None, extra=' opacity="0.22"') + ring
+            + f'<g opacity="0.78" transform="translate({c} {c}) scale(0.66) translate(-64 -64)">\n{kind_figure(frame)}</g>\n')
     return document(size, size, body)
 
 
@@ -236,6 +265,8 @@ def main():
         sprites[f"blast_{k}"] = blast_frame(k)
     for k in range(4):
         sprites[f"lightning_{k}"] = lightning_frame(k)
+    for kind, (colour, frame) in KIND_MARKERS.items():
+        sprites[f"warning_{kind}"] = kind_marker(colour, frame)
     for name, text in sorted(sprites.items()):
         write(FOLDER, name, text)
 

@@ -126,12 +126,26 @@ def home():
         ], focus_first="Play")
 
 
+def power_up_timer(name, item, icon, colour, pos):
+    """A ring round a power-up's picture that empties as its time runs out; shown only while it runs."""
+    ring = node("Shown", rect(stretch=(0, 0, 0, 0)), children=[
+        node("Track", rect(stretch=(0, 0, 0, 0)), image("ui_combo_ring_track", raycast=False)),
+        node("Fill", rect(stretch=(0, 0, 0, 0)), image("ui_combo_ring_fill", colour, raycast=False, Type="Filled",
+             FillMethod="Radial360", FillOrigin="Top", FillClockwise=True, FillAmount=1)),
+        node("Icon", rect((0.5, 0.5), (96, 96)), image(icon, raycast=False)),
+    ], active=False)
+    return node(name, rect((0, 1), (150, 150), pos),
+                {"type": "PowerUpTimer", "item": item, "fill": {"ref": f"{name}/Shown/Fill", "component": "UIImage"}, "shown": {"ref": f"{name}/Shown"}},
+                children=[ring])
+
+
 def play():
     combo_bar = node("ComboBar", rect((0.5, 1), (640, 80), (0, -330)),
         image("ui_combo_bar_frame", sliced={"Left": 40, "Right": 40, "Top": 0, "Bottom": 0}, raycast=False),
         {"type": "UISlider", "FillRect": {"ref": "ComboBar/Fill"}, "Interactable": False},
-        {"type": "ComboSlider", "fill": {"ref": "ComboBar/Fill"}},
-        children=[node("Fill", rect(stretch=(12, 12, 12, 12)), image("ui_combo_bar_fill", sliced={"Left": 28, "Right": 28, "Top": 0, "Bottom": 0}, raycast=False))])
+        {"type": "ComboSlider", "fill": {"ref": "ComboBar/Fill"}, "multiplier": {"ref": "ComboBar/Multiplier"}},
+        children=[node("Fill", rect(stretch=(12, 12, 12, 12)), image("ui_combo_bar_fill", sliced={"Left": 28, "Right": 28, "Top": 0, "Bottom": 0}, raycast=False)),
+                  node("Multiplier", rect((1, 0.5), (170, 100), (110, 0)), label("x1", 72, WHITE, 8))])
     badge = node("Combo", rect((1, 1), (256, 256), (-150, -470)), {"type": "ComboEffectUI", "xImage": {"ref": "Combo/Badge"}, "sunBurst": {"ref": "Combo/Rays"}}, children=[
         node("Rays", rect((0.5, 0.5), (420, 420)), image("ui_sunburst", "#fff4dcaa", raycast=False), {"type": "SunBurst", "speed": 2}, active=False),
         node("Badge", rect((0.5, 0.5), (200, 200)), image("combo_x2", raycast=False), active=False),
@@ -144,9 +158,21 @@ def play():
             node("Score", rect((0.5, 1), (600, 150), (0, -175)), label("0", 120, WHITE, 10), {"type": "TempScore"}),
             combo_bar,
             badge,
+            power_up_timer("ShieldTimer", "Shield", "pickup_shield", "#3ad0ff", (110, -450)),
+            power_up_timer("ShoesTimer", "Shoes", "pickup_shoes", "#4cc34a", (110, -620)),
             button("Pause", "PlayDialog", "Pause", "neutral", icon="icon_pause", anchor=(1, 1), pos=(-110, -110), size=(150, 150), round_=True),
             node("CountDown", rect((0.5, 0.5), (600, 400), (0, 200)), label("3", 220, WHITE, 14), {"type": "CountDownText"}, active=False),
+            callouts(),
         ], dim=False)
+
+
+def callouts():
+    """The first-time line about an enemy or the core move: low on the screen, over a dark band."""
+    band = node("Shown", rect(stretch=(0, 0, 0, 0)), image("white", "#2b2118c8", raycast=False), children=[
+        node("Text", rect(stretch=(30, 10, 30, 10)), label("", 50, WHITE, 6))], active=False)
+    return node("Callout", rect((0.5, 0), (1000, 140), (0, 330)),
+                {"type": "Callouts", "text": {"ref": "Callout/Shown/Text", "component": "UILabel"}, "shown": {"ref": "Callout/Shown"}},
+                children=[band])
 
 
 def lose():
@@ -157,6 +183,8 @@ def lose():
             node("Icon", rect((0.5, 0.5), (84, 84), (-120, 0)), image("ui_coin", raycast=False)),
             node("Plus", rect((0.5, 0.5), (60, 100), (-45, 0)), label("+", 64, INK)),
             node("Value", rect((0.5, 0.5), (300, 100), (-15, 0), pivot=(0, 0.5)), label("0", 72, INK, 0, "MiddleLeft"))]),
+        node("NextUpgrade", rect((0.5, 1), (560, 110), (-90, -735)), label("", 38, CAPTION, 0, "MiddleLeft")),
+        button("Shop", "LoseDialog", "OpenShop", "orange", icon="icon_shop", anchor=(0.5, 1), pos=(285, -720), size=(140, 140), round_=True),
         node("BestBox", rect((0.5, 0), (700, 220), (0, 200)), image("ui_inset", WHITE, {"Left": 36, "Right": 36, "Top": 36, "Bottom": 36}), children=[
             node("StarIcon", rect((0, 0.5), (84, 84), (90, 40)), image("ui_star_on", raycast=False)),
             text("BestCaption", "BEST", 40, (0, 0.5), (230, 40), (200, 60), CAPTION, align="MiddleLeft"),
@@ -167,7 +195,8 @@ def lose():
     ])
     return dialog_root("LoseDialog", "LoseDialog",
         {"tempScore": {"ref": "Panel/Score"}, "coinEarn": {"ref": "Panel/Earned/Value"},
-         "bestScore": {"ref": "Panel/BestBox/Best"}, "coin": {"ref": "Panel/BestBox/Coins"}},
+         "bestScore": {"ref": "Panel/BestBox/Best"}, "coin": {"ref": "Panel/BestBox/Coins"},
+         "nextUpgrade": {"ref": "Panel/NextUpgrade"}},
         [
             panel,
             node("Ribbon", rect((0.5, 1), (860, 215), (0, -240)), image("ui_ribbon_blue", sliced={"Left": 200, "Right": 200, "Top": 0, "Bottom": 0}), children=[

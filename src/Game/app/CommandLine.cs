@@ -20,6 +20,7 @@ public sealed class CommandLine
     public bool Bot;
     public bool BotShops;
     public WaveVariant Waves = WaveVariant.Mixed;
+    public bool Callouts;
     public int Rounds;
     public string ScriptFile;
     public string RecordFile;          // --record: the run's replay is written here at exit
@@ -61,6 +62,7 @@ usage: skitter [options]
   --dev               developer keys and diagnostics
   --author [DIR]      the level authoring tool, editing the patterns in DIR
                       (default: this checkout's src/Game/resources)
+  --callouts          with --bot, still show the first-time lines about each enemy and the core move
   --waves V           how the wave patterns come: mixed (default: each mirrored or not, as the seed draws), plain, mirrored
   --video MODE        the stand-in video client: ready (default), none, fails, early-close, never-closes
   --games-service S   off, local (default: scores kept on this machine) or a leaderboard server's URL
@@ -109,6 +111,7 @@ usage: skitter [options]
                         break;
                     case "--video": o.Video = VideoMode(a, Value()); break;
                     case "--waves": o.Waves = WavesChoice(a, Value()); break;
+                    case "--callouts": o.Callouts = true; break;
                     case "--games-service": o.GamesService = GamesChoice(a, Value()); break;
                     case "--scores": o.Scores = true; break;
                     case "--json": o.Json = true; break;
@@ -137,6 +140,12 @@ usage: skitter [options]
     }
 
     /// <summary>The frame limit of a headless run: --frames, else enough for --rounds to end (an hour of play a round), else the default.</summary>
+    /// <summary>Whether the first-time lines show: to players, and to the autoplayer only when asked (balance runs stay as a new player plays them).</summary>
+    public bool ShowsCallouts => ReplayCallouts ?? (!Bot || Callouts);
+
+    /// <summary>Set by a replay: the lines shown as they were in the recorded run.</summary>
+    public bool? ReplayCallouts;
+
     public int HeadlessFrames => Frames > 0 ? Frames : Rounds > 0 ? (int)Math.Min(int.MaxValue, Rounds * 216_000L) : GameApp.DefaultHeadlessFrames;
 
     private static string FolderPath(string opt, string v)

@@ -38,6 +38,7 @@ public static class GameApp
         GameOptions.Authoring = options.Author;
         GameOptions.Video = options.Video;
         SpawnerManager.Variant = options.Waves;
+        Callouts.Enabled = options.ShowsCallouts;
         try
         {
             SceneLoader.Load(scene, StartScenePath);
@@ -201,7 +202,10 @@ public static class GameApp
                 }
             }
             scene.Settings?.Save();
-            return 0;
+            // A recording that could not be written at the end (its folder gone meanwhile) is a failure, told on stderr.
+            bool recorded = replay?.Finish() ?? true;
+            replay = null;
+            return recorded ? 0 : 1;
         }
         finally
         {

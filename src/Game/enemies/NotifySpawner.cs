@@ -9,6 +9,8 @@ public sealed class NotifySpawner : Spawner, IAwake
 {
     public Template notifyPrefab;
     public Color notifyColor = Color.White;
+    /// <summary>The marker's picture for this kind (its colour and figure); none keeps the template's own.</summary>
+    public Texture notifySprite;
     public float notifyTime = 1.5f;
     /// <summary>No enemy comes nearer the player than this: its marker waits while the player stands by it.</summary>
     public float clearance = 1.8f;
@@ -38,6 +40,7 @@ public sealed class NotifySpawner : Spawner, IAwake
             if (!warnings[i].Handle.IsRunning) { warning = warnings[i]; break; }
         if (warning == null) warnings.Add(warning = new Warning(this));
         warning.Handle = StartRoutine(warning.Begin(enemyData, SpawnerManager.Existing?.PatternUnderWay ?? -1));
+        Callouts.KindAnnounced(enemyData.id);
     }
 
     /// <summary>
@@ -83,7 +86,11 @@ public sealed class NotifySpawner : Spawner, IAwake
                         ? ObjectQueue.Spawn(s.notifyPrefab, new Vector2(enemyData.position.X, enemyData.position.Y), RotationOf(enemyData.rotation))
                         : null;
                     var sprite = marker?.GetComponent<SpriteRenderer>();
-                    if (sprite != null) sprite.Color = s.notifyColor;
+                    if (sprite != null)
+                    {
+                        if (s.notifySprite != null) sprite.Sprite = s.notifySprite;
+                        sprite.Color = s.notifyColor;
+                    }
                     Current = s.spawnDelay;
                     return true;
                 case 1:

@@ -164,6 +164,7 @@ public sealed class SpawnerManager : MonoSingleton<SpawnerManager>, IOnEnable, I
         bool mirrored = DrawMirrored();
         PatternUnderWay = index;
         PatternMirrored = mirrored;
+        int walkers = 0;
         if (Trace.Current != null) Trace.Write("pattern", pattern.levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture), new PatternTrace(index, mirrored, list.Count));
         for (int i = 0; i < list.Count; i++)
         {
@@ -175,7 +176,9 @@ public sealed class SpawnerManager : MonoSingleton<SpawnerManager>, IOnEnable, I
                 continue;
             }
             spawners[id].Spawn(mirrored ? Mirror(e) : e);
+            if (e.id is EnemyID.Crab or EnemyID.Red) walkers++;
         }
+        if (walkers >= 2) Callouts.PairAnnounced();
     }
 
     /// <summary>The enemy as it comes in a mirrored pattern: its place across the middle, its turn the other way round.</summary>

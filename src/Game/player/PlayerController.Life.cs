@@ -98,16 +98,24 @@ public sealed partial class PlayerController : ICollisionBegin, ITriggerBegin
     public void BoostSpeed(ShoesFeature shoesParams)
     {
         boostedBy = shoesParams;
+        boostEndsAt = Time.GameTimeExact + shoesParams.time;
         // CR_BoostSpeed: faster with a trail for the shoes' time, then back; made once, started by every pair of shoes.
         boostRoutine ??= new DelayedCall(StartBoost, EndBoost);
         boostRoutine.Start(this, shoesParams.time);
     }
 
     private ShoesFeature boostedBy;
+    private double boostEndsAt;
+    private bool boosting;
+
+    /// <summary>The share of the running speed boost's time still left: 1 as it starts, 0 when there is none.</summary>
+    public float BoostLeftShare => boosting && boostedBy.time > 0f
+        ? Math.Clamp((float)((boostEndsAt - Time.GameTimeExact) / boostedBy.time), 0f, 1f) : 0f;
 
     private void StartBoost()
     {
         speed = initialSpeed * boostedBy.speed;
+        boosting = true;
         if (speedShadow != null) speedShadow.Enabled = true;
     }
 
@@ -115,6 +123,7 @@ public sealed partial class PlayerController : ICollisionBegin, ITriggerBegin
     {
         if (speedShadow != null) speedShadow.Enabled = false;
         speed = initialSpeed;
+        boosting = false;
     }
 
     public void BoostShield(ShieldFeature shieldParams) => shield?.ActiveShield(shieldParams);
@@ -129,6 +138,7 @@ public sealed partial class PlayerController : ICollisionBegin, ITriggerBegin
     {
         if (speedShadow != null) speedShadow.Enabled = false;
         speed = initialSpeed;
+        boosting = false;
     }
 
     public void a_RightFootPrint()

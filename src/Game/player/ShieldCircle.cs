@@ -13,6 +13,11 @@ public sealed class ShieldCircle : Component, IAwake
     public ShieldFeature shieldParams;
 
     private DelayedCall timer;
+    private double endsAt;
+
+    /// <summary>The share of the running shield's time still left: 1 as it starts, 0 when off.</summary>
+    public float TimeLeftShare => Entity.ActiveSelf && shieldParams.time > 0f
+        ? Math.Clamp((float)((endsAt - Time.GameTimeExact) / shieldParams.time), 0f, 1f) : 0f;
 
     void IAwake.Awake() => initialScale = Entity.LocalScale;
 
@@ -21,6 +26,7 @@ public sealed class ShieldCircle : Component, IAwake
         Entity.SetActive(true);
         Entity.LocalScale = initialScale;
         shieldParams = shield;
+        endsAt = Time.GameTimeExact + shield.time;
         // The shield's timer: made once, started again by every shield taken.
         (timer ??= new DelayedCall(null, PrepareToDisappear)).Start(this, shieldParams.time);
     }

@@ -2,11 +2,19 @@ using Skitter.Platform;
 
 namespace Skitter.Round;
 
-/// <summary>The combo bar: its fill follows the meter and takes the colour of the current level; a level-up shakes it.</summary>
+/// <summary>
+/// The combo bar: its fill follows the meter and takes the colour of the current level; a level-up
+/// shakes it. The multiplier beside it stays up the whole time, so the level is read at a glance.
+/// </summary>
 public sealed class ComboSlider : Component, IAwake, IOnEnable, IOnDisable
 {
     public UIImage fill;
     public UISlider slider;
+    /// <summary>The multiplier beside the bar ("x3"); none, no number.</summary>
+    public UILabel multiplier;
+
+    // The texts of the multipliers, made once: a level change writes no new string.
+    private static readonly string[] Multipliers = Enumerable.Range(0, 33).Select(i => "x" + i).ToArray();
 
     private Action<float> onFill;
     private Action<ComboLevel> onLevel;
@@ -24,7 +32,13 @@ public sealed class ComboSlider : Component, IAwake, IOnEnable, IOnDisable
         this.RegisterListener(EventID.SyncCombo, onFill);
         this.RegisterListener(EventID.UpCombo, onLevel);
         var round = RoundManager.Existing;
-        if (round != null && fill != null) fill.Color = round.currentComboLevel.color;
+        if (round != null) Show(round.currentComboLevel);
+    }
+
+    private void Show(ComboLevel level)
+    {
+        if (fill != null) fill.Color = level.color;
+        if (multiplier != null) multiplier.Text = Multipliers[Math.Clamp(level.level, 0, Multipliers.Length - 1)];
     }
 
     void IOnDisable.OnDisable()
@@ -40,7 +54,7 @@ public sealed class ComboSlider : Component, IAwake, IOnEnable, IOnDisable
 
     private void UpCombo(ComboLevel level)
     {
-        if (fill != null) fill.Color = level.color;
+        Show(level);
         if (level.level < 2) return;
         if (shake == null) { shake = Entity.TweenShakeScale(0.2f, 1f, 10).SetKept(); return; }
         // The bar's one shake, played again: a running one ends at rest first, so the next starts from rest.

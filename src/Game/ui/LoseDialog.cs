@@ -9,6 +9,8 @@ public sealed class LoseDialog : BaseTweenDialog
     public UILabel bestScore;
     public UILabel coinEarn;
     public UILabel coin;
+    /// <summary>How far the balance is from the cheapest upgrade, beside the shop button.</summary>
+    public UILabel nextUpgrade;
 
     private HeldListener coinListener;
     private Action<int> showScore, showCoins;
@@ -29,6 +31,7 @@ public sealed class LoseDialog : BaseTweenDialog
         AnimateTempCoin(round?.TempCoin ?? 0);
         bestScore?.SetNumber(DataManager.GetBestScore());
         coin?.SetNumber(DataManager.GetCoin());
+        ShowNextUpgrade();
         coinListener.On();
     }
 
@@ -58,7 +61,25 @@ public sealed class LoseDialog : BaseTweenDialog
         UIManager.ShowDialog(GameDefines.settingDialogPath);
     }
 
-    public void SyncCoin() => coin?.SetNumber(DataManager.GetCoin());
+    /// <summary>Opens the shop above the summary; what is bought there shows here when it closes.</summary>
+    public void OpenShop()
+    {
+        SoundManager.PlayFx(SoundName.button);
+        UIManager.ShowDialog(GameDefines.shopDialogPath);
+    }
+
+    public void SyncCoin()
+    {
+        coin?.SetNumber(DataManager.GetCoin());
+        ShowNextUpgrade();
+    }
+
+    private void ShowNextUpgrade()
+    {
+        if (nextUpgrade == null) return;
+        var next = NextUpgrade.Find(ItemManager.Existing?.itemConfigs, id => DataManager.GetItemLevel((int)id), DataManager.GetCoin());
+        nextUpgrade.Text = next?.ToString() ?? NextUpgrade.AllBought;
+    }
 
     // The labels are first written by the count's first update: a count from zero, on game time.
     private void AnimateTempScore(int newScore) => Tweens.Count(0, newScore, 1f, showScore).SetLink(Entity);

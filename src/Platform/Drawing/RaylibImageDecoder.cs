@@ -3,25 +3,32 @@ using Raylib_cs;
 namespace Skitter.Platform.Drawing;
 
 /// <summary>
-/// Decodes images before the window can show them. Decoding needs no graphics context, so it runs
-/// on worker threads while the window library starts OpenGL, each image as soon as the scene being
-/// built loads it; the first frame then only uploads the pixels (a full-screen PNG takes some 40 ms
-/// to decode on these machines, a few to upload). One decoder serves one scene build, on the thread
-/// that builds it.
+/// Decodes the images the first frame shows before the window can show them. Decoding needs no
+/// graphics context, so it runs on worker threads while the window library starts OpenGL; the
+/// first frame then only uploads the pixels. A large image (a full-screen PNG takes some 40 ms to
+/// decode on these machines) starts decoding as soon as the scene being built loads it, since it
+/// is likely the backdrop and too slow to leave for later; a small one only when a draw pass after
+/// the build's first frame finds it on screen. Every other image is decoded when first drawn
+/// (a small sprite takes a fraction of a millisecond), so the pictures of screens not yet shown
+/// take neither start-up time nor memory. One decoder serves one scene build, on the thread that builds it.
 /// </summary>
 internal sealed class RaylibImageDecoder
 {
+    // Images of at least this many pixels are decoded as soon as they are loaded.
+    private const int EagerPixels = 512 * 512;
+
     private readonly List<(Texture texture, Task<Image> pixels)> started = new();
     private readonly HashSet<Texture> seen = new();
 
     /// <summary>
-    /// Decodes every image the store loads on this thread while <paramref name="build"/> runs (and
-    /// <paramref name="firstFrame"/> after it, whose starts load images too), and any it holds afterwards.
+    /// Runs <paramref name="build"/> and <paramref name="firstFrame"/> (whose starts load images too),
+    /// decoding the large images loaded meanwhile, then decodes what the first frame draws;
+    /// <paramref name="drawn"/> is that draw pass (the fonts it asked for are rasterised ahead from it).
     /// </summary>
-    public Scene Build(Func<Scene> build, Action<Scene> firstFrame, out List<Texture> decoded)
+    public Scene Build(Func<Scene> build, Action<Scene> firstFrame, out List<Texture> decoded, out DrawRequests drawn)
     {
         var previous = ResourceStore.TextureLoadedOnThisThread;
-        ResourceStore.TextureLoadedOnThisThread = Start;
+        ResourceStore.TextureLoadedOnThisThread = StartIfLarge;
         Scene scene;
         try
         {
@@ -34,12 +41,15 @@ internal sealed class RaylibImageDecoder
             Release(Finish());
             throw new InvalidOperationException("the scene builder returned no scene");
         }
-        // Images the store held already, or loaded elsewhere, are decoded now.
-        var held = new List<Texture>();
-        scene.Resources.CollectTextures(held);
-        foreach (var t in held) Start(t);
+        drawn = DrawRequests.Of(scene);
+        foreach (var t in drawn.Textures) Start(t);
         decoded = Finish();
         return scene;
+    }
+
+    private void StartIfLarge(Texture texture)
+    {
+        if (texture != null && (long)texture.Width * texture.Height >= EagerPixels) Start(texture);
     }
 
     private void Start(Texture texture)

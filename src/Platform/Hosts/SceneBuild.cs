@@ -41,9 +41,9 @@ internal sealed class SceneBuild
     }
 
     // Only time is at stake here: whatever goes wrong, the first frame rasterises its fonts itself.
-    private static RaylibFontAtlases FontsAhead(Scene scene)
+    private static RaylibFontAtlases FontsAhead(Scene scene, DrawRequests drawn)
     {
-        try { return RaylibFontAtlases.MakeAhead(scene); }
+        try { return RaylibFontAtlases.MakeAhead(scene, drawn); }
         catch (Exception ex)
         {
             Log.Warning($"fonts could not be prepared ahead of the first frame: {ex.Message}");
@@ -71,9 +71,9 @@ internal sealed class SceneBuild
             Font.Default.BeginLookup();
             Font.Bold.BeginLookup();
             RaylibShapeTexture.Prepare();
-            Scene = new RaylibImageDecoder().Build(build, RunFirstFrame, out var decoded);
+            Scene = new RaylibImageDecoder().Build(build, RunFirstFrame, out var decoded, out var drawn);
             Decoded = decoded;
-            Fonts = FontsAhead(Scene);
+            Fonts = FontsAhead(Scene, drawn);
             StartupTimeline.Mark("build done (images decoded, fonts started)");
         }
         catch (Exception ex)

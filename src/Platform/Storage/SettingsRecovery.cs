@@ -108,6 +108,8 @@ internal static class SettingsRecovery
         byte[] bytes;
         try
         {
+            // Links are followed (a save kept elsewhere through a link is the player's choice); one to
+            // nowhere was set aside as an obstacle before this.
             var info = new FileInfo(path);
             if (!info.Exists || info.LinkTarget != null && !File.Exists(path))
             {
@@ -115,7 +117,7 @@ internal static class SettingsRecovery
                 if (outcome == Outcome.Unreadable) problem = "it is a folder";
                 return null;
             }
-            if (info.LinkTarget == null && info.Length > SettingsFile.MaxBytes || info.LinkTarget != null && new FileInfo(path).Length > SettingsFile.MaxBytes)
+            if (info.Length > SettingsFile.MaxBytes)
             {
                 problem = $"it is {info.Length} bytes long, far larger than a settings file";
                 outcome = Outcome.Damaged;

@@ -122,7 +122,7 @@ public sealed class SoundRunTests : IDisposable
     public void With_a_sound_device_everything_the_device_mixes_goes_through_the_bus()
     {
         Skitter.Platform.Tests.NeedsDisplay.Check();
-        Skip.IfNot(OperatingSystem.IsLinux(), "ALSA's null device is Linux's");
+        Skitter.Platform.Tests.CannotRun.Unless(OperatingSystem.IsLinux(), "ALSA's null device is Linux's");
         var home = Path.Combine(dir, "home");
         Directory.CreateDirectory(home);
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default {\n  type null\n}\n");

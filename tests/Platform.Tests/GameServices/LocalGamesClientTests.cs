@@ -289,36 +289,13 @@ public sealed class LocalGamesClientTests : IDisposable
     [SkippableFact]
     public void A_board_on_a_read_only_disk_is_shown_and_never_reset()
     {
-        CannotRun.Unless(OperatingSystem.IsLinux(), "a read-only disk of its own needs Linux");
-        Directory.CreateDirectory(folder);
-        CannotRun.Unless(Run("mount", "-t", "tmpfs", "-o", "size=4m", "tmpfs", folder) == 0, "mounting a small tmpfs needs root in a system that allows it");
-        try
-        {
-            var w = Warnings(() => { using (var c = SignedIn()) Assert.True(Report(c, 42)); });
-            Assert.Empty(w);
-            Assert.Equal(0, Run("mount", "-o", "remount,ro", folder));
-            using var ro = SignedIn();
-            Assert.Equal(new long[] { 42 }, Page(ro).Top.Select(e => e.Score));
-            Assert.False(Report(ro, 43));
-            Assert.Empty(Aside());
-        }
-        finally
-        {
-            SqliteConnection.ClearAllPools();
-            Run("umount", "-l", folder);
-        }
-    }
-
-    internal static int Run(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in args) start.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(start);
-            p.WaitForExit();
-            return p.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception) { return -1; }
+        using var disk = new SmallDisk(folder, "size=4m");
+        var w = Warnings(() => { using (var c = SignedIn()) Assert.True(Report(c, 42)); });
+        Assert.Empty(w);
+        disk.MakeReadOnly();
+        using var ro = SignedIn();
+        Assert.Equal(new long[] { 42 }, Page(ro).Top.Select(e => e.Score));
+        Assert.False(Report(ro, 43));
+        Assert.Empty(Aside());
     }
 }

@@ -171,37 +171,26 @@ public class DataFolderLockTests
     [InlineData("inodes")]
     public void AFullDiskAtTheStartIsToldAsSuchAndProgressIsSavedOnceThereIsRoom(string full)
     {
-        CannotRun.Unless(OperatingSystem.IsLinux(), "a small disk of its own needs Linux");
         using var temp = new TempFolder();
-        string disk = temp.File("disk");
-        Directory.CreateDirectory(disk);
-        string options = full == "blocks" ? "size=64k" : "size=1m,nr_inodes=8";
-        CannotRun.Unless(Run("mount", "-t", "tmpfs", "-o", options, "tmpfs", disk) == 0, "mounting a small tmpfs needs root in a system that allows it");
-        try
-        {
-            string folder = Path.Combine(disk, "data");
-            Directory.CreateDirectory(folder);
-            var fillers = Fill(disk, full == "inodes");
-            using var folderLock = DataFolderLock.Take(folder);
-            Assert.NotEqual(DataFolderLock.Outcome.HeldByAnother, folderLock.State);
-            var store = Guarded(folder, folderLock);
-            store.SetInt("best", 20);
-            store.Save();
-            Assert.True(store.IsDirty);
-            Assert.Contains("No space left on device", store.SaveProblem);
-            Assert.DoesNotContain("another copy", store.SaveProblem, StringComparison.OrdinalIgnoreCase);
+        using var disk = new SmallDisk(temp.File("disk"), full == "blocks" ? "size=64k" : "size=1m,nr_inodes=8");
+        string folder = Path.Combine(disk.Folder, "data");
+        Directory.CreateDirectory(folder);
+        var fillers = Fill(disk.Folder, full == "inodes");
+        using var folderLock = DataFolderLock.Take(folder);
+        Assert.NotEqual(DataFolderLock.Outcome.HeldByAnother, folderLock.State);
+        var store = Guarded(folder, folderLock);
+        store.SetInt("best", 20);
+        store.Save();
+        Assert.True(store.IsDirty);
+        Assert.Contains("No space left on device", store.SaveProblem);
+        Assert.DoesNotContain("another copy", store.SaveProblem, StringComparison.OrdinalIgnoreCase);
 
-            foreach (string filler in fillers) File.Delete(filler);
-            store.SetInt("best", 21);
-            store.Save();
-            Assert.False(store.IsDirty);
-            Assert.Null(store.SaveProblem);
-            Assert.Equal(21, Best(folder));
-        }
-        finally
-        {
-            Run("umount", "-l", disk);
-        }
+        foreach (string filler in fillers) File.Delete(filler);
+        store.SetInt("best", 21);
+        store.Save();
+        Assert.False(store.IsDirty);
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(21, Best(folder));
     }
 
     /// <summary>Fills the disk (its space, or its inodes) until it refuses; returns the files that did it.</summary>
@@ -220,18 +209,5 @@ public class DataFolderLockTests
         }
         catch (IOException) { }
         return files.Where(File.Exists).ToList();
-    }
-
-    static int Run(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in args) start.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(start);
-            p.WaitForExit();
-            return p.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception) { return -1; }
     }
 }

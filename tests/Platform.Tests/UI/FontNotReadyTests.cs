@@ -25,7 +25,7 @@ public sealed class FontNotReadyTests : WindowTest
     {
         NeedsDisplay.Check();
         string real = Font.Bold.File;
-        Skip.If(real == null, "no font file on this machine");
+        CannotRun.Unless(real != null, "no font file on this machine");
         string pipe = Path.Combine(dir, "slow.ttf");
         Assert.Equal(0, mkfifo(pipe, Convert.ToUInt32("600", 8)));
         var slow = Font.FromFile("Slow Sans", pipe);

@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 
 namespace Skitter.Platform.Tests.Window;
 
-/// <summary>Opening the window while the scene is built elsewhere, its images decoded ahead.</summary>
+/// <summary>Opening the window while the scene is built elsewhere, the images of its first frame decoded ahead.</summary>
 [Trait("Category", "Window")]
 [Collection("Window")]
 public class OpenWhileBuildingTests : IDisposable
@@ -53,10 +53,11 @@ public class OpenWhileBuildingTests : IDisposable
         Raylib.UnloadImage(rgb);
         Png.WriteBands(Path.Combine(dir, "Sprites", "dot.png"), 32, 32, Red);
         Png.WriteBands(Path.Combine(dir, "Sprites", "late.png"), 32, 32, Red);
+        Png.WriteBands(Path.Combine(dir, "Sprites", "later.png"), 32, 32, Red);
         StartProbe probe = null;
 
         int builder = -1;
-        Texture floorTexture = null, dotTexture = null;
+        Texture floorTexture = null, dotTexture = null, laterTexture = null;
         Scene Build()
         {
             builder = Environment.CurrentManagedThreadId;
@@ -64,6 +65,8 @@ public class OpenWhileBuildingTests : IDisposable
             scene.CreateEntity("Main Camera").AddComponent<Camera>().Background = TestScene.Sand;
             floorTexture = scene.Resources.LoadTexture("Sprites/floor");
             dotTexture = scene.Resources.LoadTexture("Sprites/dot");
+            // Loaded but not on the first frame's screen (a sprite of a screen shown later): left for its first draw.
+            laterTexture = scene.Resources.LoadTexture("Sprites/later");
             scene.CreateEntity("floor").AddComponent<SpriteRenderer>().Sprite = floorTexture;
             var dot = scene.CreateEntity("dot");
             dot.Position = new Vector2(0, 4);
@@ -84,6 +87,7 @@ public class OpenWhileBuildingTests : IDisposable
             Assert.NotEqual(Environment.CurrentManagedThreadId, builder);
             Assert.True(floorTexture.NativeHandle is RaylibTextureHandle { HasDecoded: true }, "the floor was decoded ahead");
             Assert.True(dotTexture.NativeHandle is RaylibTextureHandle { HasDecoded: true }, "the dot was decoded ahead");
+            Assert.Null(laterTexture.NativeHandle);
             // The first game frame ran on the builder's thread, its start and its update; the window shows it.
             Assert.Equal(builder, probe.StartThread);
             Assert.Equal(1, probe.Updates);

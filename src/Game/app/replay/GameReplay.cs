@@ -80,6 +80,8 @@ public sealed class GameReplay
         options.AutoStart = file.AutoStart;
         options.Dev = file.Dev;
         options.Video = file.Video;
+        options.Waves = file.Waves;
+        options.ReplayCallouts = file.Callouts;
         options.Rounds = 0;
         if (options.Frames <= 0 || options.Frames > file.Input.Frames) options.Frames = file.Input.Frames;
     }
@@ -92,6 +94,8 @@ public sealed class GameReplay
         file.AutoStart = options.AutoStart;
         file.Dev = options.Dev;
         file.Video = options.Video;
+        file.Waves = options.Waves;
+        file.Callouts = options.ShowsCallouts;
         file.Settings = store.Snapshot();
     }
 

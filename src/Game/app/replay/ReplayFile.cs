@@ -14,6 +14,8 @@ namespace Skitter.App;
 /// autostart 1
 /// dev 0
 /// video Ready       (how the stand-in video client behaved)
+/// waves mixed       (how the wave patterns came; optional, mixed when left out)
+/// callouts 1        (whether the first-time lines showed; optional, 1 when left out)
 /// settings BASE64   (the save as the run began; "-" for none)
 /// frames 3600
 /// 1 focus 1 0       (then the input's changes, see InputTrack)
@@ -29,6 +31,8 @@ public sealed class ReplayFile
     public bool AutoStart;
     public bool Dev;
     public VideoMode Video = VideoMode.Ready;
+    public WaveVariant Waves = WaveVariant.Mixed;
+    public bool Callouts = true;
     public byte[] Settings;
     public InputTrack Input = new();
 
@@ -37,8 +41,8 @@ public sealed class ReplayFile
         typeof(ReplayFile).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(ReplayFile).Assembly.GetName().Version?.ToString() ?? "unknown";
 
-    /// <summary>Longest replay read: hours of play with the stick moving every frame, and the save it began from.</summary>
-    public const long MaxBytes = 256L * 1024 * 1024;
+    /// <summary>Longest replay read: an hour of the autoplayer's play records about 6 MB, so some ten hours, with the save it began from.</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
 
     /// <summary>Writes the file whole or not at all (a temporary file renamed over it); makes its folder only when told to.</summary>
     public void Save(string path, bool makeFolder = false)
@@ -56,6 +60,8 @@ public sealed class ReplayFile
             w.Write($"autostart {(AutoStart ? 1 : 0)}\n");
             w.Write($"dev {(Dev ? 1 : 0)}\n");
             w.Write($"video {Video}\n");
+            w.Write($"waves {Waves.ToString().ToLowerInvariant()}\n");
+            w.Write($"callouts {(Callouts ? 1 : 0)}\n");
             w.Write($"settings {(Settings == null ? "-" : Convert.ToBase64String(Settings))}\n");
             w.Write($"frames {Input.Frames.ToString(inv)}\n");
             Input.Write(w);
@@ -106,6 +112,16 @@ public sealed class ReplayFile
                         throw new FormatException($"{where}: unknown video mode '{w[1]}'");
                     r.Video = mode;
                     break;
+                case "waves":
+                    r.Waves = w[1] switch
+                    {
+                        "mixed" => WaveVariant.Mixed,
+                        "plain" => WaveVariant.Plain,
+                        "mirrored" => WaveVariant.Mirrored,
+                        _ => throw new FormatException($"{where}: unknown waves '{w[1]}'"),
+                    };
+                    break;
+                case "callouts": r.Callouts = Int(w[1], where, 0) == 1; break;
                 case "settings":
                     if (w[1] == "-") break;
                     try { r.Settings = Convert.FromBase64String(w[1]); }

@@ -33,9 +33,20 @@ public sealed class StoreSlot : Component
         priceGO?.SetActive(upgradable);
         levelUI?.SetLevel(level);
         var info = config.itemLevels[level];
-        if (description != null) description.Text = info.descriptions;
+        if (description != null) description.Text = upgradable ? UpgradeText(config, level) : info.descriptions;
         priceUI?.SetNumber(info.price);
         if (btnUpgrade != null) btnUpgrade.Interactable = upgradable && balance >= info.price;
+    }
+
+    /// <summary>
+    /// What buying the next level brings: the level's own upgrade text, or else this level's
+    /// description and the next one's side by side.
+    /// </summary>
+    public static string UpgradeText(ItemConfig config, int level)
+    {
+        var info = config.itemLevels[level];
+        if (!string.IsNullOrEmpty(info.upgrade)) return info.upgrade;
+        return level + 1 < config.itemLevels.Count ? $"{info.descriptions} → {config.itemLevels[level + 1].descriptions}" : info.descriptions;
     }
 
     /// <summary>Buys the row's next level; a balance short of the price is refused by the data store without a word.</summary>

@@ -37,17 +37,13 @@ internal sealed class RaylibFontAtlases : IDisposable
     /// frames): the sizes side by side on threads of their own, the pictures left in memory for the
     /// window's first draws to upload.
     /// </summary>
-    public static RaylibFontAtlases MakeAhead(Scene scene)
+    public static RaylibFontAtlases MakeAhead(Scene scene, DrawRequests wanted)
     {
         var fonts = new RaylibFontAtlases();
         Font.Default.BeginLookup();
         var labels = new List<UILabel>();
         scene.FindComponents(labels);
         if (labels.Count == 0) return fonts;
-        // Laid out as the first frame will lay them out again; the draw only notes the sizes it asks for.
-        scene.UI.LayoutNow();
-        var wanted = new FontRequests();
-        scene.Draw(wanted);
         foreach (var label in labels)
             if (label.Entity.ActiveInHierarchy && label.FontSize > 0 && label.Rect.IsLaidOut && !label.Content.IsEmpty)
                 wanted.GetFontAtlas(label.Font, label.AtlasPixelSize);
@@ -204,20 +200,3 @@ internal sealed class RaylibFontAtlases : IDisposable
     }
 }
 
-/// <summary>What a scene's drawing asks of fonts, and nothing else: the draw pass run ahead to learn which sizes to rasterise.</summary>
-internal sealed class FontRequests : IRenderer
-{
-    public HashSet<(Font, int)> Sizes { get; } = new();
-
-    public Vector2 ScreenSize => Screen.Size;
-    public void DrawQuad(Texture texture, Rect uv, Vector2 center, Vector2 size, float rotation, Color color) { }
-    public void DrawCircle(Vector2 center, float radius, Color color) { }
-    public void DrawQuad(Texture texture, in Quad quad, Color color) { }
-
-    public FontAtlas GetFontAtlas(Font font, int pixelSize)
-    {
-        pixelSize = Math.Clamp(pixelSize, RaylibFontAtlases.MinPixelSize, RaylibFontAtlases.MaxPixelSize);
-        Sizes.Add((font ?? Font.Default, pixelSize));
-        return FontAtlas.Fallback(pixelSize);
-    }
-}
