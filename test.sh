@@ -12,6 +12,8 @@ command -v xdotool >/dev/null 2>&1 || missing_pkgs+=(xdotool)   # real X key tap
 command -v rsvg-convert >/dev/null 2>&1 || true   # only the art script needs it
 ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || missing_pkgs+=(libgl1 libgl1-mesa-dri)
 fc-match -f '%{file}' sans 2>/dev/null | grep -qi '\.ttf' || missing_pkgs+=(fonts-dejavu-core fontconfig)
+# The board's web pages are tested in Debian's Chromium, driven by Playwright (no browser download).
+[ -x /usr/bin/chromium ] || missing_pkgs+=(chromium)
 if [ ${#missing_pkgs[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
     say "installing ${missing_pkgs[*]}"

@@ -5,6 +5,7 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Skitter.Server.Api;
 using Skitter.Server.Net;
 using Skitter.Server.Storage;
+using Skitter.Server.Verify;
 
 namespace Skitter.Server;
 
@@ -56,6 +57,7 @@ public static class ServerApp
         builder.Services.AddSingleton<LeaderboardStore>();
         builder.Services.AddSingleton(GameCatalog.From(config));
         builder.Services.AddSingleton(BoardOptions.From(config));
+        AddVerification(builder.Services, config);
         RateLimits.Add(builder.Services, config);
         // A request gives up after this long; its token, cancelled, stops its database work too.
         builder.Services.AddRequestTimeouts(o => o.DefaultPolicy = new RequestTimeoutPolicy
@@ -67,8 +69,10 @@ public static class ServerApp
         var app = builder.Build();
         var db = app.Services.GetRequiredService<Database>();
         Migrations.ApplyAsync(db, CancellationToken.None).GetAwaiter().GetResult();
+        RoundSchema.EnsureAsync(db, CancellationToken.None).GetAwaiter().GetResult();
         app.Logger.LogInformation("leaderboard storage: {Kind}, schema version {Version}; at most {Connections} connections, {PerAddress} per address",
             db.Kind, Migrations.Latest, guard.MaxConnections, guard.MaxPerAddress);
+        LogVerification(app);
 
         app.Use(guard.OnRequest);
         app.UseExceptionHandler(e => e.Run(Fail));
@@ -78,6 +82,8 @@ public static class ServerApp
         app.UseRequestTimeouts();
         Endpoints.Map(app);
         AdminEndpoints.Map(app, config["Admin:Key"]);
+        RoundEndpoints.Map(app);
+        Web.BoardPages.Map(app);
         app.MapFallback(ctx => Write(ctx, StatusCodes.Status404NotFound, "not_found"));
         return app;
     }
@@ -111,6 +117,24 @@ public static class ServerApp
         options.KnownIPNetworks.Clear();
         foreach (var address in trusted) options.KnownProxies.Add(address);
         app.UseForwardedHeaders(options);
+    }
+
+    private static void AddVerification(IServiceCollection services, IConfiguration config)
+    {
+        var options = VerifyOptions.From(config);
+        services.AddSingleton(options);
+        services.AddSingleton(_ => GameBuild.Find(config["Verify:Game"]));
+        services.AddSingleton<RoundStore>();
+        services.AddSingleton<Verifier>();
+        services.AddHostedService(s => s.GetRequiredService<Verifier>());
+    }
+
+    private static void LogVerification(WebApplication app)
+    {
+        var game = app.Services.GetRequiredService<GameBuild>();
+        var options = app.Services.GetRequiredService<VerifyOptions>();
+        if (!game.Found) app.Logger.LogWarning("verification: no game build found (Verify:Game); rounds cannot be played back");
+        else app.Logger.LogInformation("verification: game {Version} at {Path}, {Workers} workers", game.Version, game.Path, options.Workers);
     }
 
     private static Database OpenDatabase(IConfiguration config)

@@ -64,6 +64,8 @@ public static class Program
             "--Urls=http://127.0.0.1:0",
             // Every client comes from one address here; the limits would rightly stop them.
             "--Limits:PerAddressPerMinute=100000000", "--Limits:PerTokenPerMinute=100000000", "--Limits:RegistrationsPerAddressPerMinute=100000000",
+            // The load is of the board's storage: bare scores, taken as they come, and no playbacks.
+            "--Verify:Required=false", "--Verify:Workers=0",
         };
         if (postgresServer != null)
         {

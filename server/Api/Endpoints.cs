@@ -70,10 +70,12 @@ internal static class Endpoints
         return Results.Json(new { playerId = player, name }, JsonBody.Options);
     }
 
-    private static async Task<IResult> Submit(string board, HttpRequest request, LeaderboardStore store, GameCatalog catalog, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> Submit(string board, HttpRequest request, LeaderboardStore store, GameCatalog catalog, Verify.VerifyOptions verify, TimeProvider clock, CancellationToken ct)
     {
+        // Boards show only what the server played back itself (see Verify/RoundEndpoints).
+        if (verify.Required) return Error(StatusCodes.Status403Forbidden, "replay_required", "send the round with its replay: POST /v1/boards/{board}/rounds");
         if (!Rules.IsIdentifier(board)) return Bad("board: letters a-z, digits and _ only");
-        if (!catalog.Boards.Contains(board)) return NoSuch("board");
+        if (!catalog.HasBoard(board)) return NoSuch("board");
         var who = await Auth.FindAsync(request, store, ct);
         if (who == null) return Unauthorized();
         if (who.Value.banned) return Error(StatusCodes.Status403Forbidden, "banned");
@@ -87,10 +89,10 @@ internal static class Endpoints
     }
 
     private static async Task<IResult> Board(string board, HttpRequest request, LeaderboardStore store, GameCatalog catalog, BoardOptions options,
-        TimeProvider clock, CancellationToken ct)
+        Verify.RoundStore rounds, TimeProvider clock, CancellationToken ct)
     {
         if (!Rules.IsIdentifier(board)) return Bad("board: letters a-z, digits and _ only");
-        if (!catalog.Boards.Contains(board)) return NoSuch("board");
+        if (!catalog.HasBoard(board)) return NoSuch("board");
         foreach (var key in request.Query.Keys)
             if (key is not ("period" or "top" or "from" or "back")) return Bad("unknown query parameter");
         string periodName = request.Query["period"].Count == 0 ? "all" : request.Query["period"].ToString();
@@ -106,6 +108,10 @@ internal static class Endpoints
             if (player == null) return Unauthorized();
         }
         var view = await store.BoardAsync(board, period, from, (int)top, player, options.AroundWindow, ct);
+        // Each line names the verified round that made it, whose replay can be watched.
+        var shown = view.Top.Concat(view.Around).Append(view.Player).Where(r => r != null).ToList();
+        var ids = await rounds.RoundsOfAsync(board, shown.Select(r => (r.PlayerId, r.Score)), ct);
+        object Row(BoardRow r, string player) => RowWithRound(r, player, ids.GetValueOrDefault(r.PlayerId + "/" + r.Score));
         return Results.Json(new
         {
             board,
@@ -130,6 +136,9 @@ internal static class Endpoints
 
     internal static object Row(BoardRow r, string player) =>
         new { rank = r.Rank, name = r.Name, score = r.Score, at = r.At, you = r.PlayerId == player };
+
+    private static object RowWithRound(BoardRow r, string player, string round) =>
+        new { rank = r.Rank, name = r.Name, score = r.Score, at = r.At, you = r.PlayerId == player, round };
 
     private static async Task<IResult> Progress(string id, HttpRequest request, LeaderboardStore store, GameCatalog catalog, TimeProvider clock, CancellationToken ct)
     {

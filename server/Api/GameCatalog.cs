@@ -21,6 +21,9 @@ public sealed class GameCatalog
         Achievements = Parse(achievements, "Catalog:Achievements");
     }
 
+    /// <summary>A declared board, or a day's board of the daily challenge ("daily_YYYYMMDD"), which exist for every day.</summary>
+    public bool HasBoard(string board) => Boards.Contains(board) || Verify.DailyBoards.DayOf(board) != null;
+
     public static GameCatalog From(IConfiguration config) =>
         new(config["Catalog:Boards"] ?? DefaultBoards, config["Catalog:Achievements"] ?? DefaultAchievements);
 

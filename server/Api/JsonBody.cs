@@ -27,12 +27,13 @@ internal static class JsonBody
         public int Status { get; } = status;
     }
 
-    public static async Task<T> ReadAsync<T>(HttpRequest request, CancellationToken ct) where T : class
+    /// <param name="maxBytes">the body's limit: <see cref="MaxBytes"/> unless the endpoint takes larger bodies (and raised the server's limit for the request)</param>
+    public static async Task<T> ReadAsync<T>(HttpRequest request, CancellationToken ct, int maxBytes = MaxBytes) where T : class
     {
         if (request.ContentType == null || !request.ContentType.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
             throw new Rejected(StatusCodes.Status415UnsupportedMediaType, "the body must be application/json");
-        if (request.ContentLength > MaxBytes) throw new Rejected(StatusCodes.Status413PayloadTooLarge, "the body is too large");
-        var buffer = new byte[MaxBytes + 1];
+        if (request.ContentLength > maxBytes) throw new Rejected(StatusCodes.Status413PayloadTooLarge, "the body is too large");
+        var buffer = new byte[maxBytes + 1];
         int length = 0;
         try
         {
@@ -48,7 +49,7 @@ internal static class JsonBody
             // A broken chunk size or framing (or a body cut off): the client's fault, not the server's.
             throw new Rejected(StatusCodes.Status400BadRequest, "the body is not well-formed HTTP");
         }
-        if (length > MaxBytes) throw new Rejected(StatusCodes.Status413PayloadTooLarge, "the body is too large");
+        if (length > maxBytes) throw new Rejected(StatusCodes.Status413PayloadTooLarge, "the body is too large");
         try
         {
             return JsonSerializer.Deserialize<T>(buffer.AsSpan(0, length), Options)

@@ -237,7 +237,7 @@ public abstract class ServerApiTests
             await using (var c = await db.OpenAsync(default))
             await using (var cmd = c.CreateCommand())
             {
-                cmd.CommandText = "DROP TABLE period_bests; DROP TABLE score_counts; DROP TABLE schema_migrations; DROP TABLE achievements; DROP TABLE submissions; DROP TABLE players;";
+                cmd.CommandText = "DROP TABLE rounds; DROP TABLE period_bests; DROP TABLE score_counts; DROP TABLE schema_migrations; DROP TABLE achievements; DROP TABLE submissions; DROP TABLE players;";
                 await cmd.ExecuteNonQueryAsync();
             }
             await Migrations.ApplyAsync(db, default, upTo: 1);

@@ -52,6 +52,9 @@ public sealed class TestServer : IAsyncDisposable
             ["Limits:PerAddressPerMinute"] = "100000",
             ["Limits:PerTokenPerMinute"] = "100000",
             ["Limits:RegistrationsPerAddressPerMinute"] = "100000",
+            // The board's own tests post bare scores; the verified rounds' tests switch these on.
+            ["Verify:Required"] = "false",
+            ["Verify:Workers"] = "0",
         };
         foreach (var kv in settings ?? new()) all[kv.Key] = kv.Value;
         foreach (var kv in all) args.Add($"--{kv.Key}={kv.Value}");

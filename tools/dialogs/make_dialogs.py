@@ -8,6 +8,8 @@ Layout is on the 1080 x 1920 reference screen, y up; anchors and pivots as the e
 import json, os, sys
 
 import replay
+import daily
+import watch
 import authoring
 import scores
 import settings
@@ -215,9 +217,12 @@ def main():
     out = {"Dialogs/HomeDialog": home(), "Dialogs/PlayDialog": play(), "Dialogs/LoseDialog": lose(),
            "Templates/FloatingText": floating_text()}
     out["Dialogs/LoseDialog"] = replay.with_keep_button(sys.modules[__name__], out["Dialogs/LoseDialog"])
+    out["Dialogs/LoseDialog"] = daily.with_check_line(sys.modules[__name__], out["Dialogs/LoseDialog"])
+    out["Dialogs/HomeDialog"] = daily.with_daily_button(sys.modules[__name__], out["Dialogs/HomeDialog"])
     out.update(authoring.dialogs(sys.modules[__name__]))
     out.update(shop.templates())
     out.update(scores.dialogs(sys.modules[__name__]))
+    out["Dialogs/LeaderboardDialog"] = watch.with_watch_marks(sys.modules[__name__], out["Dialogs/LeaderboardDialog"])
     import revival
     out.update({path: make() for path, make in revival.DIALOGS.items()})
     out.update(settings.dialogs(sys.modules[__name__]))

@@ -35,6 +35,8 @@ public sealed class CommandLine
     public string GamesService = GamesClients.Local;
     public bool Scores;
     public bool Json;
+    public bool Daily;                 // --daily: start today's daily challenge at once
+    public DateOnly? Day;              // --day: the UTC day the run counts as (the daily challenge's)
 
     public const string Usage =
 @"Skitter — steer the critter, break the swarm.
@@ -53,9 +55,12 @@ usage: skitter [options]
   --mixdown FILE      with --headless, write the run's sound as the speakers would play it to
                       FILE (a WAV; its music and effects layers beside it) and its figures to stderr
   --autostart         skip the home screen and start a round at once
+  --daily             skip the home screen and start today's daily challenge
+  --day YYYY-MM-DD    play as if on that UTC day (its daily challenge)
   --script FILE       play timed input from FILE (see README: scripted input)
   --record FILE       write a replay of the run to FILE at exit (seed, version, every input)
-  --replay FILE       play a replay back exactly, in the window or with --headless
+  --replay FILE|URL   play a replay back exactly, in the window or with --headless; a URL of a
+                      leaderboard server's round (.../v1/rounds/ID/replay) is fetched first
   --bot               let a simple autoplayer steer (starts a round at once)
   --bot-shops         with --bot, spend the coins in the shop between rounds, cheapest upgrade first
   --rounds N          quit after N rounds have ended (headless: runs until then)
@@ -69,6 +74,10 @@ usage: skitter [options]
   --scores            print the local leaderboard (rank, name, score, date) and exit
   --json              with --scores: one JSON object per line
   --help              show this help";
+
+    private static DateOnly UtcDay(string option, string value) =>
+        DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+            ? d : throw new ArgumentException($"option {option} takes a day as YYYY-MM-DD, not '{value}'");
 
     /// <summary>Parses the arguments; on a mistake returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine Parse(string[] args, out string error)
@@ -98,6 +107,8 @@ usage: skitter [options]
                     case "--trace-all": o.TraceAll = true; break;
                     case "--mixdown": o.MixdownFile = FilePath(a, Value()); break;
                     case "--autostart": o.AutoStart = true; break;
+                    case "--daily": o.Daily = true; o.AutoStart = true; break;
+                    case "--day": o.Day = UtcDay(a, Value()); break;
                     case "--script": o.ScriptFile = Value(); break;
                     case "--record": o.RecordFile = Value(); break;
                     case "--replay": o.ReplayFile = Value(); break;

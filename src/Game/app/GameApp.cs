@@ -34,6 +34,8 @@ public static class GameApp
         scene.FrameEnded += () => { if (store.IsDirty) store.SaveInBackground(); };
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
+        GameOptions.Today = options.Day ?? DateOnly.FromDateTime(DateTime.UtcNow);
+        if (options.Daily) DailyChallenge.Choose(); else DailyChallenge.Leave();
         GameOptions.QuitAfterRounds = options.Rounds;
         GameOptions.Authoring = options.Author;
         GameOptions.Video = options.Video;
@@ -174,6 +176,7 @@ public static class GameApp
             int frames;
             if (options.Headless)
             {
+                HeadlessSignIn.Wait(scene);
                 var host = new HeadlessHost();
                 host.Script = Input(scene, options, script, host.FrameLength);
                 var mixdown = options.MixdownFile != null ? new MixdownAudioOutput(scene.Time) : null;

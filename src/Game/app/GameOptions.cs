@@ -14,6 +14,9 @@ public static class GameOptions
 
     /// <summary>The level authoring tool runs instead of the game's screens (--author).</summary>
     public static bool Authoring { get; set; }
+    /// <summary>The run's UTC day (the day it began, or the replay's, or --day): the daily challenge's.</summary>
+    public static DateOnly Today { get; set; } = DateOnly.FromDateTime(DateTime.UtcNow);
+
     /// <summary>How the stand-in video client behaves (--video).</summary>
     public static VideoMode Video { get; set; }
 }

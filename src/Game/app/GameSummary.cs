@@ -41,7 +41,9 @@ public static class GameSummary
                 sb.Append(i > 0 ? "," : "").Append(st.ComboSeconds[i].ToString("0.##", CultureInfo.InvariantCulture));
             sb.Append(']')
               .Append(",\"revival\":\"").Append(st.Revival).Append('"')
-              .Append(",\"death\":\"").Append(st.Death).Append("\"}");
+              .Append(",\"death\":\"").Append(st.Death).Append('"')
+              .Append(",\"daily\":\"").Append(st.Daily).Append('"')
+              .Append(",\"items\":[").AppendJoin(',', st.Items).Append("]}");
         }
         if (DataManager.Existing is { } data)
         {

@@ -161,7 +161,8 @@ public class DataManager : MonoSingleton<DataManager>
     public static bool SetBestScore(int newScore) => Instance is { } i && i._SetBestScore(newScore);
     public static int GetCoin() => Instance is { } i ? i._GetCoin() : 0;
     public static void AddCoin(int coin) { if (Instance is { } i) i._AddCoin(coin); }
-    public static int GetItemLevel(int id) => Instance is { } i ? i._GetItemLevel(id) : 0;
+    /// <summary>The level a round plays an item at: the bought one, or the daily challenge's fixed one.</summary>
+    public static int GetItemLevel(int id) => DailyChallenge.LevelOr(id, Instance is { } i ? i._GetItemLevel(id) : 0);
     public static void BuyOrUpgrade(int id, int price) { if (Instance is { } i) i._BuyOrUpgrade(id, price); }
     public static int GetCollectCoins() => Instance is { } i ? i._GetCollectCoints() : 0;
 

@@ -148,7 +148,7 @@ public static class PlayerRecordReader
             if (!TryText(ref reader, out string text))
                 return Lost(what, $"{what} was text that is not text (half of a surrogate pair); reset to 0", read);
             if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double parsed))
-                return Lost(what, $"{what} was not a number (String); reset to 0", read);
+                return Lost(what, $"{what} was not a number (a string); reset to 0", read);
             // A number written as text (a hand edit): its value is plain, so it is kept.
             read.Notes.Add($"{what} was a number written as text ({parsed}); read as the number");
             read.Changed = true;
@@ -156,7 +156,7 @@ public static class PlayerRecordReader
         }
         else if (reader.TokenType != JsonTokenType.Number)
         {
-            string kind = Kind(reader.TokenType);
+            string kind = JsonPaths.Kind(reader.TokenType);
             reader.Skip();
             return Lost(what, $"{what} was not a number ({kind}); reset to 0", read);
         }
@@ -172,16 +172,6 @@ public static class PlayerRecordReader
         if (whole > max) { Correct($"{what} was too large ({whole}); capped at {max}", read); return max; }
         return (int)whole;
     }
-
-    private static string Kind(JsonTokenType type) => type switch
-    {
-        JsonTokenType.StartObject => "Object",
-        JsonTokenType.StartArray => "Array",
-        JsonTokenType.True => "True",
-        JsonTokenType.False => "False",
-        JsonTokenType.Null => "Null",
-        _ => type.ToString(),
-    };
 
     private static void Correct(string note, PlayerRecordRead read)
     {
@@ -201,7 +191,7 @@ public static class PlayerRecordReader
         var levels = new int[PlayerJSON.ItemCount];
         if (reader.TokenType != JsonTokenType.StartArray)
         {
-            string kind = Kind(reader.TokenType);
+            string kind = JsonPaths.Kind(reader.TokenType);
             reader.Skip();
             Correct($"shopItem was not an array ({kind}); levels reset to 0", read);
             for (int k = 0; k < levels.Length; k++) read.Lost.Add($"shopItem[{k}]");

@@ -15,15 +15,8 @@ public static class ItemConfigReader
 {
     public static List<ItemConfig> Read(string text, string file, string fullPath, Func<string, Texture> loadSprite, List<string> problems)
     {
-        // An escape that is half a surrogate pair passes the parser and fails only when read: told like a syntax error.
-        if (JsonTextCheck.TryFindUnreadableString(text ?? "", 16, out long badLine, out long badColumn, out string bad))
-            throw new ItemDataException(file, fullPath, $"line {badLine}, byte {badColumn}", bad);
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text ?? "", new JsonDocumentOptions { MaxDepth = 16, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException ex)
-        {
-            throw new ItemDataException(file, fullPath, JsonPaths.Place(ex), "not JSON: " + FirstSentence(ex.Message), ex);
-        }
+        // Read like every data file: a syntax error, or an escape that is half a surrogate pair, is the file's own error with its line and byte.
+        var doc = JsonPaths.ParseDataFile(text, JsonPaths.DataFileOptions(16), (place, detail, cause) => new ItemDataException(file, fullPath, place, detail, cause));
         using (doc)
         {
             var reader = new Context(file, fullPath);
@@ -75,12 +68,6 @@ public static class ItemConfigReader
         });
         if (config.itemLevels.Count == 0) throw r.Error(at + ".itemLevels", "an item needs at least one level");
         return config;
-    }
-
-    private static string FirstSentence(string message)
-    {
-        int dot = message.IndexOf(". ", StringComparison.Ordinal);
-        return dot > 0 ? message[..(dot + 1)] : message;
     }
 
     private sealed class Context

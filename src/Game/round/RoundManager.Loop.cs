@@ -64,6 +64,7 @@ public sealed partial class RoundManager
     private IEnumerator CR_Prepare()
     {
         State = RoundState.Preparing;
+        DailyChallenge.PrepareRound(Scene);
         SpawnerManager.DespawnAllWithEffect();
         yield return null;
         player?.ToOriginPosition(prepareTime * 0.5f);

@@ -14,6 +14,10 @@ public sealed class RoundStats
     public string Death = "";
     /// <summary>The revival offer of the round: "revived", "declined", or empty when none was made.</summary>
     public string Revival = "";
+    /// <summary>The day of the daily challenge the round was ("yyyy-MM-dd"), or empty for a normal round.</summary>
+    public string Daily = "";
+    /// <summary>The item levels the round was played with.</summary>
+    public readonly int[] Items = new int[4];
     /// <summary>Seconds of play at each combo level (by its place in the list; the last counts every higher one).</summary>
     public readonly double[] ComboSeconds = new double[MaxComboLevels];
     public const int MaxComboLevels = 12;
@@ -30,6 +34,8 @@ public sealed class RoundStats
         HighestCombo = 1;
         Death = "";
         Revival = "";
+        Daily = DailyChallenge.Day is { } d ? DailyChallenge.Text(d) : "";
+        for (int i = 0; i < Items.Length; i++) Items[i] = DataManager.GetItemLevel(i);
         Array.Clear(ComboSeconds);
     }
 

@@ -37,7 +37,7 @@ public sealed class GameCenterManager : MonoSingleton<GameCenterManager>, IOnEna
             new LoginAchievement(GameServiceIds.achievement_login, false),
             new ScoreAchievement(GameServiceIds.achievement_beginner, false, 20),
         };
-        reportOnEndRound = _ => ReportScore(GameServiceIds.leaderboard_highscore, RoundManager.Existing?.TempScore ?? 0);
+        reportOnEndRound = _ => ReportScore(RoundBoard(), RoundManager.Existing?.TempScore ?? 0);
         checkOnEndRound = _ => UpdateAchievement();
         LoadAchievement();
     }
@@ -88,15 +88,49 @@ public sealed class GameCenterManager : MonoSingleton<GameCenterManager>, IOnEna
 
     public void ShowAchievement() => AuthenticateUser(() => UIManager.ShowDialog(GameDefines.achievementsDialogPath));
 
+    /// <summary>The board of the round just ended: the high scores, or the day's board of a daily challenge round.</summary>
+    public static string RoundBoard() =>
+        DailyChallenge.Day is { } day ? DailyChallenge.Board(day) : GameServiceIds.leaderboard_highscore;
+
+    /// <summary>What the service has said of the last round sent with its replay; null when none was (a service that does not check rounds).</summary>
+    public RoundCheck LastCheck { get; private set; }
+
+    /// <summary>Goes up each time <see cref="LastCheck"/> changes, so a screen can tell it has news.</summary>
+    public int CheckVersion { get; private set; }
+
     public void ReportScore(string leaderboardID, int score)
     {
         Log.Info("Report score with authenticate = " + (authenticated ? "True" : "False"));
+        SetCheck(null);
         if (client == null) return;
         // Signed out too, the round is handed over: a client that can keep it (the online one's
         // outbox) sends it once a sign-in succeeds, so no finished round is lost to a sign-in that
         // failed. The round's length goes with it, so a server can tell a plausible score from a made-up one.
         double seconds = RoundManager.Existing?.Stats.Length ?? 0;
-        client.ReportScore(score, leaderboardID, ok => Log.Info(ok ? "Report leaderboard success!!" : "Report leaderboard failed"), seconds);
+        Action<bool> done = ok => Log.Info(ok ? "Report leaderboard success!!" : "Report leaderboard failed");
+        // A service that ranks only what it played back gets the run's replay up to this round's end.
+        string replay = client.VerifiesRounds ? GameReplay.Active?.TextSoFar() : null;
+        if (replay == null)
+        {
+            client.ReportScore(score, leaderboardID, done, seconds);
+            return;
+        }
+        int round = ++roundsSent;
+        SetCheck(new RoundCheck(RoundCheckState.Kept));
+        client.ReportRound(score, leaderboardID, seconds, replay, done, check =>
+        {
+            // Only the latest round's news is shown; an older round's answer arriving late is logged.
+            Log.Info($"round check: {check.State} {check.Score} {check.Reason}");
+            if (round == roundsSent) SetCheck(check);
+        });
+    }
+
+    private int roundsSent;
+
+    private void SetCheck(RoundCheck check)
+    {
+        LastCheck = check;
+        CheckVersion++;
     }
 
     private void LoadAchievement()

@@ -34,6 +34,21 @@ public interface IGamesClient : IDisposable
     /// <summary>Posts one finished round's score; every round is posted, best or not.</summary>
     void ReportScore(long score, string leaderboardId, Action<bool> done, double roundSeconds = 0);
 
+    /// <summary>Whether this service ranks only rounds it played back itself, and so wants each round's replay.</summary>
+    bool VerifiesRounds => false;
+
+    /// <summary>
+    /// Posts one finished round with its replay (the replay file's text up to the round's end), for a
+    /// service that plays rounds back before ranking them. <paramref name="check"/> runs on the main
+    /// thread each time more is known of the round (kept, checking, verified or refused); a service
+    /// that takes scores as they come just reports the score.
+    /// </summary>
+    void ReportRound(long score, string leaderboardId, double roundSeconds, string replay, Action<bool> done, Action<RoundCheck> check) =>
+        ReportScore(score, leaderboardId, done, roundSeconds);
+
+    /// <summary>Where the replay of a board line's round can be fetched to be watched (--replay takes it); null when it cannot.</summary>
+    string ReplayAddress(ScoreEntry entry) => null;
+
     /// <summary>One view of a board: its top entries and the entries around the player's best.</summary>
     void LoadScores(string leaderboardId, ScorePeriod period, int top, Action<LeaderboardPage> done);
 

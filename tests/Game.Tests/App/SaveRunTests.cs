@@ -105,6 +105,23 @@ public sealed class SaveRunTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_that_cannot_be_taken_leaves_the_copy_unsaved_with_the_reason_on_screen()
+    {
+        var first = GameProcess.Run("--headless", "--bot", "--rounds", "1", "--seed", "3", "--data-dir", dir);
+        Summary(first);
+        string saved = File.ReadAllText(Path.Combine(dir, "settings.json"));
+        File.Delete(Path.Combine(dir, DataFolderLock.FileName));
+        Directory.CreateDirectory(Path.Combine(dir, DataFolderLock.FileName, "kept"));
+
+        var r = GameProcess.Run("--headless", "--bot", "--rounds", "2", "--seed", "4", "--data-dir", dir);
+        Summary(r);
+        Assert.Contains(r.Stderr.Split('\n'), l => l.Contains("save notice shown") && l.Contains("is a folder, not the game's lock file"));
+        Assert.DoesNotContain("another copy", r.Stderr, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(dir, "settings.json")));
+        Assert.True(Directory.Exists(Path.Combine(dir, DataFolderLock.FileName, "kept")));
+    }
+
+    [Fact]
     public void Two_copies_on_one_folder_lose_nothing_the_second_runs_without_saving()
     {
         // The first copy plays rounds for a while; the second starts meanwhile on the same folder.

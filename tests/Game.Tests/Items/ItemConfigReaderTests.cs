@@ -34,8 +34,8 @@ public sealed class ItemConfigReaderTests
     [InlineData("{\"items\": [", "line ")]
     [InlineData("{\"things\": []}", "($)")]
     [InlineData("{\"items\": [1, 2, 3]}", "($.items)")]
-    [InlineData("{\"items\": [{\"name\": \"\\ud800\"}]}", "(line 1, byte 21): a string holds an escape")]
-    [InlineData("{\"items\": [{\"\\udc00\": 1}]}", "(line 1, byte 13): a member name holds an escape")]
+    [InlineData("{\"items\": [{\"name\": \"\\ud800\"}]}", "(line 1, byte 21): malformed JSON: a string holds an escape")]
+    [InlineData("{\"items\": [{\"\\udc00\": 1}]}", "(line 1, byte 13): malformed JSON: a member name holds an escape")]
     public void A_file_that_cannot_describe_the_items_is_an_error_naming_the_file_and_the_place(string text, string place)
     {
         var ex = Assert.Throws<ItemDataException>(() => ItemConfigReader.Read(text, "Json/ItemsData.json", null, null, null));

@@ -154,6 +154,8 @@ public sealed class LeaderboardDialogTests
 
         public void LoadScores(string board, ScorePeriod period, int top, Action<LeaderboardPage> done)
         {
+            // The home screen's daily line asks for the daily boards: not this board's views.
+            if (board != GameServiceIds.leaderboard_highscore) return;
             Asked.Add(period);
             if (Hold) waiting.Add(done);
             else done(Board(300));

@@ -50,8 +50,8 @@ public sealed class GameReplay
                 return false;
             }
             ReplayFile loaded;
-            try { loaded = ReplayFile.Load(options.ReplayFile); }
-            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            try { loaded = ReplaySource.Load(options.ReplayFile); }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException or HttpRequestException)
             {
                 error = $"cannot play the replay: {ex.Message}";
                 return false;
@@ -62,7 +62,8 @@ public sealed class GameReplay
             replay.PreparePlayback(options);
         }
         // Rounds in the window are recorded for the game-over screen's keep button; the authoring tool's plays are not.
-        else if (options.RecordFile != null || (!options.Headless && !options.Author))
+        // Against a leaderboard server every round is recorded: it goes there with its replay, to be played back.
+        else if (options.RecordFile != null || (!options.Headless && !options.Author) || (!options.Author && GamesClients.ServerAddress(options.GamesService) != null))
         {
             replay = new GameReplay(new ReplayFile(), false, options.RecordFile);
         }
@@ -78,6 +79,8 @@ public sealed class GameReplay
         options.DataDir = playbackFolder;
         options.Seed = file.Seed;
         options.AutoStart = file.AutoStart;
+        options.Daily = file.Daily;
+        options.Day = file.Day;
         options.Dev = file.Dev;
         options.Video = file.Video;
         options.Waves = file.Waves;
@@ -92,6 +95,8 @@ public sealed class GameReplay
         if (IsPlayback) return;
         file.Seed = seed;
         file.AutoStart = options.AutoStart;
+        file.Daily = options.Daily;
+        file.Day = options.Day ?? DateOnly.FromDateTime(DateTime.UtcNow);
         file.Dev = options.Dev;
         file.Video = options.Video;
         file.Waves = options.Waves;
@@ -110,6 +115,9 @@ public sealed class GameReplay
             track.Capture(frame, input);
         };
     }
+
+    /// <summary>The recording so far, as a replay file's text (a round's proof for the leaderboard server); null when playing back.</summary>
+    public string TextSoFar() => IsPlayback ? null : file.Text();
 
     /// <summary>Keeps the recording so far in the data folder's "replays" folder; null when nothing records or it could not be written.</summary>
     public string KeepInDataFolder(string dataFolder, int score)

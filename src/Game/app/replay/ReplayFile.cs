@@ -12,6 +12,8 @@ namespace Skitter.App;
 /// version 1.0.0
 /// seed 42
 /// autostart 1
+/// daily 0           (started the daily challenge at once)
+/// day 2027-01-02    (the UTC day the run counted as: its daily challenge)
 /// dev 0
 /// video Ready       (how the stand-in video client behaved)
 /// waves mixed       (how the wave patterns came; optional, mixed when left out)
@@ -29,6 +31,9 @@ public sealed class ReplayFile
     public string GameVersion = CurrentVersion;
     public int Seed;
     public bool AutoStart;
+    public bool Daily;
+    /// <summary>The run's UTC day; null in replays made before days were kept (played back as today).</summary>
+    public DateOnly? Day;
     public bool Dev;
     public VideoMode Video = VideoMode.Ready;
     public WaveVariant Waves = WaveVariant.Mixed;
@@ -51,13 +56,28 @@ public sealed class ReplayFile
         string folder = Path.GetDirectoryName(full);
         if (makeFolder && !string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         string temp = full + ".tmp";
-        using (var w = new StreamWriter(temp, false, new System.Text.UTF8Encoding(false)))
+        using (var w = new StreamWriter(temp, false, new System.Text.UTF8Encoding(false))) Write(w);
+        File.Move(temp, full, overwrite: true);
+    }
+
+    /// <summary>The replay as its file would hold it.</summary>
+    public string Text()
+    {
+        var w = new StringWriter(CultureInfo.InvariantCulture);
+        Write(w);
+        return w.ToString();
+    }
+
+    private void Write(TextWriter w)
+    {
         {
             var inv = CultureInfo.InvariantCulture;
             w.Write($"{Magic} {FormatVersion}\n");
             w.Write($"version {GameVersion}\n");
             w.Write($"seed {Seed.ToString(inv)}\n");
             w.Write($"autostart {(AutoStart ? 1 : 0)}\n");
+            w.Write($"daily {(Daily ? 1 : 0)}\n");
+            if (Day is { } day) w.Write($"day {day.ToString("yyyy-MM-dd", inv)}\n");
             w.Write($"dev {(Dev ? 1 : 0)}\n");
             w.Write($"video {Video}\n");
             w.Write($"waves {Waves.ToString().ToLowerInvariant()}\n");
@@ -66,7 +86,6 @@ public sealed class ReplayFile
             w.Write($"frames {Input.Frames.ToString(inv)}\n");
             Input.Write(w);
         }
-        File.Move(temp, full, overwrite: true);
     }
 
     /// <exception cref="FormatException">The file is not a whole replay; the message names the file and the line.</exception>
@@ -107,6 +126,12 @@ public sealed class ReplayFile
                 case "seed": r.Seed = Int(w[1], where, int.MinValue); break;
                 case "autostart": r.AutoStart = Int(w[1], where, 0) == 1; break;
                 case "dev": r.Dev = Int(w[1], where, 0) == 1; break;
+                case "daily": r.Daily = Int(w[1], where, 0) == 1; break;
+                case "day":
+                    if (!DateOnly.TryParseExact(w[1], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d))
+                        throw new FormatException($"{where}: '{w[1]}' is not a day (YYYY-MM-DD)");
+                    r.Day = d;
+                    break;
                 case "video":
                     if (!Enum.TryParse(w[1], out VideoMode mode) || !Enum.IsDefined(mode))
                         throw new FormatException($"{where}: unknown video mode '{w[1]}'");

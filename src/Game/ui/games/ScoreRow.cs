@@ -13,8 +13,12 @@ public sealed class ScoreRow : Component
     /// <summary>The band behind the player's best.</summary>
     public Entity mark;
 
+    /// <summary>The line shown, or null while hidden.</summary>
+    public ScoreEntry Entry { get; private set; }
+
     public void Show(ScoreEntry entry)
     {
+        Entry = entry;
         Entity.SetActive(true);
         rank?.SetNumber(entry.Rank);
         if (playerName != null) playerName.Text = entry.Name;
@@ -23,5 +27,9 @@ public sealed class ScoreRow : Component
         mark?.SetActive(entry.IsPlayer);
     }
 
-    public void Hide() => Entity.SetActive(false);
+    public void Hide()
+    {
+        Entry = null;
+        Entity.SetActive(false);
+    }
 }

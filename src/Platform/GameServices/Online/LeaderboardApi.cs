@@ -24,7 +24,8 @@ internal sealed class LeaderboardApi : IDisposable
         http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
         // Paths are relative to the server's address, which may have a path of its own.
         http.BaseAddress = server.AbsoluteUri.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/");
-        http.Timeout = TimeSpan.FromSeconds(10);
+        // A round's replay may take a while on a slow line.
+        http.Timeout = TimeSpan.FromSeconds(30);
     }
 
     public Task<Answer> Register(string name) => Send(HttpMethod.Post, "v1/players", new { name }, null);
@@ -33,6 +34,12 @@ internal sealed class LeaderboardApi : IDisposable
 
     public Task<Answer> Submit(string token, string board, long score, double seconds, string submissionId) =>
         Send(HttpMethod.Post, $"v1/boards/{Uri.EscapeDataString(board)}/scores", new { score, roundSeconds = seconds, submissionId }, token);
+
+    /// <summary>A round with its replay (gzip, sent as base64): the server plays it back before it ranks it.</summary>
+    public Task<Answer> SubmitRound(string token, string board, long score, string submissionId, byte[] replay) =>
+        Send(HttpMethod.Post, $"v1/boards/{Uri.EscapeDataString(board)}/rounds", new { score, submissionId, replay = Convert.ToBase64String(replay) }, token);
+
+    public Task<Answer> RoundStatus(string token, string id) => Send(HttpMethod.Get, $"v1/rounds/{Uri.EscapeDataString(id)}", null, token);
 
     public Task<Answer> Progress(string token, string id, double percent) =>
         Send(HttpMethod.Put, $"v1/achievements/{Uri.EscapeDataString(id)}", new { percent }, token);

@@ -64,6 +64,16 @@ public sealed class OnlineGamesClient : IGamesClient
     public bool IsSignedIn => signedIn;
     public string PlayerName => playerName ?? PlayerNameRule.FromAnything(Environment.UserName);
     public bool HasPeriods => true;
+    public bool VerifiesRounds => true;
+
+    public string ReplayAddress(ScoreEntry entry) =>
+        entry?.RoundId == null ? null : new Uri(server.AbsoluteUri.TrimEnd('/') + "/v1/rounds/" + Uri.EscapeDataString(entry.RoundId) + "/replay").AbsoluteUri;
+
+    /// <summary>How long the client asks after a round being checked before it gives up asking (the round stays on the server).</summary>
+    public static readonly TimeSpan CheckPatience = TimeSpan.FromMinutes(3);
+
+    // Rounds of this run whose sender waits to hear how their check went, by submission id.
+    private readonly ConcurrentDictionary<string, Action<RoundCheck>> checks = new();
 
     /// <summary>Reports kept and not yet accepted by the server (for tests and diagnostics; asks the worker).</summary>
     public void CountUnsent(Action<int> done) => Do(() => Answer(() => done(WithStore(s => s.Pending().Count, 0))), () => done(0));
@@ -85,6 +95,22 @@ public sealed class OnlineGamesClient : IGamesClient
 
     public void ReportScore(long score, string leaderboardId, Action<bool> done, double roundSeconds = 0) =>
         Report("score", leaderboardId, score, roundSeconds, done, score >= 0 && !string.IsNullOrEmpty(leaderboardId));
+
+    // Kept on the caller's thread too, with its replay, so a round finished just before the game
+    // quits is on disk already.
+    public void ReportRound(long score, string leaderboardId, double roundSeconds, string replay, Action<bool> done, Action<RoundCheck> check)
+    {
+        bool valid = score >= 0 && !string.IsNullOrEmpty(leaderboardId) && !string.IsNullOrEmpty(replay);
+        string submission = valid ? WithStore(s => s.AddRound(leaderboardId, score, roundSeconds, ReplayPacking.Pack(replay), clock()), null) : null;
+        bool kept = submission != null;
+        if (kept && check != null) checks[submission] = check;
+        Answer(() =>
+        {
+            done?.Invoke(kept);
+            check?.Invoke(kept ? new RoundCheck(RoundCheckState.Kept) : new RoundCheck(RoundCheckState.Refused, 0, "the round could not be kept for the server"));
+        });
+        if (kept) Do(Flush, null);
+    }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> done) =>
         Report("progress", achievementId, percent, 0, done, double.IsFinite(percent) && !string.IsNullOrEmpty(achievementId));
@@ -346,6 +372,7 @@ public sealed class OnlineGamesClient : IGamesClient
                 var status = a.Status;
                 Answer(() => Log.Warning($"games: the server refused a {r.Kind} report ({(int)status}); it is dropped"));
             }
+            if (r.Kind == "round") Follow(r.SubmissionId, a);
             WithStore(s =>
             {
                 if (a.Ok && r.Kind == "progress" && r.Value >= 100) s.MarkCompleted(r.Target);
@@ -356,9 +383,68 @@ public sealed class OnlineGamesClient : IGamesClient
         retryAfter = FirstRetry;
     }
 
-    private Task<LeaderboardApi.Answer> Send(OnlineStore.Report r) => r.Kind == "score"
-        ? api.Submit(account.Token, r.Target, (long)r.Value, r.Seconds, r.SubmissionId)
-        : api.Progress(account.Token, r.Target, r.Value);
+    private Task<LeaderboardApi.Answer> Send(OnlineStore.Report r) => r.Kind switch
+    {
+        "score" => api.Submit(account.Token, r.Target, (long)r.Value, r.Seconds, r.SubmissionId),
+        "round" => WithStore(s => s.ReplayOf(r.SubmissionId), null) is { } replay
+            ? api.SubmitRound(account.Token, r.Target, (long)r.Value, r.SubmissionId, replay)
+            : Task.FromResult(new LeaderboardApi.Answer(System.Net.HttpStatusCode.BadRequest, default, true)),
+        _ => api.Progress(account.Token, r.Target, r.Value),
+    };
+
+    /// <summary>
+    /// A round the server took is being played back there: its sender, if it waits in this run, hears
+    /// "checking" and then the answer, asked for on a loop of its own (the worker goes on meanwhile).
+    /// A round the server refused outright hears why.
+    /// </summary>
+    private void Follow(string submission, LeaderboardApi.Answer sent)
+    {
+        if (!checks.TryRemove(submission, out var check)) return;
+        if (!sent.Ok)
+        {
+            var refused = ReadCheck(sent.Body) ?? new RoundCheck(RoundCheckState.Refused, 0, $"the server answered {(int)sent.Status}");
+            Answer(() => check(refused with { State = RoundCheckState.Refused }));
+            return;
+        }
+        var first = ReadCheck(sent.Body) ?? new RoundCheck(RoundCheckState.Checking);
+        Answer(() => check(first));
+        if (first.State != RoundCheckState.Checking || !sent.Body.TryGetProperty("id", out var idValue)) return;
+        string id = idValue.GetString(), token = account.Token;
+        var ask = api;
+        _ = Task.Run(async () =>
+        {
+            var until = DateTime.UtcNow + CheckPatience;
+            var pause = TimeSpan.FromMilliseconds(250);
+            try
+            {
+                while (DateTime.UtcNow < until)
+                {
+                    await Task.Delay(pause, stopping.Token);
+                    if (pause < TimeSpan.FromSeconds(3)) pause *= 2;
+                    var a = await ask.RoundStatus(token, id);
+                    if (!a.Ok || ReadCheck(a.Body) is not { } now || now.State == RoundCheckState.Checking) continue;
+                    Answer(() => check(now));
+                    return;
+                }
+            }
+            catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException) { }
+        });
+    }
+
+    /// <summary>A round's state as the server words it: {"status":"checking|verified|refused","score","reason","detail"}, or an error body.</summary>
+    private static RoundCheck ReadCheck(JsonElement body)
+    {
+        if (body.ValueKind != JsonValueKind.Object) return null;
+        string Text(string name) => body.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        long score = body.TryGetProperty("score", out var s) && s.ValueKind == JsonValueKind.Number ? s.GetInt64() : 0;
+        return Text("status") switch
+        {
+            "checking" => new RoundCheck(RoundCheckState.Checking),
+            "verified" => new RoundCheck(RoundCheckState.Verified, score),
+            "refused" => new RoundCheck(RoundCheckState.Refused, 0, Text("detail") ?? Text("reason")),
+            _ => Text("error") is { } error ? new RoundCheck(RoundCheckState.Refused, 0, Text("detail") ?? error) : null,
+        };
+    }
 
     // The server no longer knows this device (its database was reset): register again under the same name.
     private async Task<bool> Reregister()
@@ -381,7 +467,8 @@ public sealed class OnlineGamesClient : IGamesClient
             return rows;
         }
         static ScoreEntry Row(JsonElement e) => new((int)e.GetProperty("rank").GetInt64(), e.GetProperty("name").GetString(),
-            e.GetProperty("score").GetInt64(), FromUnixMs(e.GetProperty("at").GetInt64()), e.GetProperty("you").GetBoolean());
+            e.GetProperty("score").GetInt64(), FromUnixMs(e.GetProperty("at").GetInt64()), e.GetProperty("you").GetBoolean(),
+            e.TryGetProperty("round", out var round) && round.ValueKind == JsonValueKind.String ? round.GetString() : null);
         return new LeaderboardPage
         {
             Period = period,

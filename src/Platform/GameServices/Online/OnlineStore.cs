@@ -30,7 +30,8 @@ internal sealed class OnlineStore : IDisposable
 CREATE TABLE IF NOT EXISTS account (server TEXT PRIMARY KEY, player_id TEXT NOT NULL, token TEXT NOT NULL, name TEXT NOT NULL);
 CREATE TABLE IF NOT EXISTS completed (server TEXT NOT NULL, achievement_id TEXT NOT NULL, PRIMARY KEY (server, achievement_id));
 CREATE TABLE IF NOT EXISTS outbox (seq INTEGER PRIMARY KEY AUTOINCREMENT, server TEXT NOT NULL, kind TEXT NOT NULL, target TEXT NOT NULL,
-    value REAL NOT NULL, seconds REAL NOT NULL, submission_id TEXT NOT NULL, made TEXT NOT NULL);");
+    value REAL NOT NULL, seconds REAL NOT NULL, submission_id TEXT NOT NULL, made TEXT NOT NULL);
+CREATE TABLE IF NOT EXISTS round_replays (submission_id TEXT PRIMARY KEY, replay BLOB NOT NULL);");
     }
 
     public Account LoadAccount()
@@ -66,6 +67,25 @@ CREATE TABLE IF NOT EXISTS outbox (seq INTEGER PRIMARY KEY AUTOINCREMENT, server
             ("$k", kind), ("$target", target), ("$v", value), ("$sec", seconds), ("$sub", Guid.NewGuid().ToString("N")),
             ("$made", made.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture)));
 
+    /// <summary>Keeps a round's report with its replay (compressed), in one transaction; its submission id.</summary>
+    public string AddRound(string board, long score, double seconds, byte[] replay, DateTime made)
+    {
+        string id = Guid.NewGuid().ToString("N");
+        using var tx = connection.BeginTransaction();
+        Run("INSERT INTO outbox (server, kind, target, value, seconds, submission_id, made) VALUES ($s, 'round', $target, $v, $sec, $sub, $made);",
+            ("$target", board), ("$v", score), ("$sec", seconds), ("$sub", id), ("$made", made.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture)));
+        Run("INSERT INTO round_replays (submission_id, replay) VALUES ($sub, $r);", ("$sub", id), ("$r", replay));
+        tx.Commit();
+        return id;
+    }
+
+    /// <summary>The compressed replay of a kept round's report, or null.</summary>
+    public byte[] ReplayOf(string submissionId)
+    {
+        using var cmd = Command("SELECT replay FROM round_replays WHERE submission_id = $sub;", ("$sub", submissionId));
+        return cmd.ExecuteScalar() as byte[];
+    }
+
     public List<Report> Pending()
     {
         var list = new List<Report>();
@@ -76,7 +96,8 @@ CREATE TABLE IF NOT EXISTS outbox (seq INTEGER PRIMARY KEY AUTOINCREMENT, server
         return list;
     }
 
-    public void Remove(long seq) => Run("DELETE FROM outbox WHERE seq = $seq;", ("$seq", seq));
+    public void Remove(long seq) =>
+        Run("DELETE FROM round_replays WHERE submission_id IN (SELECT submission_id FROM outbox WHERE seq = $seq); DELETE FROM outbox WHERE seq = $seq;", ("$seq", seq));
 
     public void Dispose() => connection.Dispose();
 
