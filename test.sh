@@ -46,10 +46,24 @@ if [ -z "${SKITTER_TEST_POSTGRES:-}" ]; then
   trap 'tests/Server.Tests/postgres.sh stop "$pg_dir"' EXIT
 fi
 
+# The engine's and the game's projects run side by side (and the game's child-process runs, in
+# Game.RunTests, side by side within their project too); the server's, whose tests time connections,
+# after them on a quiet machine. The engine's window tests get a virtual display of their own: some
+# send real X key taps to the window under the pointer, where a game window of the others could open.
+projects=(tests/Platform.Tests tests/Game.Tests tests/Game.RunTests tests/Server.Tests)
+logs=$(mktemp -d)
+test_one() { dotnet test "$1" -c Release --no-build -nologo >"$logs/$(basename "$1").log" 2>&1; }
+run bash -c "$(declare -f test_one); logs='$logs'; test_one tests/Platform.Tests" &
+engine=$!
+sleep 2   # the first display is up (xvfb-run -a takes the next free number)
+run bash -c "$(declare -f test_one); logs='$logs'; test_one tests/Game.Tests & test_one tests/Game.RunTests & wait"
+wait "$engine"
+run bash -c "$(declare -f test_one); logs='$logs'; test_one tests/Server.Tests"
+
 passed=0; failed=0; skipped=0; status=0
-for proj in tests/Platform.Tests tests/Game.Tests tests/Server.Tests; do
-  log=$(mktemp)
-  run dotnet test "$proj" -c Release --no-build -nologo 2>&1 | tee "$log" | grep -E '^\s*(Failed|Passed|Skipped)[ !]|error|\[FAIL\]' | grep -v '^\s*Passed ' || true
+for proj in "${projects[@]}"; do
+  log="$logs/$(basename "$proj").log"
+  grep -E '^\s*(Failed|Passed|Skipped)[ !]|error|\[FAIL\]' "$log" | grep -v '^\s*Passed ' || true
   line=$(grep -E '(Passed|Failed)!\s+-\s+Failed:' "$log" | tail -n 1)
   if [ -z "$line" ]; then
     say "$proj: no result line (the test run crashed?)"; tail -n 20 "$log"; failed=$((failed + 1)); status=1
@@ -60,8 +74,8 @@ for proj in tests/Platform.Tests tests/Game.Tests tests/Server.Tests; do
     passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + ${k:-0}))
     [ "$f" -gt 0 ] && status=1
   fi
-  rm -f "$log"
 done
+rm -rf "$logs"
 [ "$failed" -gt 0 ] && status=1
 # Skipped tests (window tests without a display) are counted apart: they never count as passed.
 if [ "$skipped" -gt 0 ]; then echo "tests: $passed passed, $failed failed, $skipped skipped"

@@ -97,6 +97,7 @@ def editor(md):
         "frameSides": [{"ref": "Frame/" + s, "component": "UIRect"} for s in ("Top", "Bottom", "Left", "Right")],
         "selection": {"ref": "Selection", "component": "UIRect"},
         "playBarParts": [{"ref": f"PlayBar/Part{i}", "component": "UIRect"} for i in range(5)],
+        "hints": {"ref": "Hints", "component": "UILabel"},
     }, [play_bar, frame, selection, top, *marks, *palette, hints, bottom], dim=False)
 
 

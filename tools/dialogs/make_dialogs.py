@@ -20,6 +20,8 @@ FONT = "DejaVu Sans:bold"
 # CAPTION is the pale ink of small labels on panels, as light as reads at 4.5:1 on the panel and the inset.
 INK, PANEL, CAPTION, WHITE = "#2b2118", "#fff4dc", "#6b5a3e", "#ffffff"
 GOLD = "#ffc83d"
+# A screen opened over another one covers it: the one beneath must not read through.
+MODAL_DIM = "#2b2118ff"
 BUTTON_BORDER = {"Left": 44, "Right": 44, "Top": 52, "Bottom": 56}
 
 
@@ -98,6 +100,14 @@ def dialog_root(name, cls, fields, children, focus_first=None, dim=True, fades=T
         kids.append(node("Dim", rect(stretch=(0, 0, 0, 0)), image("white", "#2b211880")))
     kids += children
     return node(name, *comps, children=kids)
+
+
+def modal(dialog):
+    """A dialog over another screen: its shade covers that screen."""
+    for child in dialog["children"]:
+        if child["name"] == "Dim":
+            child["components"][1]["Color"] = MODAL_DIM
+    return dialog
 
 
 def coin_line(name, anchor, pos, value_ref_name, size=56, color=INK, outline=0, icon="ui_coin"):
@@ -179,6 +189,7 @@ def callouts():
 
 def lose():
     panel = node("Panel", rect((0.5, 0.5), (860, 900), (0, 60)), image("ui_panel", WHITE, {"Left": 64, "Right": 64, "Top": 64, "Bottom": 64}), children=[
+        node("NewBest", rect((0.5, 1), (600, 64), (0, -48)), label("NEW BEST!", 52, GOLD, 7), active=False),
         text("ScoreCaption", "SCORE", 40, (0.5, 1), (0, -110), (400, 60), CAPTION),
         node("Score", rect((0.5, 1), (600, 150), (0, -210)), label("0", 120, INK)),
         node("Earned", rect((0.5, 1), (700, 110), (0, -360)), children=[
@@ -196,7 +207,7 @@ def lose():
             node("Coins", rect((1, 0.5), (300, 90), (-180, -50)), label("0", 64, INK, 0, "MiddleRight"))]),
     ])
     return dialog_root("LoseDialog", "LoseDialog",
-        {"tempScore": {"ref": "Panel/Score"}, "coinEarn": {"ref": "Panel/Earned/Value"},
+        {"tempScore": {"ref": "Panel/Score"}, "coinEarn": {"ref": "Panel/Earned/Value"}, "newBest": {"ref": "Panel/NewBest"},
          "bestScore": {"ref": "Panel/BestBox/Best"}, "coin": {"ref": "Panel/BestBox/Coins"},
          "nextUpgrade": {"ref": "Panel/NextUpgrade"}},
         [

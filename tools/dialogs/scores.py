@@ -16,7 +16,7 @@ def score_row(h, name, y, prefix):
             h.node("Rank", h.rect((0, 0.5), (100, ROW_H), (20, 0), pivot=(0, 0.5)), h.label("1", 40, h.INK, 0, "MiddleRight")),
             h.node("Name", h.rect((0, 0.5), (360, ROW_H), (150, 0), pivot=(0, 0.5)), h.label("", 40, h.INK, 0, "MiddleLeft")),
             h.node("Score", h.rect((0, 0.5), (180, ROW_H), (520, 0), pivot=(0, 0.5)), h.label("0", 40, h.INK, 0, "MiddleRight")),
-            h.node("Date", h.rect((0, 0.5), (170, ROW_H), (715, 0), pivot=(0, 0.5)), h.label("", 30, h.CAPTION, 0, "MiddleRight")),
+            h.node("Date", h.rect((0, 0.5), (170, ROW_H), (715, 0), pivot=(0, 0.5)), h.label("", 40, h.CAPTION, 0, "MiddleRight")),
         ])
 
 
@@ -51,11 +51,16 @@ def leaderboard(h):
         h.text("NameCaption", "YOUR NAME", 30, (0.5, 0), (-275, 74), (210, 50), h.CAPTION, align="MiddleRight"),
         h.node("Name", h.rect((0.5, 0), (460, 58), (90, 70)),
             h.image("ui_inset", "#fff4dc", {"Left": 24, "Right": 24, "Top": 24, "Bottom": 24}),
-            {"type": "UITextField", "MaxLength": 20},
-            children=[h.node("Text", h.rect(stretch=(16, 4, 16, 4)), h.label("", 36, h.INK))]),
+            {"type": "UITextField", "MaxLength": 20, "Selection": {"ref": "Panel/Name/Selection", "component": "UIImage"}},
+            # The keyboard reaches the field through this button: Enter on it starts typing.
+            {"type": "UIButton", "PressScale": 1, "HoverColor": "#f4f4f4", "FocusColor": h.WHITE, "FocusOutline": h.INK,
+             "FocusWidth": 12, "FocusGap": 4, "FocusCornerRadius": 24},
+            children=[
+                h.node("Selection", h.rect((0.5, 0.5), (100, 44)), h.image("white", "#8cc4ffcc", raycast=False), active=False),
+                h.node("Text", h.rect(stretch=(16, 4, 16, 4)), h.label("", 36, h.INK))]),
         h.text("Status", "", 34, (0.5, 0), (0, 24), (860, 48), h.CAPTION),
     ])
-    return h.dialog_root("LeaderboardDialog", "LeaderboardDialog",
+    return h.modal(h.dialog_root("LeaderboardDialog", "LeaderboardDialog",
         {"showTime": 0.25, "endTime": 0.2,
          "status": {"ref": "Panel/Status"}, "playerName": {"ref": "Panel/Name", "component": "UITextField"}, "periods": {"ref": "Panel/Periods"},
          "periodCaptions": [{"ref": "Panel/Periods/AllTime/Caption"}, {"ref": "Panel/Periods/Week/Caption"}, {"ref": "Panel/Periods/Today/Caption"}],
@@ -66,7 +71,7 @@ def leaderboard(h):
                 h.node("Title", h.rect(stretch=(60, 40, 60, 30)), h.label("LEADERBOARD", 84, h.WHITE, 10))]),
             h.button("Achievements", "LeaderboardDialog", "OpenAchievements", "green", "ACHIEVEMENTS", None, (0.5, 0), (-110, 190), (640, 170)),
             h.button("Close", "LeaderboardDialog", "Close", "neutral", icon="icon_close", anchor=(0.5, 0), pos=(330, 190), size=(160, 160), round_=True),
-        ], focus_first="Close")
+        ], focus_first="Close"))
 
 
 def achievement_row(h, name, y):
@@ -78,7 +83,7 @@ def achievement_row(h, name, y):
             h.node("Locked", h.rect((0, 0.5), (80, 80), (50, 0), pivot=(0.5, 0.5)), h.image("ui_star_off", raycast=False)),
             h.node("Unlocked", h.rect((0, 0.5), (80, 80), (50, 0), pivot=(0.5, 0.5)), h.image("ui_star_on", raycast=False), active=False),
             h.node("Title", h.rect((0, 0.5), (480, 104), (110, 0), pivot=(0, 0.5)), h.label("", 44, h.INK, 0, "MiddleLeft")),
-            h.node("State", h.rect((1, 0.5), (260, 104), (0, 0), pivot=(1, 0.5)), h.label("locked", 32, h.CAPTION, 0, "MiddleRight")),
+            h.node("State", h.rect((1, 0.5), (260, 104), (0, 0), pivot=(1, 0.5)), h.label("locked", 40, h.CAPTION, 0, "MiddleRight")),
         ])
 
 
@@ -87,14 +92,14 @@ def achievements(h):
         h.node("List", h.rect(stretch=(0, 0, 0, 0)), children=[achievement_row(h, f"Row{i}", -150 - i * 104) for i in range(10)]),
         h.text("Status", "", 36, (0.5, 0), (0, 60), (860, 56), h.CAPTION),
     ])
-    return h.dialog_root("AchievementsDialog", "AchievementsDialog",
+    return h.modal(h.dialog_root("AchievementsDialog", "AchievementsDialog",
         {"showTime": 0.25, "endTime": 0.2, "list": {"ref": "Panel/List"}, "status": {"ref": "Panel/Status"}},
         [
             panel,
             h.node("Ribbon", h.rect((0.5, 1), (900, 215), (0, -150)), h.image("ui_ribbon_red", sliced={"Left": 200, "Right": 200, "Top": 0, "Bottom": 0}), children=[
                 h.node("Title", h.rect(stretch=(60, 40, 60, 30)), h.label("ACHIEVEMENTS", 80, h.WHITE, 10))]),
             h.button("Close", "AchievementsDialog", "Close", "neutral", icon="icon_close", anchor=(0.5, 0), pos=(0, 190), size=(160, 160), round_=True),
-        ], focus_first="Close")
+        ], focus_first="Close"))
 
 
 def dialogs(h):

@@ -17,15 +17,17 @@ def with_argument(button, argument):
 
 
 def caption_beside_icon(h, button, left=140):
-    """Moves a button's caption right of its icon, so a long word does not run under it."""
+    """Moves a button's caption right of its icon, so a long word does not run under it, and keeps it
+    clear of the button's right edge."""
     for child in button["children"]:
         if child["name"] == "Caption":
-            child["components"][0] = h.rect(stretch=(left, 16, 24, 10))
+            child["components"][0] = h.rect(stretch=(left, 16, 48, 10))
     return button
 
 
-def darker_dim(dialog, colour="#2b2118c0"):
-    """The settings sit over busy screens (home, a stopped round): a deeper shade keeps them readable."""
+def darker_dim(dialog, colour="#2b2118ff"):
+    """The settings and the prompt sit over other screens (home, the summary, a stopped round): the
+    shade covers them, so nothing of the screen beneath reads through."""
     for child in dialog["children"]:
         if child["name"] == "Dim":
             child["components"][1]["Color"] = colour
@@ -49,9 +51,13 @@ def volume_row(h, name, y, icon, method, prefix):
         h.image("ui_combo_bar_frame", sliced=BAR_BORDER),
         {"type": "UISlider", "MinValue": 0, "MaxValue": 100, "WholeNumbers": True, "Value": 100,
          "FillRect": {"ref": path + "/Slider/Track/Fill"}, "HandleRect": {"ref": path + "/Slider/Track/Handle"}},
+        # The keyboard reaches the slider through this button; Left and Right then move its value.
+        {"type": "UIButton", "PressScale": 1, "HoverColor": "#ffffff", "FocusColor": h.WHITE, "FocusOutline": h.INK,
+         "FocusWidth": 12, "FocusGap": 6, "FocusCornerRadius": 40},
         children=[h.node("Track", h.rect(stretch=(12, 12, 12, 12)), children=[
             h.node("Fill", h.rect(stretch=(0, 0, 0, 0)), h.image("ui_combo_bar_fill", h.GOLD, sliced=FILL_BORDER, raycast=False)),
-            h.node("Handle", h.rect((1, 0.5), (84, 84)), h.image("ui_button_round_neutral", raycast=False))])])
+            # Centred on the value: at 0 % on the track's start, at 100 % on its end.
+            h.node("Handle", h.rect((1, 0.5), (84, 84), pivot=(0.5, 0.5)), h.image("ui_button_round_neutral", raycast=False))])])
     percent = h.node("Percent", h.rect((1, 0.5), (150, 80), (-40, 0), pivot=(1, 0.5)), h.label("100%", 48, h.INK, 0, "MiddleRight"))
     return h.node(name, h.rect((0.5, 1), (820, 170), (0, y), pivot=(0.5, 1)), children=[on, off, slider, percent])
 
@@ -87,6 +93,9 @@ def setting(h):
         "musicVolumeText": {"ref": p + "/Music/Percent"}, "soundVolumeText": {"ref": p + "/Sound/Percent"},
         "reducedShakeText": {"ref": p + "/Comfort/Shake/Switch/State"},
         "reducedFlashingText": {"ref": p + "/Comfort/Flashing/Switch/State"},
+        "reducedShakeSwitch": {"ref": p + "/Comfort/Shake/Switch", "component": "UIImage"},
+        "reducedFlashingSwitch": {"ref": p + "/Comfort/Flashing/Switch", "component": "UIImage"},
+        "switchOn": {"image": "Sprites/ui_button_green"}, "switchOff": {"image": "Sprites/ui_button_neutral"},
         "rateUs": {"ref": p + "/RateUs"}, "link": {"ref": p + "/Link"},
         "resume": {"ref": "Resume"}, "resumeText": {"ref": "Resume/Caption"},
     }

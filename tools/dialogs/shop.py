@@ -69,7 +69,7 @@ def shop():
                     ])
     close = ui.button("Close", "ShopDialog", "Close", "red", icon="icon_close", anchor=(1, 1), pos=(-130, -360),
                       size=(130, 130), round_=True)
-    return ui.dialog_root("ShopDialog", "ShopDialog",
+    return ui.modal(ui.dialog_root("ShopDialog", "ShopDialog",
         {"slotPrefab": {"template": "Templates/StoreSlot"}, "content": {"ref": "Panel/Rows"},
          "coin": {"ref": "Panel/Coins/Value"}, "rowHeight": ROW_H + ROW_GAP},
         [
@@ -78,7 +78,7 @@ def shop():
                     ui.image("ui_ribbon_red", sliced={"Left": 200, "Right": 200, "Top": 0, "Bottom": 0}), children=[
                         ui.node("Title", ui.rect(stretch=(60, 40, 60, 30)), ui.label("SHOP", 84, ui.WHITE, 10))]),
             close,
-        ], focus_first="Close")
+        ], focus_first="Close"))
 
 
 def templates():

@@ -221,13 +221,14 @@ public class DataManager : MonoSingleton<DataManager>
     public void UseItemLevelLimits(int[] highest)
     {
         itemLevelLimits = highest;
+        bool outside = false;
         for (int i = 0; i < player.shopItem.Length; i++)
-        {
-            int top = LevelLimit(i);
-            int level = player.shopItem[i];
-            if (level >= 0 && level <= top) continue;
-            Log.Warning($"DataManager: stored level {level} of item {i} is outside the 0..{top} the item configuration describes; level {Math.Clamp(level, 0, top)} is used and the stored level is kept");
-        }
+            outside |= player.shopItem[i] < 0 || player.shopItem[i] > LevelLimit(i);
+        if (!outside) return;
+        var limits = new int[player.shopItem.Length];
+        for (int i = 0; i < limits.Length; i++) limits[i] = LevelLimit(i);
+        Log.Warning($"DataManager: stored item levels [{string.Join(", ", player.shopItem)}] go past the highest levels the item configuration describes " +
+                    $"[{string.Join(", ", limits)}]; those are used, and the stored levels are kept");
     }
 
     private int LevelLimit(int id) =>

@@ -23,6 +23,11 @@ public sealed class BomberAI : EnemyAI, IPlayerCollision, IAwake, IFixedUpdate
     public EnemyMovable controller;
     /// <summary>The blast's picture, from the effect ring.</summary>
     public Template blastPrefab;
+    /// <summary>
+    /// The corner of the view, from its top-right, where no wandering target is placed: the play
+    /// bar's pause button covers it, and a bomber counting down there could not be seen.
+    /// </summary>
+    public Vector2 cornerKeepOut = new(2.7f, 2.7f);
 
     private RoutineHandle countdown;
     private bool exploded;
@@ -66,8 +71,17 @@ public sealed class BomberAI : EnemyAI, IPlayerCollision, IAwake, IFixedUpdate
     {
         var disc = Scene.Random.InsideUnitCircle();
         float distance = Scene.Random.Range(moveRange.X, moveRange.Y);
-        targetPosition = limiter.ClampPosition(Entity.Position + disc * distance);
+        targetPosition = OutOfCorner(limiter.ClampPosition(Entity.Position + disc * distance));
         isReached = false;
+    }
+
+    private Vector2 OutOfCorner(Vector2 at)
+    {
+        var cam = Scene.MainCamera;
+        if (cam == null) return at;
+        var view = ScreenUtility.GetWorldBounds(cam);
+        float left = view.Max.X - cornerKeepOut.X, bottom = view.Max.Y - cornerKeepOut.Y;
+        return at.X > left && at.Y > bottom ? new Vector2(at.X, bottom) : at;
     }
 
     /// <summary>CR_Boom: the range shows the seconds left, one a second, then the bomb goes off.</summary>

@@ -114,6 +114,12 @@ public sealed partial class PlayerController : Component, IEnemyCollision, IOnEn
         Entity.TweenMove(originalPosition, delay);
     }
 
+    /// <summary>
+    /// The beetle gets up, only to look at: a round's glide home and the home screen show it on its
+    /// feet, though it plays again only when reborn.
+    /// </summary>
+    public void StandUp() => animator?.SetBool(DEAD_PARAM, false);
+
     public void Reborn()
     {
         animator?.SetBool(DEAD_PARAM, false);

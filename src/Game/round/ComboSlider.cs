@@ -33,6 +33,7 @@ public sealed class ComboSlider : Component, IAwake, IOnEnable, IOnDisable
         this.RegisterListener(EventID.UpCombo, onLevel);
         var round = RoundManager.Existing;
         if (round != null) Show(round.currentComboLevel);
+        if (fill != null && slider != null) fill.Enabled = slider.NormalizedValue > 0.005f;
     }
 
     private void Show(ComboLevel level)
@@ -50,6 +51,8 @@ public sealed class ComboSlider : Component, IAwake, IOnEnable, IOnDisable
     private void SyncCombo(float percent)
     {
         if (slider != null) slider.Value = percent;
+        // An empty bar shows no fill: squeezed below its rounded ends, the fill would leave a dot.
+        if (fill != null) fill.Enabled = percent > 0.005f;
     }
 
     private void UpCombo(ComboLevel level)

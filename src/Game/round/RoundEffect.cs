@@ -34,9 +34,25 @@ public sealed class RoundEffect : Component, IAwake, IStart
 
     public void DoSlowMotion() => StartSlowMotion();
 
-    /// <summary>The kill's score rising from where it happened, drawn above everything.</summary>
+    /// <summary>Half the width, in world units, of the column above and below the beetle that a score keeps out of.</summary>
+    public const float TEXT_CLEARANCE = 0.9f;
+
+    /// <summary>
+    /// The kill's score rising from where it happened, drawn above everything. A kill close to the
+    /// beetle (below it or beside it, in a crowd) has its score start over the beetle's head instead,
+    /// so the rising text never hides the beetle while it is most in danger.
+    /// </summary>
     public void DoFloatingText(string text, Vector2 worldPosition) =>
-        FloatingTextSpawner.Show(Scene, floatingTextPrefab, text, worldPosition);
+        FloatingTextSpawner.Show(Scene, floatingTextPrefab, text, ClearOfPlayer(worldPosition, RoundManager.Existing?.Player?.Entity.Position));
+
+    public static Vector2 ClearOfPlayer(Vector2 at, Vector2? player)
+    {
+        if (player is not { } p) return at;
+        float above = p.Y + 2f * TEXT_CLEARANCE;
+        // The text rises: from below the beetle, or level with it, it would pass over it.
+        if (MathF.Abs(at.X - p.X) < TEXT_CLEARANCE && at.Y < above && at.Y > p.Y - 3f) return new Vector2(at.X, above);
+        return at;
+    }
 
     public void DoLightningAt(Vector2 pos)
     {

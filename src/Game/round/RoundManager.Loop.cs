@@ -53,6 +53,21 @@ public sealed partial class RoundManager
         SpawnerManager.DespawnAllWithEffect();
     }
 
+    /// <summary>
+    /// Going home from the summary: the last round's enemies go and the beetle, on its feet, walks
+    /// back to the middle, so the home screen and the screens over it show no dead beetle behind them.
+    /// </summary>
+    /// <summary>The stored best as the round began: the summary shows it until the round's score has counted past it.</summary>
+    public int BestBefore { get; private set; }
+
+    public void TidyForHome()
+    {
+        if (State != RoundState.Finish) return;
+        SpawnerManager.DespawnAllWithEffect();
+        player?.StandUp();
+        player?.ToOriginPosition(0.5f);
+    }
+
     private IEnumerator CR_RoundLoop()
     {
         yield return StartRoutine(CR_Prepare());
@@ -67,9 +82,11 @@ public sealed partial class RoundManager
         DailyChallenge.PrepareRound(Scene);
         SpawnerManager.DespawnAllWithEffect();
         yield return null;
+        player?.StandUp();
         player?.ToOriginPosition(prepareTime * 0.5f);
         TempScore = 0;
         TempCoin = 0;
+        BestBefore = DataManager.GetBestScore();
         comboSystem.ResetCombo();
         rateUs = false;
         hasAds = true;
@@ -107,7 +124,9 @@ public sealed partial class RoundManager
         UIManager.HideDialog(GameDefines.playDialogPath);
         // The prompt's chance has a stream of its own: whether the round set a new best depends on
         // the save, and a draw from the game's source would make the next round depend on it too.
-        if (rateUs && Scene.RandomStream(RATE_US_STREAM).Range(0, 3) == 0 && DataManager.Instance != null && DataManager.Instance.CanShowingRateUs())
+        // Without a page to rate the game on there is nothing to ask.
+        if (rateUs && Scene.RandomStream(RATE_US_STREAM).Range(0, 3) == 0 && DataManager.Instance != null && DataManager.Instance.CanShowingRateUs()
+            && GameLinks.Of(Scene).Rate != null)
             UIManager.ShowDialog(GameDefines.rateUsDialogPath);
         if (!shown) StartRoutine(CR_RestartLater());
     }

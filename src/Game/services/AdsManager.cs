@@ -7,8 +7,11 @@ namespace Skitter.Services;
 /// Keeps one rewarded video ready and shows it on request, telling the caller once whether the
 /// reward was earned. The game uses it for the revival offer. The client's notifications are
 /// moved to the main thread before they touch anything, and each showing's callback is one-shot:
-/// it is taken and cleared before it is called, by the close, a failure to show, or the watchdog
-/// that gives up on a video whose close never comes. A close with no showing open does nothing.
+/// it is taken and cleared before it is called, by the close, a failure to show, or the watchdog.
+/// Once the reward has been reported the answer is true whatever the close does: the watchdog
+/// gives up only on a video that never earned it (false after <see cref="closeTimeout"/>), and for
+/// an earned one whose close never comes it answers true as soon as the video has left the screen.
+/// A close with no showing open does nothing.
 /// </summary>
 public sealed class AdsManager : MonoSingleton<AdsManager>
 {
@@ -134,13 +137,31 @@ public sealed class AdsManager : MonoSingleton<AdsManager>
         Finish(false, "failed");
     }
 
+    private static readonly WaitForSecondsRealtime watchdogTick = new(0.25f);
+
     private IEnumerator CR_Watchdog(int which)
     {
-        yield return new WaitForSecondsRealtime(closeTimeout);
-        if (which != showing || !IsShowing) yield break;
-        Log.Warning($"the rewarded video did not close within {closeTimeout} s; it counts as not watched");
-        rewardedAd?.Dismiss();
-        Finish(false, "timeout");
+        float waited = 0f;
+        while (which == showing && IsShowing)
+        {
+            if (isRewarded)
+            {
+                // Earned: the player may keep the video up as long as they like; only its close is awaited.
+                if (rewardedAd == null || !rewardedAd.IsShowing)
+                {
+                    Log.Warning("the rewarded video left the screen without reporting its close; the reward stands");
+                    Finish(true, "rewarded-no-close");
+                }
+            }
+            else if (waited >= closeTimeout)
+            {
+                Log.Warning($"the rewarded video did not close within {closeTimeout} s; it counts as not watched");
+                rewardedAd?.Dismiss();
+                Finish(false, "timeout");
+            }
+            yield return watchdogTick;
+            waited += watchdogTick.Length;
+        }
     }
 
     /// <summary>Ends the open showing with <paramref name="reward"/>: the callback is taken and cleared, then called.</summary>
@@ -153,6 +174,8 @@ public sealed class AdsManager : MonoSingleton<AdsManager>
         watchdog.Stop();
         Trace.Write("ads", how, reward);
         RequestVideo();
+        // The round ends without the revival the player asked for: say why before the summary comes.
+        if (!reward) ScreenNotice.Show(Scene, how == "closed" ? "Video closed early: no revival" : "No video right now: no revival", 3f);
         callback(reward);
     }
 }

@@ -16,7 +16,7 @@ public sealed class GameCenterManager : MonoSingleton<GameCenterManager>, IOnEna
     private IGamesClient client;
     private Action<object> reportOnEndRound, checkOnEndRound;
     // The list is walked from a copy: an answer that comes inside the unlock call removes entries as we go.
-    private Achievement[] walk = new Achievement[4];
+    private Achievement[] walk = new Achievement[16];
     // Unlocks asked for and not yet answered, so a slow service is not asked twice for the same one.
     private readonly HashSet<Achievement> unlocking = new();
 
@@ -32,11 +32,7 @@ public sealed class GameCenterManager : MonoSingleton<GameCenterManager>, IOnEna
         if (IsDuplicate) return;
         client = Scene.GamesClient;
         client?.Activate();
-        achievements = new List<Achievement>
-        {
-            new LoginAchievement(GameServiceIds.achievement_login, false),
-            new ScoreAchievement(GameServiceIds.achievement_beginner, false, 20),
-        };
+        achievements = AchievementRules.Registered();
         reportOnEndRound = _ => ReportScore(RoundBoard(), RoundManager.Existing?.TempScore ?? 0);
         checkOnEndRound = _ => UpdateAchievement();
         LoadAchievement();

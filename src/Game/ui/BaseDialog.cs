@@ -20,10 +20,21 @@ public abstract class BaseDialog : Component, IAwake
 
     public UIGroup AlphaGroup => alphaGroup;
 
+    /// <summary>The frame of the last show: the key press that opened a screen is not also its back key.</summary>
+    public int ShownFrame { get; private set; } = -1;
+
+    /// <summary>
+    /// Escape (gamepad B) while this is the top-most screen: the way back, where the screen has one
+    /// (closing it, its "no" answer, or the screen it leads back to). None by default.
+    /// </summary>
+    public virtual void Back() { }
+
     public virtual void OnShow(DialogInput input)
     {
         this.input = input ?? new DialogInput();
         state = DialogState.Show;
+        ShownFrame = Time.FrameCount;
+        Scene.UI.HoldPresses(UIManager.ScreenChangeHold);
         Trace.Write("dialog", GetType().Name, "show");
         alphaGroup.BlocksTouches = true;
         alphaGroup.Interactable = true;
@@ -39,6 +50,7 @@ public abstract class BaseDialog : Component, IAwake
         Trace.Write("dialog", GetType().Name, "hide");
         alphaGroup.BlocksTouches = false;
         alphaGroup.Interactable = false;
+        Scene.UI.HoldPresses(UIManager.ScreenChangeHold);
         FinishHide();
     }
 

@@ -2,13 +2,18 @@ using Skitter.Platform;
 
 namespace Skitter.UI;
 
-/// <summary>The game-over summary: the round's score and coins counted up, the best score, the balance; restart, home, settings.</summary>
+/// <summary>
+/// The game-over summary: the round's score and coins counted up, the best score, the balance;
+/// restart, home, settings. A round that set a new best shows the old best until its score has
+/// counted up, then the new one with a "new best" mark.
+/// </summary>
 public sealed class LoseDialog : BaseTweenDialog
 {
     public UILabel tempScore;
     public UILabel bestScore;
     public UILabel coinEarn;
     public UILabel coin;
+    public Entity newBest;
     /// <summary>How far the balance is from the cheapest upgrade, beside the shop button.</summary>
     public UILabel nextUpgrade;
 
@@ -20,6 +25,7 @@ public sealed class LoseDialog : BaseTweenDialog
         base.Awake();
         coinListener = new HeldListener(this, EventID.SyncCoin, _ => SyncCoin());
         showScore = v => tempScore?.SetNumber(v);
+        onScoreCounted = ShowBest;
         showCoins = v => coinEarn?.SetNumber(v);
     }
 
@@ -27,9 +33,12 @@ public sealed class LoseDialog : BaseTweenDialog
     {
         base.OnShow(input);
         var round = RoundManager.Existing;
-        AnimateTempScore(round?.TempScore ?? 0);
+        int best = DataManager.GetBestScore(), score = round?.TempScore ?? 0;
+        isNewBest = round != null && score > round.BestBefore && score == best;
+        newBest?.SetActive(false);
+        AnimateTempScore(score);
         AnimateTempCoin(round?.TempCoin ?? 0);
-        bestScore?.SetNumber(DataManager.GetBestScore());
+        bestScore?.SetNumber(isNewBest ? round.BestBefore : best);
         coin?.SetNumber(DataManager.GetCoin());
         ShowNextUpgrade();
         coinListener.On();
@@ -48,9 +57,13 @@ public sealed class LoseDialog : BaseTweenDialog
         OnHide();
     }
 
+    /// <summary>Back from the summary is home.</summary>
+    public override void Back() => GoHome();
+
     public void GoHome()
     {
         SoundManager.PlayFx(SoundName.button);
+        RoundManager.Existing?.TidyForHome();
         UIManager.ShowDialog(GameDefines.homeDialogPath);
         OnHide();
     }
@@ -82,7 +95,19 @@ public sealed class LoseDialog : BaseTweenDialog
     }
 
     // The labels are first written by the count's first update: a count from zero, on game time.
-    private void AnimateTempScore(int newScore) => Tweens.Count(0, newScore, 1f, showScore).SetLink(Entity);
+    private void AnimateTempScore(int newScore) => Tweens.Count(0, newScore, 1f, showScore).SetLink(Entity).OnComplete(onScoreCounted);
+
+    private bool isNewBest;
+    private Action onScoreCounted;
+
+    private void ShowBest()
+    {
+        if (!isNewBest) return;
+        bestScore?.SetNumber(DataManager.GetBestScore());
+        if (newBest == null) return;
+        newBest.SetActive(true);
+        newBest.TweenPunchScale(new System.Numerics.Vector2(0.3f, 0.3f), 0.4f).SetLink(newBest);
+    }
 
     private void AnimateTempCoin(int coins) => Tweens.Count(0, coins, 1f, showCoins).SetLink(Entity);
 }

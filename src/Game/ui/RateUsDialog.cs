@@ -12,6 +12,12 @@ public sealed class RateUsDialog : BaseTweenDialog
 
     public UIButton no, ofCourse, later;
 
+    public override void OnShow(DialogInput input)
+    {
+        ofCourse?.Entity.SetActive(GameLinks.Of(Scene).Rate != null || DesktopPlatform.OperatingSystem == "Android");
+        base.OnShow(input);
+    }
+
     public void ClickNo()
     {
         DataManager.Instance?.MakeNeverShow();
@@ -22,8 +28,12 @@ public sealed class RateUsDialog : BaseTweenDialog
     {
         DataManager.Instance?.MakeNeverShow();
         if (DesktopPlatform.OperatingSystem == "Android") DesktopPlatform.OpenUrl(PLAYSTORE_LINK);
+        else GameLinks.Open(Scene, GameLinks.Of(Scene).Rate);
         OnHide();
     }
+
+    /// <summary>Backing out of the prompt answers it "later": asked again another day, not never.</summary>
+    public override void Back() => ClickLater();
 
     public void ClickLater()
     {

@@ -4,7 +4,8 @@ namespace Skitter.UI;
 
 /// <summary>
 /// The revival offer, over the frozen round: a ring fills over five seconds of real time; WATCH asks
-/// for the rewarded video, NO THANKS, Escape or the ring running out decline. The answer callback
+/// for the rewarded video, NO THANKS, Escape or the ring running out decline. The ring waits while
+/// the window is out of focus, as the round does: a player who looked away has not declined. The answer callback
 /// handed in the show's data is one-shot: it is cleared before it is called, so the offer reports
 /// false at most once, and not at all once the video service has taken the callback over.
 /// </summary>
@@ -19,7 +20,8 @@ public sealed class RevivalAdsDialog : BaseDialog, IUpdate
     public float offerTime = 5f;
 
     private Action<bool> answer;
-    private Tween countdown;
+    private bool counting;
+    private float counted;
 
     public override void OnShow(DialogInput input)
     {
@@ -32,10 +34,17 @@ public sealed class RevivalAdsDialog : BaseDialog, IUpdate
     /// <summary>Starts the countdown; when the ring is full the offer goes, declined.</summary>
     private void TurnOffAds()
     {
-        countdown?.Kill();
-        if (fillImage == null) { countdown = null; return; }
-        fillImage.FillAmount = 0f;
-        countdown = fillImage.TweenFillAmount(1f, offerTime).SetEase(Ease.Linear).SetUnscaled().OnComplete(OnHide);
+        counting = fillImage != null;
+        counted = 0f;
+        if (fillImage != null) fillImage.FillAmount = 0f;
+    }
+
+    void IUpdate.Update()
+    {
+        if (!counting || !Scene.Input.HasFocus) return;
+        counted += Time.UnscaledDeltaTime;
+        fillImage.FillAmount = Math.Clamp(counted / offerTime, 0f, 1f);
+        if (counted >= offerTime - 1e-4f) { counting = false; OnHide(); }
     }
 
     public void ClickAds()
@@ -45,7 +54,11 @@ public sealed class RevivalAdsDialog : BaseDialog, IUpdate
         hasClicked = true;
         // The video service takes the callback only when it shows a video; otherwise it stays ours to answer.
         if (AdsManager.ShowRewardAd(answer)) answer = null;
-        else hasClicked = false;
+        else
+        {
+            hasClicked = false;
+            ScreenNotice.Show(Scene, "No video right now: no revival", 3f);
+        }
         StopCountdown();
         OnHide();
     }
@@ -67,15 +80,8 @@ public sealed class RevivalAdsDialog : BaseDialog, IUpdate
         base.OnHide();
     }
 
-    void IUpdate.Update()
-    {
-        if (state == DialogState.Ready && Scene.Input.IsPressed(Key.Escape)) Cancel();
-    }
+    public override void Back() => Cancel();
 
     // Stopped where it is, not completed: the ring shows how long the player took.
-    private void StopCountdown()
-    {
-        countdown?.Kill();
-        countdown = null;
-    }
+    private void StopCountdown() => counting = false;
 }

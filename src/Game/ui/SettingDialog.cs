@@ -8,35 +8,28 @@ namespace Skitter.UI;
 /// contact link and resume. The back key closes it; as the pause screen, its hide callback resumes
 /// the round once the fade-out has ended.
 /// </summary>
-public sealed class SettingDialog : BaseTweenDialog, IOnEnable, IOnDisable
+public sealed class SettingDialog : BaseTweenDialog
 {
     /// <summary>The game's page in the phone store; opened only on Android.</summary>
     public const string PLAYSTORE_LINK = "market://details?id=game.skitter";
 
-    /// <summary>Where players write to the makers.</summary>
-    public const string CONTACT_LINK = "mailto:hello@skitter.example";
 
     public UIButton musicOn, musicOff, soundOn, soundOff, rateUs, resume, link;
     public UISlider musicVolume, soundVolume;
     public UILabel musicVolumeText, soundVolumeText;
     public UILabel reducedShakeText, reducedFlashingText;
+    /// <summary>The two comfort switches' faces, and the pictures that tell on from off at a glance.</summary>
+    public UIImage reducedShakeSwitch, reducedFlashingSwitch;
+    public Texture switchOn, switchOff;
     /// <summary>The resume button's caption: "RESUME" over a paused round, "DONE" elsewhere.</summary>
     public UILabel resumeText;
-
-    private Action<UIFocusScope> onBack;
-    private int shownFrame = -1;
 
     protected override void Awake()
     {
         base.Awake();
-        onBack = Back;
         if (musicVolume != null) musicVolume.ValueChanged += v => { SoundManager.SetMusicVolume((int)MathF.Round(v)); ShowPercent(musicVolumeText, v); };
         if (soundVolume != null) soundVolume.ValueChanged += v => { SoundManager.SetSoundVolume((int)MathF.Round(v)); ShowPercent(soundVolumeText, v); };
     }
-
-    void IOnEnable.OnEnable() => Scene.UI.BackPressed += onBack;
-
-    void IOnDisable.OnDisable() => Scene.UI.BackPressed -= onBack;
 
     public override void OnShow(DialogInput input)
     {
@@ -49,8 +42,11 @@ public sealed class SettingDialog : BaseTweenDialog, IOnEnable, IOnDisable
         ShowPercent(musicVolumeText, sound?.MusicVolume ?? 100);
         ShowPercent(soundVolumeText, sound?.SoundVolume ?? 100);
         ShowSwitches();
+        // A button with nowhere to go is not offered.
+        var links = GameLinks.Of(Scene);
+        rateUs?.Entity.SetActive(links.Rate != null || DesktopPlatform.OperatingSystem == "Android");
+        link?.Entity.SetActive(links.Contact != null);
         if (resumeText != null) resumeText.Text = input?.hideCallback == RoundManager.ContinueGame ? "RESUME" : "DONE";
-        shownFrame = Time.FrameCount;
         base.OnShow(input);
     }
 
@@ -72,10 +68,12 @@ public sealed class SettingDialog : BaseTweenDialog, IOnEnable, IOnDisable
     {
         DataManager.Instance?.MakeNeverShow();
         if (DesktopPlatform.OperatingSystem == "Android") DesktopPlatform.OpenUrl(PLAYSTORE_LINK);
+        else GameLinks.Open(Scene, GameLinks.Of(Scene).Rate);
         SoundManager.PlayFx(SoundName.button);
     }
 
-    public void ClickLink() => DesktopPlatform.OpenUrl(CONTACT_LINK);
+    /// <summary>Opens the makers' contact page or mail address, and says on screen which.</summary>
+    public void ClickLink() => GameLinks.Open(Scene, GameLinks.Of(Scene).Contact);
 
     public void Resume() => OnHide();
 
@@ -93,15 +91,7 @@ public sealed class SettingDialog : BaseTweenDialog, IOnEnable, IOnDisable
 
     // ---- showing --------------------------------------------------------------------------
 
-    // The back key closes the settings when they are the top-most screen; not in the frame they
-    // were opened in, when the same press (Escape pausing the round) is still being handled.
-    private void Back(UIFocusScope top)
-    {
-        if (state == DialogState.Hide || Time.FrameCount <= shownFrame) return;
-        var own = GetComponent<UIFocusScope>();
-        if (own != null && top != own) return;
-        OnHide();
-    }
+    public override void Back() => OnHide();
 
     private static void ShowPair(UIButton on, UIButton off, bool isOn)
     {
@@ -118,5 +108,13 @@ public sealed class SettingDialog : BaseTweenDialog, IOnEnable, IOnDisable
     {
         if (reducedShakeText != null) reducedShakeText.Text = ComfortSettings.ReducedShake ? "ON" : "OFF";
         if (reducedFlashingText != null) reducedFlashingText.Text = ComfortSettings.ReducedFlashing ? "ON" : "OFF";
+        ShowSwitch(reducedShakeSwitch, ComfortSettings.ReducedShake);
+        ShowSwitch(reducedFlashingSwitch, ComfortSettings.ReducedFlashing);
+    }
+
+    private void ShowSwitch(UIImage face, bool on)
+    {
+        var picture = on ? switchOn : switchOff;
+        if (face != null && picture != null) face.Sprite = picture;
     }
 }

@@ -6,9 +6,16 @@ namespace Skitter.UI;
 /// <summary>
 /// Creates each dialog from its template on first show, under the popup root, and keeps it for
 /// every later show of the same path. There is no stack: callers show and hide what they mean to.
+/// The back key (Escape, gamepad B) goes to the top-most screen shown, which decides what "back" is.
 /// </summary>
 public sealed class UIManager : MonoSingleton<UIManager>
 {
+    /// <summary>
+    /// Real seconds after a screen opens or closes in which a new press reaches no button: the second
+    /// press of a double click lands on whatever screen is then up, and must not act there.
+    /// </summary>
+    public const float ScreenChangeHold = 0.4f;
+
     /// <summary>Where dialogs and floating texts are made; the scene's popup root when not set.</summary>
     public Entity popup;
 
@@ -21,11 +28,39 @@ public sealed class UIManager : MonoSingleton<UIManager>
         base.Awake();
         if (IsDuplicate) return;
         FloatingTextSpawner.Handler = ShowFloatingText;
+        onBack = _ => Back();
+        Scene.UI.BackPressed += onBack;
+    }
+
+    private Action<UIFocusScope> onBack;
+
+    /// <summary>The top-most dialog that is shown (or showing), or null: the last such child of the popup root.</summary>
+    public static BaseDialog TopDialog()
+    {
+        if (Existing is not { } m) return null;
+        var root = m.Popup;
+        for (int i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var child = root.GetChild(i);
+            if (!child.ActiveSelf) continue;
+            if (child.GetComponent<BaseDialog>() is { } d && d.state != DialogState.Hide) return d;
+        }
+        return null;
+    }
+
+    // Only the top-most screen hears the back key, and not in the frame it was opened in (the same
+    // press may have opened it).
+    private void Back()
+    {
+        var top = TopDialog();
+        if (top == null || top.ShownFrame >= Time.FrameCount) return;
+        top.Back();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (onBack != null && Scene != null) Scene.UI.BackPressed -= onBack;
         if (FloatingTextSpawner.Handler == (Action<Scene, Template, string, Vector2>)ShowFloatingText) FloatingTextSpawner.Handler = null;
     }
 

@@ -47,6 +47,12 @@ public sealed partial class Scene
     /// <summary>Set by <see cref="Quit"/>; the host ends the run after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Asked when the player closes the window: false keeps it open (a tool with unsaved work says
+    /// so first, and a second close goes through). None: the window closes.
+    /// </summary>
+    public Func<bool> CloseRequested { get; set; }
+
     public IReadOnlyList<Entity> Roots => roots;
     internal List<Entity> RootList => roots;
     public int UpdateHookCount => updates.Count;

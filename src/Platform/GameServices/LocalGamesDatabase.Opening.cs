@@ -147,7 +147,7 @@ public sealed partial class LocalGamesDatabase
     private void Check()
     {
         string verdict = Scalar("PRAGMA quick_check(1);") as string;
-        if (verdict != "ok") throw new BrokenBoardException($"is damaged ({verdict})", salvage: true);
+        if (verdict != "ok") throw new BrokenBoardException($"is damaged ({verdict?.ReplaceLineEndings(" ")})", salvage: true);
     }
 
     private static readonly (string table, string[] columns)[] Tables =

@@ -50,10 +50,17 @@ CREATE TABLE IF NOT EXISTS achievements (id TEXT PRIMARY KEY, percent REAL NOT N
 
     public string ProfileName() => Scalar("SELECT CAST(name AS TEXT) FROM profile WHERE id = 1;") as string is { Length: > 0 } name ? name : null;
 
+    /// <summary>
+    /// Names the profile. The board's rows stored under its previous name are the same player's and
+    /// follow the new one, so nobody shows on the board under two names.
+    /// </summary>
     public void SetProfileName(string name)
     {
+        using var tx = connection.BeginTransaction();
+        Execute("UPDATE scores SET name = $name WHERE name = (SELECT name FROM profile WHERE id = 1);", tx, ("$name", name));
         Execute("INSERT INTO profile (id, name, created) VALUES (1, $name, $now) ON CONFLICT (id) DO UPDATE SET name = excluded.name;",
-            null, ("$name", name), ("$now", Stamp(DateTime.UtcNow)));
+            tx, ("$name", name), ("$now", Stamp(DateTime.UtcNow)));
+        tx.Commit();
     }
 
     public void AddScore(string board, string name, long score, double seconds, DateTime at)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Skitter.Platform.Hosts;
@@ -18,8 +19,13 @@ public sealed partial class WindowHost
     // Real seconds between the last game frame and the picture being drawn (the screenshot draws the same moment).
     private float sinceLastFrame;
 
+    // Set from the signal's own thread; the loop reads it between frames.
+    private volatile bool terminated;
+
     /// <summary>
-    /// Runs frames until the window is closed, the scene asks to quit, or <paramref name="maxFrames"/>
+    /// Runs frames until the window is closed, the scene asks to quit, the process is asked to end
+    /// (SIGTERM, SIGINT: the frame under way is finished and the game ends as on a close, its window's
+    /// place kept and its files written and closed, with exit code 0), or <paramref name="maxFrames"/>
     /// frames have run (0: no limit). With <paramref name="screenshotPath"/>, the last frame's
     /// picture is saved there as a PNG of the virtual screen (its folder is made if need be).
     /// Then the scene hears that the game quits, and the window closes.
@@ -33,11 +39,14 @@ public sealed partial class WindowHost
         int result = 0;
         scene.Pictures = new WindowWorldPictures(scene, () => renderer);
         desktop.Restore(scene.Settings);
+        var term = EndOnSignal(PosixSignal.SIGTERM);
+        var interrupt = EndOnSignal(PosixSignal.SIGINT);
         try
         {
             var clock = new FrameClock();
             long previous = Stopwatch.GetTimestamp();
-            while (!Raylib.WindowShouldClose())
+            // A close the scene turns down is forgotten at the next poll of the window's events.
+            while (!terminated && !(Raylib.WindowShouldClose() && (scene.CloseRequested?.Invoke() ?? true)))
             {
                 long now = Stopwatch.GetTimestamp();
                 // The first frames' lengths measure start-up and the opening of the sound device, not frames.
@@ -57,10 +66,29 @@ public sealed partial class WindowHost
         }
         finally
         {
+            term?.Dispose();
+            interrupt?.Dispose();
             scene.Pictures = null;
             Close();
         }
+        if (terminated) Log.Info("asked to end: the game ended as on a close");
         return result;
+    }
+
+    private PosixSignalRegistration EndOnSignal(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;   // not the runtime's default end: the loop ends after its frame
+                terminated = true;
+            });
+        }
+        catch (Exception ex) when (ex is PlatformNotSupportedException or IOException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

@@ -59,8 +59,12 @@ internal sealed class WindowInput
 
         input.AddWheel(Raylib.GetMouseWheelMove());
         // The library queues typed characters (after the keyboard layout); take them all.
+        // Characters beyond 16 bits (emoji) arrive as their two halves, so a field can name what it refuses.
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
             if (c <= char.MaxValue) input.AddTyped((char)c);
+            else if (c <= 0x10FFFF) { input.AddTyped((char)(0xD800 + ((c - 0x10000) >> 10))); input.AddTyped((char)(0xDC00 + ((c - 0x10000) & 0x3FF))); }
+        }
 
         input.SetFocus(Raylib.IsWindowFocused());
 

@@ -31,6 +31,20 @@ public sealed partial class UISystem
     /// <summary>Raised when Escape is pressed, with the top-most open focus scope (null when none is open).</summary>
     public event Action<UIFocusScope> BackPressed;
 
+    private int keysTakenFrame = -1;
+
+    /// <summary>
+    /// A text field being typed into has this frame's keys: Tab, the arrows, Enter, Space and Escape
+    /// then neither move the focus, nor press a button, nor count as the back key.
+    /// </summary>
+    public void TakeKeys() => keysTakenFrame = scene.Time.FrameCount;
+
+    /// <summary>The field being typed into, or null: keys that mean something elsewhere are letters there.</summary>
+    public UITextField Typing { get; internal set; }
+
+    /// <summary>How far one press of Left or Right moves a focused slider, as a share of its range.</summary>
+    public const float SliderStep = 0.05f;
+
     /// <summary>Gives a button the focus; it keeps it only while it is a focusable button of the top-most scope.</summary>
     public void SetFocus(UIButton button) => focused = button;
 
@@ -42,6 +56,7 @@ public sealed partial class UISystem
             || input.IsPressed(Key.Down) || input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) FocusVisible = true;
         var flick = Flick(input.GamepadStick);
         if (flick != Vector2.Zero) FocusVisible = true;
+        if (keysTakenFrame == scene.Time.FrameCount) return;
         if (input.IsPressed(Key.Escape))
         {
             try { BackPressed?.Invoke(TopFocusScope); }
@@ -52,7 +67,11 @@ public sealed partial class UISystem
         if (focused != null && !CanFocus(focused, scope)) focused = null;
 
         bool shift = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
-        if (input.IsPressed(Key.Tab)) MoveInOrder(scope, shift ? -1 : 1);
+        // Left and Right move a focused slider's value; Up, Down and Tab still leave it.
+        var slider = focused != null ? focused.Entity.GetComponent<UISlider>() : null;
+        if (slider != null && slider.Interactable && (input.IsPressed(Key.Left) || input.IsPressed(Key.Right)))
+            slider.Step(input.IsPressed(Key.Right) ? SliderStep : -SliderStep);
+        else if (input.IsPressed(Key.Tab)) MoveInOrder(scope, shift ? -1 : 1);
         else if (input.IsPressed(Key.Right)) MoveToward(scope, Vector2.UnitX);
         else if (input.IsPressed(Key.Left)) MoveToward(scope, -Vector2.UnitX);
         else if (input.IsPressed(Key.Up)) MoveToward(scope, Vector2.UnitY);
@@ -74,17 +93,69 @@ public sealed partial class UISystem
         return MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y));
     }
 
-    /// <summary>After the layout: a newly top-most scope focuses its first button, and a focus that left the scope is dropped.</summary>
+    private Vector2 focusedAt;
+    private bool hasFocusedAt;
+
+    /// <summary>
+    /// After the layout. A newly top-most scope focuses the button it had when another scope opened
+    /// over it, or else its first button; a scope that closes forgets its button. A focused button
+    /// that goes away inside the scope (an item bought to its last level) hands the focus to the
+    /// button nearest to where it was.
+    /// </summary>
     private void KeepFocus()
     {
         var scope = TopFocusScope;
         if (!ReferenceEquals(scope, lastTopScope))
         {
+            if (lastTopScope != null && Component.Alive(lastTopScope))
+                lastTopScope.Remembered = IsOpen(lastTopScope) ? focused : null;
             lastTopScope = scope;
-            focused = scope != null && scope.First != null && CanFocus(scope.First, scope) ? scope.First : null;
+            var back = scope?.Remembered;
+            if (scope != null) scope.Remembered = null;
+            focused = back != null && CanFocus(back, scope) ? back
+                : scope != null && scope.First != null && CanFocus(scope.First, scope) ? scope.First : null;
+            hasFocusedAt = false;
+            NoteFocusPlace();
             return;
         }
-        if (focused != null && (scope == null || !CanFocus(focused, scope))) focused = null;
+        if (focused != null && (scope == null || !CanFocus(focused, scope)))
+            focused = scope != null && hasFocusedAt ? Nearest(scope, focusedAt) : null;
+        NoteFocusPlace();
+    }
+
+    private void NoteFocusPlace()
+    {
+        if (focused == null) return;
+        var rect = focused.Entity.GetComponent<UIRect>();
+        if (rect == null || !rect.IsLaidOut) return;
+        focusedAt = rect.ScreenCenter;
+        hasFocusedAt = true;
+    }
+
+    // Still up and taking touches (covered by another scope, perhaps), as opposed to closed or closing.
+    private static bool IsOpen(UIFocusScope scope)
+    {
+        if (!scope.IsActiveAndEnabled) return false;
+        for (var p = scope.Entity; p != null; p = p.Parent)
+        {
+            var comps = p.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UIGroup g && g.IsActiveAndEnabled && (!g.Interactable || !g.BlocksTouches)) return false;
+        }
+        return true;
+    }
+
+    private UIButton Nearest(UIFocusScope scope, Vector2 at)
+    {
+        Collect(scope);
+        UIButton best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(CenterOf(candidates[i]), at);
+            if (d < bestDistance) { bestDistance = d; best = candidates[i]; }
+        }
+        return best;
     }
 
     private static bool CanFocus(UIButton b, UIFocusScope scope)
@@ -105,7 +176,11 @@ public sealed partial class UISystem
         focused = candidates[(at + step + candidates.Count) % candidates.Count];
     }
 
-    /// <summary>An arrow: the nearest button that way, favouring ones straight ahead; none that way keeps the focus.</summary>
+    /// <summary>
+    /// An arrow: the nearest button that way, favouring ones straight ahead. Only buttons within
+    /// about 63 degrees of the arrow count as "that way" (one twice as far aside as ahead does not);
+    /// none that way keeps the focus.
+    /// </summary>
     private void MoveToward(UIFocusScope scope, Vector2 direction)
     {
         Collect(scope);
@@ -122,6 +197,7 @@ public sealed partial class UISystem
             float ahead = Vector2.Dot(v, direction);
             if (ahead <= 1f) continue;
             float aside = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
+            if (aside > 2f * ahead) continue;
             float score = ahead + 2f * aside;
             if (score < bestScore) { bestScore = score; best = c; }
         }

@@ -8,6 +8,22 @@ public sealed partial class UISystem
 {
     private Component pressed;
     private Component hovered;
+    private double pressHoldUntil = double.NegativeInfinity;
+
+    /// <summary>
+    /// For <paramref name="seconds"/> of real time from now, a new press reaches no element (it still
+    /// counts as over the interface, so it does not move the character either). A screen that has just
+    /// opened or closed asks for this: the second press of a double click must not act on whatever
+    /// screen is up by then.
+    /// </summary>
+    public void HoldPresses(float seconds)
+    {
+        double until = scene.Time.RealTimeExact + seconds;
+        if (until > pressHoldUntil) pressHoldUntil = until;
+    }
+
+    /// <summary>True while presses are being held back after a screen change.</summary>
+    public bool PressesHeld => scene.Time.RealTimeExact < pressHoldUntil;
 
     /// <summary>The handler holding the current press (a button or slider), or null.</summary>
     public Component Pressed => pressed;
@@ -73,7 +89,7 @@ public sealed partial class UISystem
         var at = input.PointerPosition;
         if (pressed != null && !StillPressable(pressed, input)) Cancel(at);
 
-        if (input.PointerPressed && input.HasFocus && pressed == null)
+        if (input.PointerPressed && input.HasFocus && pressed == null && !PressesHeld)
         {
             // A touch takes the keyboard's focus away; the focus comes back with the next key.
             focused = null;

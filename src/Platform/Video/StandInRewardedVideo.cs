@@ -4,7 +4,8 @@ namespace Skitter.Platform.Video;
 /// The rewarded-video client on a desktop, where there is no ad network: a stand-in that "loads" a
 /// video after a short delay and, shown, plays one of the game's own clips full screen
 /// (<see cref="VideoScreen"/>). A close button comes up after <see cref="CloseButtonDelay"/>;
-/// closing once the clip has run to its end earns the reward, closing earlier does not. Escape
+/// the reward is reported the moment the clip has run to its end, as an ad network does, so a
+/// watcher who then leaves the video up has still earned it; closing earlier earns nothing. Escape
 /// closes as the button does. Everything runs on the scene's real clock and its own seeded
 /// stream, so a run with the same seed and input plays the same clips at the same frames.
 /// Notifications are raised from the frame's update, on the main thread, never inside a call.
@@ -37,7 +38,7 @@ public sealed class StandInRewardedVideo : Component, IRewardedVideo, IUpdate
 
     private GameRandom clipStream;
     private VideoScreen screen;
-    private bool initialized, loading, loaded, showing;
+    private bool initialized, loading, loaded, showing, rewardSent;
     private float loadLeft, elapsed;
     private string pendingFailure;
     private VideoClip playing;
@@ -93,6 +94,7 @@ public sealed class StandInRewardedVideo : Component, IRewardedVideo, IUpdate
         playing = Clips.Count > 0 ? Clips[clipStream.Range(0, Clips.Count)] : PlainClip;
         screen ??= new VideoScreen(Scene, CloseFromScreen, CloseIcon);
         elapsed = 0f;
+        rewardSent = false;
         showing = true;
         screen.Open(playing);
         Trace.Write("video", "shown", playing.Title);
@@ -124,6 +126,12 @@ public sealed class StandInRewardedVideo : Component, IRewardedVideo, IUpdate
         if (!showing) return;
         elapsed += dt;
         screen.Advance(elapsed);
+        if (RewardEarned && !rewardSent)
+        {
+            rewardSent = true;
+            Trace.Write("video", "rewarded");
+            Rewarded?.Invoke(RewardType, RewardAmount);
+        }
         if (elapsed >= CloseButtonDelay - Epsilon) screen.ShowCloseButton();
         if (!screen.CloseButtonShown) return;
         if (Mode == VideoMode.EarlyClose && !RewardEarned) Close();
@@ -133,7 +141,10 @@ public sealed class StandInRewardedVideo : Component, IRewardedVideo, IUpdate
     // The button's click comes during the interface's frame work, after the update: the same close.
     private void CloseFromScreen() => Close();
 
-    /// <summary>The player closes the video (the button, Escape): the reward if the clip has ended, then the close.</summary>
+    /// <summary>
+    /// The player closes the video (the button, Escape). A clip closed in the very frame it ends
+    /// still reports its reward first.
+    /// </summary>
     public void Close()
     {
         if (!showing || !screen.CloseButtonShown) return;
@@ -141,7 +152,11 @@ public sealed class StandInRewardedVideo : Component, IRewardedVideo, IUpdate
         showing = false;
         screen.Close();
         Trace.Write("video", "closed", earned ? "watched" : "early");
-        if (earned) Rewarded?.Invoke(RewardType, RewardAmount);
+        if (earned && !rewardSent)
+        {
+            rewardSent = true;
+            Rewarded?.Invoke(RewardType, RewardAmount);
+        }
         if (Mode != VideoMode.NeverCloses) Closed?.Invoke();
     }
 }

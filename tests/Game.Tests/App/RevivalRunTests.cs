@@ -25,11 +25,14 @@ public sealed class RevivalRunTests
     private static int Count(Run run, string kind, string name) =>
         run.Trace.Count(l => l.Contains($"\"kind\":\"{kind}\",\"name\":\"{name}\"", StringComparison.Ordinal));
 
-    [Fact]
-    public void With_videos_ready_the_bot_takes_offers_watches_and_is_revived_with_lightning()
+    // A client that never reports the close still reported the reward: the video watched to its end revives.
+    [Theory]
+    [InlineData("ready")]
+    [InlineData("never-closes")]
+    public void With_videos_ready_the_bot_takes_offers_watches_and_is_revived_with_lightning(string video)
     {
         var runs = new Run[6];
-        Parallel.For(0, runs.Length, i => runs[i] = Play("ready", i + 1, 1));
+        Parallel.For(0, runs.Length, i => runs[i] = Play(video, i + 1, 1));
         var revived = runs.Where(r => Count(r, "revival", "revived") == 1).ToList();
         Assert.NotEmpty(revived);
         foreach (var r in revived)
@@ -45,7 +48,6 @@ public sealed class RevivalRunTests
     }
 
     [Theory]
-    [InlineData("never-closes")]
     [InlineData("fails")]
     [InlineData("early-close")]
     public void With_a_misbehaving_client_every_round_still_ends_and_the_next_starts(string video)

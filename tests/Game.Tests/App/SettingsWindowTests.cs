@@ -48,25 +48,23 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.True(resume.light > 500, $"{which}: resume button {resume}");
     }
 
-    /// <summary>
-    /// A seed whose bot, at double speed, sets a first best and whose roll brings the prompt up, and
-    /// the frame it appears in, found by headless runs (the same frames as a scripted window run).
-    /// </summary>
+    // A seed whose bot, at double speed, sets a first best and whose roll brings the prompt up
+    // (the roll has a stream of its own, so only the seed decides it; seed 7 does too).
+    private const int PromptSeed = 1;
+
+    /// <summary>The frame the prompt appears in with <see cref="PromptSeed"/>, from a headless run (the same frames as a scripted window run).</summary>
     private (int seed, int frame) FindPrompt(string script)
     {
-        for (int seed = 1; seed <= 30; seed++)
+        var trace = Path.Combine(dir, "find.jsonl");
+        var r = GameProcess.Run("--headless", "--bot", "--dev", "--script", script, "--frames", "2400", "--seed", PromptSeed.ToString(),
+            "--data-dir", Path.Combine(dir, "find"), "--trace", trace);
+        Assert.True(r.ExitCode == 0, $"seed {PromptSeed}: exit {r.ExitCode}: {r.Stderr}");
+        foreach (var line in File.ReadLines(trace))
         {
-            var trace = Path.Combine(dir, $"find-{seed}.jsonl");
-            var r = GameProcess.Run("--headless", "--bot", "--dev", "--script", script, "--frames", "2400", "--seed", seed.ToString(),
-                "--data-dir", Path.Combine(dir, $"find-{seed}"), "--trace", trace);
-            Assert.True(r.ExitCode == 0, $"seed {seed}: exit {r.ExitCode}: {r.Stderr}");
-            foreach (var line in File.ReadLines(trace))
-            {
-                if (!line.Contains("\"RateUsDialog\"") || !line.Contains("\"show\"")) continue;
-                return (seed, System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("frame").GetInt32());
-            }
+            if (!line.Contains("\"RateUsDialog\"") || !line.Contains("\"show\"")) continue;
+            return (PromptSeed, System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("frame").GetInt32());
         }
-        throw new InvalidOperationException("no seed from 1 to 30 brings the rate-us prompt up in 2,400 frames");
+        throw new InvalidOperationException($"seed {PromptSeed} no longer brings the rate-us prompt up in 2,400 frames: the rate-us roll or the bot's first best changed; pick another seed");
     }
 
     [SkippableFact]

@@ -33,15 +33,15 @@ public sealed class SoundRunTests : IDisposable
     }
 
     /// <summary>
-    /// The busiest of 200 bot rounds (seed 85: 31 effects in its densest 3 seconds, 150 breaks;
-    /// found by tools/sounds/busy_mix.py), mixed through the game's own gains and output bus.
+    /// The busiest of 120 bot rounds by breaks heard (seed 36: 353; found by counting each seed's
+    /// traced breaks, as tools/sounds/busy_mix.py does), mixed through the game's own gains and output bus.
     /// </summary>
     [Fact]
     public void The_busiest_bot_round_mixed_as_the_speakers_play_it_stays_under_full_scale_with_effects_under_the_music()
     {
         var mixFile = Path.Combine(dir, "busy.wav");
         var trace = Path.Combine(dir, "busy.jsonl");
-        var r = GameProcess.Run("--headless", "--bot", "--rounds", "1", "--seed", "85", "--data-dir", Path.Combine(dir, "data"), "--trace", trace, "--mixdown", mixFile);
+        var r = GameProcess.Run("--headless", "--bot", "--rounds", "1", "--seed", "36", "--data-dir", Path.Combine(dir, "data"), "--trace", trace, "--mixdown", mixFile);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         int breaks = File.ReadLines(trace).Count(l => l.Contains("\"normalExplosion\",\"payload\":\"heard\""));
         Assert.True(breaks >= 60, $"only {breaks} breaks heard: not a busy round");

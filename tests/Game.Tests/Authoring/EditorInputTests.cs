@@ -127,4 +127,66 @@ public sealed class EditorInputTests
         var loaded = Assert.Single(f.Manager.PlacedEnemies(new List<EnemyAI>()));
         Assert.Equal(EnemyID.Ghost, loaded.id);
     }
+
+    [Theory]
+    [InlineData("12.5", true)]
+    [InlineData("12.50", true)]
+    [InlineData("0.1", true)]
+    [InlineData("16777216", true)]
+    [InlineData("99999999", false)]    // a float keeps it as 100000000
+    [InlineData("1.000000001", false)]
+    public void A_typed_time_is_kept_as_typed_or_refused_with_a_word(string typed, bool kept)
+    {
+        using var f = new AuthoringFixture();
+        float before = f.Tool.PatternTime;
+        f.Tool.SetTimeText(typed);
+        if (kept) Assert.Equal(decimal.Parse(typed, System.Globalization.CultureInfo.InvariantCulture),
+            decimal.Parse(f.Tool.PatternTime.ToString("R", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture));
+        else
+        {
+            Assert.Equal(before, f.Tool.PatternTime);
+            Assert.Contains("more digits", f.Scene.FindComponent<AuthoringDialog>().status.Text);
+        }
+    }
+
+    [Fact]
+    public void Closing_with_unsaved_enemies_warns_once_and_a_second_close_leaves()
+    {
+        using var f = new AuthoringFixture();
+        var close = f.Scene.CloseRequested;
+        Assert.NotNull(close);
+        Assert.True(close());                        // nothing placed: it closes
+        f.Place(EnemyID.Crab, 0f, 2f);
+        f.Frames(1);
+        Assert.False(close());                       // the first close is turned down, with a warning
+        Assert.Contains("not saved", f.Scene.FindComponent<AuthoringDialog>().status.Text);
+        Assert.True(close());                        // the second, soon after, goes through
+        f.Frames((int)(AuthoringTool.CloseAgainWithin * 60) + 10);
+        Assert.False(close());                       // long after, it warns again
+        f.Tool.SaveNew();
+        f.Frames(1);
+        Assert.True(close());                        // saved: nothing to lose
+        f.Place(EnemyID.Red, 1f, -2f);
+        f.Frames(1);
+        f.Frames((int)(AuthoringTool.CloseAgainWithin * 60) + 10);
+        Assert.False(close());                       // a change since the save
+    }
+
+    [Fact]
+    public void The_key_hints_fade_back_while_an_enemy_stands_under_them()
+    {
+        using var f = new AuthoringFixture();
+        var dialog = f.Scene.FindComponent<AuthoringDialog>();
+        f.Frames(2);
+        Assert.Equal(1f, dialog.hints.Color.A);
+        var cam = f.Scene.MainCamera;
+        var box = dialog.hints.Rect.ScreenBounds;
+        var under = cam.ScreenToWorldPoint(box.Position + box.Size * 0.5f);
+        var ghost = f.Place(EnemyID.Ghost, under.X, under.Y);
+        f.Frames(2);
+        Assert.Equal(AuthoringDialog.HintsOverEnemy, dialog.hints.Color.A);
+        ghost.Position = Vector2.Zero;
+        f.Frames(2);
+        Assert.Equal(1f, dialog.hints.Color.A);
+    }
 }

@@ -49,4 +49,29 @@ public sealed class PlayBarClearanceTests
         // The check has teeth: a crab at the top middle would be caught.
         Assert.Contains(parts, r => r.min.X < 0 && r.max.X > 0 && r.min.Y < 6.5f && r.max.Y > 6.5f);
     }
+
+    [Fact]
+    public void A_wandering_bomber_never_heads_for_a_place_under_the_pause_button()
+    {
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        var cam = g.Scene.MainCamera;
+        var box = UIManager.Find(GameDefines.playDialogPath).Entity.FindChild("Pause").GetComponent<UIRect>().ScreenBounds;
+        var a = cam.ScreenToWorldPoint(box.Position);
+        var b = cam.ScreenToWorldPoint(box.Position + box.Size);
+        var (min, max) = (Vector2.Min(a, b), Vector2.Max(a, b));
+        g.Player.Entity.Position = new Vector2(-3.5f, -7f);
+        var bomber = g.Spawn<BomberAI>("Bomber", max.X - 0.3f, min.Y);
+        var targets = new List<Vector2>();
+        for (int i = 0; i < 1500; i++)
+        {
+            bomber.wonderTime = 0f;          // a new target every step
+            bomber.boomRate = 1000;
+            g.Frames(1);
+            targets.Add(bomber.targetPosition);
+        }
+        const float half = 0.4f;           // the bomber's own half size
+        Assert.DoesNotContain(targets, t => t.X + half > min.X && t.X - half < max.X && t.Y + half > min.Y && t.Y - half < max.Y);
+        Assert.Contains(targets, t => t.Y > min.Y - 1f);   // it still goes near the top
+    }
 }

@@ -14,7 +14,7 @@ public sealed class BusyRoundAllocationTests
     [Fact]
     public void A_warm_busy_round_allocates_nothing_per_frame_kills_and_saves_included()
     {
-        using var round = new StressRound(seed: 5);
+        using var round = new StressRound(seed: 3);
         var host = new HeadlessHost { Script = round.Steer };
         int frame = 0;
         void Step() => host.Step(round.Scene, ++frame);

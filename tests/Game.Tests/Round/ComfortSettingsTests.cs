@@ -39,15 +39,15 @@ public sealed class ComfortSettingsTests
         g.UntilPlay();
         ComfortSettings.ReducedFlashing = true;
         var bolt = ObjectPool.Spawn(g.Template("Templates/Lightning"), Vector2.Zero, 0f);
-        var effect = bolt.GetComponent<FrameEffect>();
-        var sprite = effect.target;
+        var effect = bolt.GetComponent<LightningExplosion>();
+        var sprite = effect.sprRenderer;
         var first = sprite.Sprite;
-        for (int i = 0; i < 12 && bolt.ActiveSelf; i++)
+        for (int i = 0; i < 50; i++)
         {
             g.Frames(1);
             Assert.Same(first, sprite.Sprite);
+            Assert.Equal(effect.calmAlpha, sprite.Color.A, 3);
         }
-        Assert.Equal(effect.calmAlpha, sprite.Color.A, 3);
 
         var rays = g.Scene.CreateEntity("Rays").AddComponent<SunBurst>();
         g.Frames(10);

@@ -69,6 +69,23 @@ public sealed class RevivalTests
         RoundEndsAndNextStarts(g);
     }
 
+    [Fact]
+    public void The_ring_waits_while_the_window_is_out_of_focus()
+    {
+        using var g = Ready();
+        var offer = Die(g);
+        Seconds(g, 1);
+        g.Input = (_, input) => input.SetFocus(false);
+        Seconds(g, 7);                              // in another window
+        Assert.Equal(DialogState.Ready, offer.state);
+        Assert.Equal(0.2f, offer.fillImage.FillAmount, 2);
+        g.Input = (_, input) => input.SetFocus(true);
+        Seconds(g, 3.9f);
+        Assert.Equal(DialogState.Ready, offer.state);
+        Seconds(g, 0.2f);
+        Assert.Equal(DialogState.Hide, offer.state);
+    }
+
     [Theory]
     [InlineData(0.1f)]
     [InlineData(2f)]
@@ -156,10 +173,26 @@ public sealed class RevivalTests
     }
 
     [Theory]
+    [InlineData(VideoMode.Ready)]
+    [InlineData(VideoMode.NeverCloses)]
+    public void A_video_watched_to_its_end_and_left_up_past_the_watchdog_still_revives(VideoMode mode)
+    {
+        using var g = Ready(mode);
+        Die(g).ClickAds();
+        g.RunUntil(() => Video.RewardEarned, 16);
+        Seconds(g, AdsManager.Existing.closeTimeout + 5);   // the watcher waits on the "reward earned" card
+        Assert.True(Video.IsShowing);
+        Assert.Equal(PlayerState.Play, g.Player.State);
+        Video.Close();                                      // never-closes: the client reports no close
+        g.RunUntil(() => g.Scene.Time.TimeScale == 1f, 2);
+        Assert.Equal(PlayerState.Play, g.Player.State);
+        Assert.Equal("revived", g.Round.Stats.Revival);
+    }
+
+    [Theory]
     [InlineData(VideoMode.EarlyClose)]
     [InlineData(VideoMode.Fails)]
-    [InlineData(VideoMode.NeverCloses)]
-    public void A_video_closed_early_failing_or_never_closing_ends_the_round(VideoMode mode)
+    public void A_video_closed_early_or_failing_ends_the_round_and_says_why(VideoMode mode)
     {
         using var g = Ready(mode);
         var offer = Die(g);
@@ -167,6 +200,7 @@ public sealed class RevivalTests
         g.RunUntil(() => g.Player.State == PlayerState.Revival, 40);
         Assert.False(Video.IsShowing);
         Assert.Equal(0, g.Round.lightningCount);
+        Assert.StartsWith(mode == VideoMode.Fails ? "No video right now" : "Video closed early", g.Scene.FindComponent<ScreenNotice>()?.Shown);
         RoundEndsAndNextStarts(g);
     }
 

@@ -107,4 +107,38 @@ public sealed class RoundEffectTests
         Assert.Equal(3, crabs.Count(c => !c.Entity.ActiveInHierarchy));
         Assert.Equal(3, g.FloatingTexts.Count);
     }
+
+    [Fact]
+    public void A_strike_stays_whole_a_second_fades_for_two_and_is_back_in_the_pool_at_three()
+    {
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        var bolt = ObjectPool.Spawn(g.Template("Templates/Lightning"), Vector2.Zero, 0f);
+        var sprite = bolt.GetComponent<LightningExplosion>().sprRenderer;
+        g.Frames(57);                                    // 0.95 s
+        Assert.Equal(1f, sprite.Color.A, 3);
+        g.Frames(33);                                    // 1.5 s: a quarter into the fade, OutQuad
+        Assert.Equal(1f - 0.25f * 1.75f, sprite.Color.A, 2);
+        RoundManager.PauseGame();                        // game time: a pause holds it
+        g.Frames(300);
+        Assert.True(bolt.ActiveSelf);
+        RoundManager.ContinueGame();
+        g.Frames(84);                                    // 2.9 s of play
+        Assert.True(bolt.ActiveSelf);
+        Assert.InRange(sprite.Color.A, 0.0001f, 0.01f);
+        g.Frames(8);
+        Assert.False(bolt.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.3f, -0.5f, 0.3f, 1.8f)]    // just below the beetle: it would rise over it
+    [InlineData(-0.5f, 0.2f, -0.5f, 1.8f)]   // beside it
+    [InlineData(2f, -0.5f, 2f, -0.5f)]       // well aside: where it happened
+    [InlineData(0f, 3f, 0f, 3f)]             // already above the head
+    [InlineData(0f, -4f, 0f, -4f)]           // far below: gone before it gets there
+    public void A_score_near_the_beetle_starts_over_its_head(float x, float y, float wantX, float wantY)
+    {
+        var at = RoundEffect.ClearOfPlayer(new Vector2(x, y), Vector2.Zero);
+        Assert.Equal(new Vector2(wantX, wantY), at);
+    }
 }

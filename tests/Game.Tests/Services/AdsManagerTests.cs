@@ -24,6 +24,7 @@ public sealed class AdsManagerTests
         public void Dismiss() { Dismissals++; IsShowing = false; }
         public void Reward() => Rewarded?.Invoke("revival", 1);
         public void Close() { IsShowing = false; Closed?.Invoke(); }
+        public void LeaveWithoutClose() => IsShowing = false;
         public void Fail() => FailedToShow?.Invoke("broken");
     }
 
@@ -109,6 +110,28 @@ public sealed class AdsManagerTests
             video.Close();
             g.Frames(1);
             Assert.Equal(new[] { false }, heard);
+        }
+    }
+
+    [Fact]
+    public void An_earned_reward_stands_past_the_timeout_and_is_answered_when_the_video_leaves_without_a_close()
+    {
+        var (g, video, heard) = Setup();
+        using (g)
+        {
+            AdsManager.ShowRewardAd(heard.Add);
+            RoundManager.PauseGame();
+            g.Frames(5 * 60);
+            video.Reward();                         // the clip ran to its end; the watcher leaves it up
+            g.Frames((int)(AdsManager.Existing.closeTimeout * 60) + 120);
+            Assert.Empty(heard);
+            Assert.Equal(0, video.Dismissals);      // the watchdog never takes an earned video away
+            video.LeaveWithoutClose();              // closed, but the client never says so
+            g.Frames(20);
+            Assert.Equal(new[] { true }, heard);
+            video.Close();                          // a late close changes nothing
+            g.Frames(1);
+            Assert.Equal(new[] { true }, heard);
         }
     }
 

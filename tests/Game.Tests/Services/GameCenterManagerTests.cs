@@ -103,7 +103,34 @@ public sealed class GameCenterManagerTests
         client.SignInSucceeds = true;
         Games.AuthenticateUser();
         Assert.Equal(new[] { GameServiceIds.achievement_login, GameServiceIds.achievement_beginner }, client.Unlocked);
-        Assert.Empty(Games.achievements);
+        Assert.DoesNotContain(GameServiceIds.achievement_beginner, Pending());
+        Assert.Contains(GameServiceIds.achievement_amazing, Pending());
+    }
+
+    [Theory]
+    [InlineData(4, 100, "")]
+    [InlineData(5, 101, "collect_5 amazing")]
+    [InlineData(19, 200, "collect_5 amazing")]
+    [InlineData(20, 201, "collect_5 collect_20 amazing bravo")]
+    [InlineData(100, 501, "collect_5 collect_20 collect_60 collect_100 amazing bravo master unbelievable")]
+    public void Coins_ever_collected_and_the_best_score_unlock_the_coin_and_praise_achievements_at_a_round_end(int collected, int best, string expected)
+    {
+        var client = new ScriptedGamesClient();
+        using var g = new GameFixture(games: client, waves: false,
+            playerRecord: $"{{\"coin\":0,\"collectCoins\":{collected},\"bestScore\":{best},\"shopItem\":[0,0,0,0]}}");
+        EndARound(g);
+        var always = new[] { GameServiceIds.achievement_login, GameServiceIds.achievement_beginner };
+        var got = client.Unlocked.Except(always).Select(id => id.Replace("achievement_", "").Replace("_coins", ""));
+        Assert.Equal(expected.Split(' ', StringSplitOptions.RemoveEmptyEntries).OrderBy(x => x), got.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void Every_achievement_the_screen_lists_has_a_rule_and_a_title_that_says_what_it_takes()
+    {
+        var ruled = AchievementRules.Registered().Select(a => a.id).ToList();
+        Assert.Equal(GameServiceIds.AllAchievements.OrderBy(x => x), ruled.OrderBy(x => x));
+        foreach (var id in GameServiceIds.AllAchievements.Skip(1))
+            Assert.Matches(@"\d", AchievementTitles.Of(id));
     }
 
     [Fact]
@@ -133,7 +160,8 @@ public sealed class GameCenterManagerTests
         using var g = new GameFixture(games: client, waves: false);
         Assert.Contains("load", client.Calls);
         // The login one was only listed, not completed: it is still to unlock.
-        Assert.Equal(new[] { GameServiceIds.achievement_login }, Pending());
+        Assert.Contains(GameServiceIds.achievement_login, Pending());
+        Assert.DoesNotContain(GameServiceIds.achievement_beginner, Pending());
     }
 
     [Fact]

@@ -86,12 +86,26 @@ public sealed class GameDialogTests
         g.RunUntil(() => UIManager.Find(GameDefines.loseDialogPath) != null, 3);
         var lose = (LoseDialog)UIManager.Find(GameDefines.loseDialogPath);
         Assert.Equal(3, lose.coin.Number);
-        Assert.Equal(score, lose.bestScore.Number);
+        Assert.Equal(0, lose.bestScore.Number);         // a new best: the old one shows while the score counts up
+        Assert.False(lose.newBest.ActiveSelf);
         g.Frames(30);
         Assert.InRange(lose.tempScore.Number ?? -1, (long)(score * 0.70), (long)(score * 0.8));   // OutQuad at half time: 0.75
         g.Frames(30);
         Assert.Equal(score, lose.tempScore.Number);
         Assert.Equal(3, lose.coinEarn.Number);
+        Assert.Equal(score, lose.bestScore.Number);
+        Assert.True(lose.newBest.ActiveSelf);
+
+        // A round below the best shows the best at once, and no mark.
+        lose.Restart();
+        g.UntilPlay();
+        g.Round.AddScore(10);
+        g.Player.Die(false);
+        g.RunUntil(() => lose.state != DialogState.Hide, 3);
+        Assert.Equal(score, lose.bestScore.Number);
+        Assert.False(lose.newBest.ActiveSelf);
+        g.Frames(70);
+        Assert.False(lose.newBest.ActiveSelf);
     }
 
     [Fact]
@@ -184,5 +198,35 @@ public sealed class GameDialogTests
         g.Frames(31);
         Assert.Equal(20, score.score);
         Assert.Equal(20, score.scoreText.Number);
+    }
+
+    [Fact]
+    public void Going_home_leaves_no_dead_beetle_behind_the_menus_and_the_next_glide_is_on_its_feet()
+    {
+        using var g = new GameFixture(waves: true);
+        g.UntilPlay();
+        g.Player.Entity.Position = new Vector2(2f, 3f);
+        g.Frames(200);
+        g.Player.Die(false);
+        g.RunUntil(() => UIManager.Find(GameDefines.loseDialogPath) is { state: not DialogState.Hide }, 3);
+        Assert.True(g.Player.animator.GetBool(PlayerController.DEAD_PARAM));
+        ((LoseDialog)UIManager.Find(GameDefines.loseDialogPath)).GoHome();
+        g.Frames(60);
+        Assert.False(g.Player.animator.GetBool(PlayerController.DEAD_PARAM));
+        Assert.Equal(g.Player.originalPosition, g.Player.Entity.Position);
+        var enemies = new List<EnemyAI>();
+        g.Scene.FindComponents(enemies);
+        Assert.DoesNotContain(enemies, e => e.Entity.ActiveInHierarchy);
+
+        // Straight into another round from the summary: the glide home is on its feet too.
+        g.Player.Entity.Position = new Vector2(2f, 3f);
+        ((HomeDialog)UIManager.Find(GameDefines.homeDialogPath)).PlayGame();
+        g.UntilPlay();
+        g.Player.Die(false);
+        g.RunUntil(() => UIManager.Find(GameDefines.loseDialogPath) is { state: not DialogState.Hide }, 3);
+        g.PressRestart();
+        g.Frames(10);
+        Assert.Equal(RoundState.Preparing, RoundManager.State);
+        Assert.False(g.Player.animator.GetBool(PlayerController.DEAD_PARAM));
     }
 }

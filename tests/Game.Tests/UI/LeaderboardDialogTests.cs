@@ -97,7 +97,7 @@ public sealed class LeaderboardDialogTests
         var rows = shown.list.Children.Select(c => c.GetComponent<AchievementRow>()).ToList();
         Assert.Equal(GameServiceIds.AllAchievements.Length, rows.Count);
         Assert.Equal("Signed in", rows[0].title.Text);
-        Assert.StartsWith("unlocked 20", rows[0].state.Text);
+        Assert.Equal("unlocked " + ShortDate.Of(DateTime.Now, DateTime.Now), rows[0].state.Text);
         Assert.True(rows[0].unlockedIcon.ActiveSelf);
         Assert.All(rows.Skip(1), r => Assert.Equal("locked", r.state.Text));
         Assert.Equal(DialogState.Hide, board.state);   // the board steps aside meanwhile
@@ -130,6 +130,33 @@ public sealed class LeaderboardDialogTests
         board.ShowAllTime();
         Settle(g, () => board.status.Text != "loading...");
         Assert.Equal(expected, Rows(board.top)[0].playerName.Text);
+    }
+
+    [Fact]
+    public void Typing_a_name_names_the_characters_the_board_cannot_show_and_a_good_name_clears_the_complaint()
+    {
+        using var g = new GameFixture(autostart: false, waves: false, dev: true);
+        var board = OpenFromHome(g);
+        var field = board.playerName;
+        void Type(string text)
+        {
+            g.Input = (_, input) => { foreach (char c in text) input.AddTyped(c); };
+            g.Frames(1);
+            g.Input = null;
+            g.Frames(1);
+        }
+        field.BeginEditing();
+        g.Frames(1);
+        Type("\U0001F41E");                        // a beetle emoji: the font has no picture of it
+        Assert.Equal(LeaderboardDialog.CannotDraw, board.status.Text);
+        Assert.True(field.Selection.Entity.ActiveSelf);   // nothing typed yet: the old name still taken whole
+        Type("\u0416");                            // Cyrillic: neither
+        Assert.Equal(LeaderboardDialog.CannotDraw, board.status.Text);
+        Type("ZoA");                                // a usable name clears it; A is a letter here, not double speed
+        Assert.Equal("", board.status.Text);
+        Assert.Equal("ZoA", field.Text);
+        Assert.False(field.Selection.Entity.ActiveSelf);
+        Assert.Equal(1f, TimeScaleRule.GameplayScale);
     }
 
     /// <summary>A server-like board of 300 players where the player's best is 40th.</summary>

@@ -127,9 +127,15 @@ public sealed class SettingDialogTests
             Assert.False(DataManager.Instance.CanShowingRateUs());
             Assert.Equal(1, g.Scene.Settings.GetInt(DataManager.RATEUS_PREF, -1));
             Assert.Equal(buttons + 1, SoundManager.Instance.normalSource.OneShotsPlayed);
-            Assert.Equal(new[] { SettingDialog.CONTACT_LINK }, opened);   // the store page opens only on phones
-            Assert.True(DesktopPlatform.IsAllowedLink(SettingDialog.CONTACT_LINK));
+            var links = GameLinks.Of(g.Scene);
+            Assert.Equal(new[] { links.Rate, links.Contact }, opened);    // on the desktop, the configured pages
+            Assert.Equal("Opening " + links.Contact["mailto:".Length..], g.Scene.FindComponent<ScreenNotice>().Shown);
             Assert.Equal(DialogState.Show, Settings.state);
+
+            DesktopPlatform.Launcher = (_, _) => false;                  // nothing here opens links
+            Settings.link.Click();
+            Assert.Contains(links.Contact["mailto:".Length..], g.Scene.FindComponent<ScreenNotice>().Shown);
+            Assert.StartsWith("Nothing here opens links", g.Scene.FindComponent<ScreenNotice>().Shown);
         }
         finally { DesktopPlatform.Launcher = launcher; }
     }
@@ -150,5 +156,39 @@ public sealed class SettingDialogTests
         Assert.False(DataManager.Instance.CanShowingRateUs());
         Assert.Equal(DialogState.Hide, prompt.state);
         Assert.Equal(sounds, SoundManager.Instance.normalSource.OneShotsPlayed);
+    }
+
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData("", null, null)]
+    [InlineData("{\"rate\": \"https://a.example/r\", \"contact\": \"mailto:me@a.example\"}", "https://a.example/r", "mailto:me@a.example")]
+    [InlineData("{\"rate\": \"http://a.example/r\", \"contact\": \"javascript:alert(1)\"}", null, null)]
+    [InlineData("{\"rate\": \"\", \"contact\": 5}", null, null)]
+    [InlineData("{\"rate\": ", null, null)]
+    [InlineData("[1, 2]", null, null)]
+    public void The_links_file_sets_each_address_or_leaves_it_unset(string text, string rate, string contact)
+    {
+        var links = GameLinks.Read(text, "Json/Links.json");
+        Assert.Equal(rate, links.Rate);
+        Assert.Equal(contact, links.Contact);
+    }
+
+    [Fact]
+    public void Without_configured_links_the_buttons_that_would_open_them_are_hidden()
+    {
+        using var g = new GameFixture(autostart: false, waves: false);
+        g.Frames(2);
+        GameLinks.Use(g.Scene, GameLinks.Read("{}", "test"));
+        UIManager.ShowDialog(GameDefines.settingDialogPath);
+        Assert.False(Settings.rateUs.Entity.ActiveSelf);
+        Assert.False(Settings.link.Entity.ActiveSelf);
+        var prompt = UIManager.ShowDialog<RateUsDialog>(GameDefines.rateUsDialogPath);
+        Assert.False(prompt.ofCourse.Entity.ActiveSelf);
+        Assert.True(prompt.later.Entity.ActiveSelf);
+
+        GameLinks.Use(g.Scene, GameLinks.Read("{\"contact\": \"https://a.example/c\"}", "test"));
+        UIManager.ShowDialog(GameDefines.settingDialogPath);
+        Assert.False(Settings.rateUs.Entity.ActiveSelf);
+        Assert.True(Settings.link.Entity.ActiveSelf);
     }
 }

@@ -56,10 +56,50 @@ public sealed class ShopDialogTests
         DataManager.AddCoin(price + offset);
         var shop = OpenShop(g);
         var row = shop.slots[(int)Item.Shoes];
-        Assert.Equal(offset >= 0, row.btnUpgrade.Interactable);
-        row.BuyOrUpgrade();
+        Assert.Equal(offset < 0, row.btnUpgrade.Dimmed);      // looks disabled, but still takes the press
+        row.btnUpgrade.Click();
         Assert.Equal(offset >= 0 ? 1 : 0, DataManager.GetItemLevel((int)Item.Shoes));
         Assert.Equal(offset >= 0 ? 0 : price + offset, DataManager.GetCoin());
+        Assert.Equal(offset >= 0 ? "Upgraded!" : "1 more coin needed", row.description.Text);
+        g.Frames(80);                                          // the answer gives way to the description again
+        Assert.Equal(StoreSlot.UpgradeText(ItemManager.Existing.itemConfigs[(int)Item.Shoes], row.level), row.description.Text);
+    }
+
+    [Fact]
+    public void A_double_click_buys_one_level_and_a_press_after_the_moment_buys_the_next()
+    {
+        using var g = new GameFixture(autostart: false, waves: false, playerRecord: Record(1000, "[0, 0, 0, 0]"));
+        var shop = OpenShop(g);
+        var row = shop.slots[(int)Item.Shield];
+        var at = row.btnUpgrade.Entity.GetComponent<UIRect>().ScreenCenter;
+        void Click()
+        {
+            g.Input = (_, input) => input.SetPointer(at, true);
+            g.Frames(1);
+            g.Input = (_, input) => input.SetPointer(at, false);
+            g.Frames(1);
+        }
+        Click();
+        Click();                                   // 2 frames later: the second press of a double click
+        Assert.Equal(1, DataManager.GetItemLevel((int)Item.Shield));
+        g.Frames(30);
+        Click();
+        Assert.Equal(2, DataManager.GetItemLevel((int)Item.Shield));
+    }
+
+    [Fact]
+    public void Buying_the_last_level_with_the_keyboard_leaves_the_focus_on_a_button_nearby()
+    {
+        using var g = new GameFixture(autostart: false, waves: false, playerRecord: Record(1000, "[0, 0, 0, 3]"));
+        var shop = OpenShop(g);
+        var row = shop.slots[(int)Item.Lightning];
+        g.Scene.UI.SetFocus(row.btnUpgrade);
+        g.Tap(Key.Enter);
+        g.Frames(2);
+        Assert.Equal(4, DataManager.GetItemLevel((int)Item.Lightning));
+        Assert.False(row.btnUpgrade.Entity.ActiveSelf);
+        Assert.NotNull(g.Scene.UI.Focused);
+        Assert.True(g.Scene.UI.Focused.Entity.ActiveInHierarchy);
     }
 
     [Fact]
@@ -68,12 +108,12 @@ public sealed class ShopDialogTests
         using var g = new GameFixture(autostart: false, waves: false, playerRecord: Record(0, "[0, 0, 0, 0]"));
         DataManager.AddCoin(Price(Item.Coin, 0) + 5);   // enough for one first level, not two
         var shop = OpenShop(g);
-        Assert.All(shop.slots, s => Assert.True(s.btnUpgrade.Interactable));
+        Assert.All(shop.slots, s => Assert.False(s.btnUpgrade.Dimmed));
         shop.slots[0].btnUpgrade.Click();
         Assert.Equal(1, DataManager.GetItemLevel((int)Item.Coin));
         Assert.Equal(1, shop.slots[0].level);
         Assert.Equal(Price(Item.Coin, 1), shop.slots[0].priceUI.Number);
-        Assert.All(shop.slots, s => Assert.False(s.btnUpgrade.Interactable));
+        Assert.All(shop.slots, s => Assert.True(s.btnUpgrade.Dimmed));
         Assert.Equal(5, shop.coin.Number);
     }
 
@@ -82,16 +122,16 @@ public sealed class ShopDialogTests
     {
         using var g = new GameFixture(autostart: false, waves: false, playerRecord: Record(0, "[0, 0, 0, 0]"));
         var shop = OpenShop(g);
-        Assert.False(shop.slots[1].btnUpgrade.Interactable);
+        Assert.True(shop.slots[1].btnUpgrade.Dimmed);
         shop.Close();
         g.Frames(20);
         DataManager.AddCoin(Price(Item.Shield, 0));   // as a round banks them: no balance event
         ((HomeDialog)UIManager.Find(GameDefines.homeDialogPath)).OpenShop();
-        Assert.True(shop.slots[1].btnUpgrade.Interactable);
+        Assert.False(shop.slots[1].btnUpgrade.Dimmed);
 
         DataManager.Instance.player.coin = 0;
         EventDispatcher.Existing.PostEvent(EventID.SyncCoin, null);
-        Assert.False(shop.slots[1].btnUpgrade.Interactable);
+        Assert.True(shop.slots[1].btnUpgrade.Dimmed);
     }
 
     [Fact]

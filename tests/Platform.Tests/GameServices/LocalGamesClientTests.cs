@@ -166,6 +166,23 @@ public sealed class LocalGamesClientTests : IDisposable
     }
 
     [Fact]
+    public void After_a_rename_the_profiles_earlier_rows_show_the_new_name_and_it_lasts_across_runs()
+    {
+        using (var c = SignedIn())
+        {
+            c.ReportScore(30, "board", _ => { });
+            c.ReportScore(12, "board", _ => { });
+            c.Rename("Ann", _ => { });
+            c.ReportScore(20, "board", _ => { });
+            Assert.All(Page(c).Top, e => Assert.Equal("Ann", e.Name));
+            c.Rename("Bea", _ => { });
+            Assert.Equal(new[] { "Bea", "Bea", "Bea" }, Page(c).Top.Select(e => e.Name));
+        }
+        using var again = SignedIn();
+        Assert.Equal(new[] { "Bea", "Bea", "Bea" }, Page(again).Top.Select(e => e.Name));
+    }
+
+    [Fact]
     public void The_first_name_is_the_system_user_name()
     {
         using var c = SignedIn();

@@ -61,6 +61,7 @@ public sealed class StandInVideoTests : IDisposable
         Assert.True(c.CloseButtonShown);
         Seconds(3);
         Assert.True(c.RewardEarned);
+        Assert.Equal(new[] { "reward reward 1" }, heard);   // reported at the clip's end, not at the close
         Assert.Equal("Close", s.UI.Focused?.Entity.Name);
         s.Tap(Key.Enter);                   // the close button has the focus
         Assert.Equal(new[] { "reward reward 1", "closed" }, heard);

@@ -23,6 +23,24 @@ public sealed class AuthoringDialog : BaseDialog
     public List<UIRect> frameSides = new();
     public UIRect selection;
     public List<UIRect> playBarParts = new();
+    /// <summary>The column of key hints at the right edge, over the sand just outside the frame.</summary>
+    public UILabel hints;
+
+    /// <summary>How much of the hints shows while an enemy is placed under them: enough to find them, not enough to hide it.</summary>
+    public const float HintsOverEnemy = 0.15f;
+
+    /// <summary>True when the screen point is under the hints column (with the reach of an enemy's picture round it).</summary>
+    public bool UnderHints(Vector2 screenPoint, float reach) =>
+        hints != null && hints.Rect.IsLaidOut && hints.Rect.ScreenBounds is var r
+        && screenPoint.X > r.X - reach && screenPoint.X < r.XMax + reach && screenPoint.Y > r.Y - reach && screenPoint.Y < r.YMax + reach;
+
+    /// <summary>Fades the hints back while an enemy stands under them, so it can be seen and picked.</summary>
+    public void ShowHints(bool enemyUnder)
+    {
+        if (hints == null) return;
+        float a = enemyUnder ? HintsOverEnemy : 1f;
+        if (hints.Color.A != a) { var c = hints.Color; c.A = a; hints.Color = c; }
+    }
 
     private AuthoringTool tool;
 

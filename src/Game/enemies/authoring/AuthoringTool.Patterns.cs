@@ -33,8 +33,15 @@ public sealed partial class AuthoringTool
 
     public void SetTimeText(string text)
     {
-        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float t) && float.IsFinite(t)) time = t;
-        else Note($"'{text}' is not a time in seconds; it stays {time.ToString("R", CultureInfo.InvariantCulture)}");
+        string now = time.ToString("R", CultureInfo.InvariantCulture);
+        if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float t) || !float.IsFinite(t))
+            Note($"'{text}' is not a time in seconds; it stays {now}");
+        // A time is stored as the file stores it (about seven digits): one it cannot hold exactly is refused, not rounded unseen.
+        else if (!decimal.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out decimal typed)
+                 || !decimal.TryParse(t.ToString("R", CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture, out decimal kept)
+                 || typed != kept)
+            Note($"'{text}' has more digits than a pattern's time keeps (it would be {t.ToString("R", CultureInfo.InvariantCulture)}); it stays {now}");
+        else time = t;
         ShowState();
     }
 

@@ -52,9 +52,28 @@ public sealed partial class AuthoringTool : Component, IStart, IUpdate
         EnterEditing();
         started = true;
         Note($"editing {levelManager.content?.Root}: click to place, P to play");
+        Scene.CloseRequested = ConfirmClose;
     }
 
     private void Note(string text) => dialog?.ShowNote(new AuthoringNote(LogLevel.Info, text));
+
+    /// <summary>Real seconds in which a second close leaves without saving, once the first has warned.</summary>
+    public const float CloseAgainWithin = 5f;
+    private double warnedAt = double.NegativeInfinity;
+
+    // Closing the window with enemies placed that are in no file would lose them: the first close says so.
+    private bool ConfirmClose()
+    {
+        if (IsPlaying || !levelManager.HasUnsavedEnemies) return true;
+        double now = Scene.Time.RealTimeExact;
+        if (now - warnedAt <= CloseAgainWithin) return true;
+        warnedAt = now;
+        dialog?.ShowNote(new AuthoringNote(LogLevel.Warning, "the placed enemies are not saved: S saves them as a new pattern, O overwrites; close again to leave without them"));
+        return false;
+    }
+
+    /// <summary>What closing the window would do now: true to close (the host asks this).</summary>
+    public bool WouldClose() => ConfirmClose();
 
     /// <summary>The editor's look: frozen game, zoomed-out camera, the interface shown.</summary>
     private void EnterEditing()
@@ -137,6 +156,22 @@ public sealed partial class AuthoringTool : Component, IStart, IUpdate
         typedLastFrame = typing;
         if (!listOpen) HandlePointer(typing);
         dialog?.ShowSelection(SelectedScreenPoint());
+        dialog?.ShowHints(AnyEnemyUnderHints());
+    }
+
+    // About half an enemy's picture on the screen, in reference pixels.
+    private const float EnemyReach = 60f;
+
+    private bool AnyEnemyUnderHints()
+    {
+        if (dialog == null || camera == null) return false;
+        placed.Clear();
+        levelManager.PlacedEnemies(placed);
+        bool under = false;
+        for (int i = 0; i < placed.Count && !under; i++)
+            under = dialog.UnderHints(camera.WorldToScreenPoint(placed[i].Entity.Position), EnemyReach);
+        placed.Clear();
+        return under;
     }
 
     private bool typedLastFrame;

@@ -37,6 +37,7 @@ public sealed partial class LevelManager
                 Note(LogLevel.Warning, $"pattern {currentLevel} is already in the file ({pieces.Place(existing)}); this one is added as a second pattern {currentLevel}, played in file order (Overwrite replaces the first instead)");
         }
         if (!AddDataForJson(bytes, GetLevelData(currentLevel, time), file)) return;
+        KeepAsSaved();
         Note(LogLevel.Info, $"saved pattern {currentLevel} as the file's pattern {GetTotalLevelNumber()}");
         TakeScreenshot(currentLevel);
     }
@@ -57,6 +58,7 @@ public sealed partial class LevelManager
         if (!TryFindPattern(levelNumber, "overwrite", out var pieces, out int index, out string file)) return;
         pieces.Replace(index, GetLevelData(levelNumber, time));
         if (!OverwriteJson(pieces, file)) return;
+        KeepAsSaved();
         Note(LogLevel.Info, $"overwrote pattern {levelNumber} ({pieces.Place(index)})");
         TakeScreenshot(levelNumber);
     }

@@ -55,6 +55,7 @@ public sealed partial class LevelManager
         ClearScene();
         var pattern = LoadObjectAndData(levelNumber, pieces.Texts(), Spawners);
         Note(LogLevel.Info, $"loaded pattern {levelNumber}: {pattern?.enemies.Count ?? 0} enemies, time {Format(pattern?.time ?? 0f)}");
+        KeepAsSaved();
         Loaded?.Invoke(pattern);
     }
 
@@ -121,6 +122,16 @@ public sealed partial class LevelManager
 
     /// <summary>The scene's placed enemies as one compact pattern object.</summary>
     private string GetLevelData(int currentLevel, float time) => LevelPatternWriter.Write(Capture(currentLevel, time));
+
+    private string kept = "";
+
+    /// <summary>The placed enemies as they stand now are the ones in the file (just saved, overwritten or loaded).</summary>
+    private void KeepAsSaved() => kept = EnemiesText();
+
+    private string EnemiesText() => PlacedEnemies(new List<EnemyAI>()).Count == 0 ? "" : LevelPatternWriter.Write(Capture(0, 0f));
+
+    /// <summary>True when enemies are placed that differ from what was last saved, overwritten or loaded.</summary>
+    public bool HasUnsavedEnemies => EnemiesText() is { Length: > 0 } now && now != kept;
 
     /// <summary>The scene's placed enemies as a pattern.</summary>
     public LevelData Capture(int currentLevel, float time)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skitter.Platform;
 
 namespace Skitter.UI;
@@ -17,7 +16,7 @@ public sealed class AchievementRow : Component
         if (state != null)
             state.Text = unlockedAt is not { } at ? "locked"
                 : at == DateTime.MinValue ? "unlocked"
-                : "unlocked " + at.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+                : "unlocked " + ShortDate.Of(at.ToLocalTime(), DateTime.Now);
         lockedIcon?.SetActive(unlockedAt == null);
         unlockedIcon?.SetActive(unlockedAt != null);
     }

@@ -1,20 +1,15 @@
 namespace Skitter.UI;
 
-/// <summary>What the achievements screen calls each achievement.</summary>
+/// <summary>What the achievements screen calls each achievement: its name and what it takes.</summary>
 public static class AchievementTitles
 {
-    public static string Of(string id) => id switch
+    public static string Of(string id)
     {
-        GameServiceIds.achievement_login => "Signed in",
-        GameServiceIds.achievement_beginner => "Beginner: best above 20",
-        GameServiceIds.achievement_collect_5_coins => "Collect 5 coins",
-        GameServiceIds.achievement_collect_20_coins => "Collect 20 coins",
-        GameServiceIds.achievement_collect_60_coins => "Collect 60 coins",
-        GameServiceIds.achievement_collect_100_coins => "Collect 100 coins",
-        GameServiceIds.achievement_amazing => "Amazing",
-        GameServiceIds.achievement_bravo => "Bravo",
-        GameServiceIds.achievement_master => "Master",
-        GameServiceIds.achievement_unbelievable => "Unbelievable",
-        _ => id,
-    };
+        if (id == GameServiceIds.achievement_login) return "Signed in";
+        foreach (var (scoreId, name, best) in AchievementRules.ScoreGoals)
+            if (id == scoreId) return name + ": best above " + best;
+        foreach (var (coinId, coins) in AchievementRules.CoinGoals)
+            if (id == coinId) return "Collect " + coins + " coins";
+        return id;
+    }
 }

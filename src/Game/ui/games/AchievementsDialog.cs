@@ -39,6 +39,8 @@ public sealed class AchievementsDialog : BaseTweenDialog
         });
     }
 
+    public override void Back() => Close();
+
     public void Close()
     {
         SoundManager.PlayFx(SoundName.button);

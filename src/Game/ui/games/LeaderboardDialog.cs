@@ -32,7 +32,25 @@ public sealed class LeaderboardDialog : BaseTweenDialog
         base.Awake();
         top?.GetComponentsInChildren(topRows, true);
         around?.GetComponentsInChildren(aroundRows, true);
-        if (playerName != null) playerName.Committed += Rename;
+        if (playerName != null)
+        {
+            playerName.Committed += Rename;
+            // Only what the board's font draws can be typed; anything else is named, not dropped unseen.
+            playerName.CanType = DrawnCharacters.Draws;
+            playerName.Refused += _ => ShowNameProblem(CannotDraw);
+            playerName.Changed += text => { if (nameProblemShown && PlayerNameRule.Clean(text) != null) { nameProblemShown = false; SetStatus(""); } };
+        }
+    }
+
+    public const string CannotDraw = "that character cannot be shown: use Latin letters, digits and signs";
+    public const string BadName = "that name cannot be used: 1 to 20 letters";
+
+    private bool nameProblemShown;
+
+    private void ShowNameProblem(string text)
+    {
+        nameProblemShown = true;
+        SetStatus(text);
     }
 
     /// <summary>Asks the service for the new name; a refused one puts the old name back.</summary>
@@ -48,7 +66,7 @@ public sealed class LeaderboardDialog : BaseTweenDialog
             else
             {
                 if (playerName != null) playerName.Text = client.PlayerName;
-                SetStatus("that name cannot be used: 1 to 20 letters");
+                ShowNameProblem(BadName);
             }
         });
     }
@@ -72,6 +90,8 @@ public sealed class LeaderboardDialog : BaseTweenDialog
         // Closing the achievements brings this board back.
         if (UIManager.Find(GameDefines.achievementsDialogPath) is AchievementsDialog shown) shown.backTo = GameDefines.leaderboardDialogPath;
     }
+
+    public override void Back() => Close();
 
     public void Close()
     {
@@ -115,6 +135,7 @@ public sealed class LeaderboardDialog : BaseTweenDialog
 
     private void Show(LeaderboardPage page)
     {
+        nameProblemShown = false;
         if (!page.Ok)
         {
             SetStatus("the leaderboard cannot be reached now");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skitter.Platform;
 
 namespace Skitter.UI;
@@ -23,7 +22,7 @@ public sealed class ScoreRow : Component
         rank?.SetNumber(entry.Rank);
         if (playerName != null) playerName.Text = entry.Name;
         score?.SetNumber(entry.Score);
-        if (date != null) date.Text = entry.At == DateTime.MinValue ? "" : entry.At.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        if (date != null) date.Text = entry.At == DateTime.MinValue ? "" : ShortDate.Of(entry.At.ToLocalTime(), DateTime.Now);
         mark?.SetActive(entry.IsPlayer);
     }
 

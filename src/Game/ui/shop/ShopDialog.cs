@@ -9,7 +9,7 @@ namespace Skitter.UI;
 /// whenever the coin balance changes, so a row is pressable exactly when the coins cover its
 /// price now. Escape or the close button closes it over the home screen.
 /// </summary>
-public sealed class ShopDialog : BaseTweenDialog, IUpdate
+public sealed class ShopDialog : BaseTweenDialog
 {
     public Template slotPrefab;
     public Entity content;
@@ -44,10 +44,7 @@ public sealed class ShopDialog : BaseTweenDialog, IUpdate
         base.OnHide();
     }
 
-    void IUpdate.Update()
-    {
-        if (state != DialogState.Hide && Scene.Input.IsPressed(Key.Escape)) OnHide();
-    }
+    public override void Back() => OnHide();
 
     /// <summary>The close button.</summary>
     public void Close()

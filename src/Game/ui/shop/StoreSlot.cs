@@ -5,10 +5,12 @@ namespace Skitter.UI;
 
 /// <summary>
 /// One row of the shop: an item's picture, name, stars and the description of its level, and either
-/// the price and the upgrade button or, at the last level, the maximum mark. The button can be
-/// pressed only while the balance covers the price.
+/// the price and the upgrade button or, at the last level, the maximum mark. The button looks
+/// disabled while the balance is short of the price, but a press still says how many coins are
+/// missing. One press buys one level: presses in the short moment after a purchase are let go, so a
+/// double click never buys two; the row says what a press did for a moment.
 /// </summary>
-public sealed class StoreSlot : Component
+public sealed class StoreSlot : Component, IUpdate
 {
     public ItemLevelUI levelUI;
     public UILabel description;
@@ -20,6 +22,12 @@ public sealed class StoreSlot : Component
     public UIButton btnUpgrade;
     public ItemConfig cachedConfig;
     public int level;
+
+    /// <summary>Real seconds the row's answer to a press stays in place of its description.</summary>
+    public float messageTime = 1.2f;
+
+    private double quietUntil, messageUntil;
+    private string shownDescription = "";
 
     public void Fetch(ItemConfig config)
     {
@@ -33,9 +41,14 @@ public sealed class StoreSlot : Component
         priceGO?.SetActive(upgradable);
         levelUI?.SetLevel(level);
         var info = config.itemLevels[level];
-        if (description != null) description.Text = upgradable ? UpgradeText(config, level) : info.descriptions;
+        shownDescription = (upgradable ? UpgradeText(config, level) : info.descriptions) ?? "";
+        if (description != null && messageUntil <= 0) description.Text = shownDescription;
         priceUI?.SetNumber(info.price);
-        if (btnUpgrade != null) btnUpgrade.Interactable = upgradable && balance >= info.price;
+        if (btnUpgrade != null)
+        {
+            btnUpgrade.Interactable = upgradable;
+            btnUpgrade.Dimmed = balance < info.price;
+        }
     }
 
     /// <summary>
@@ -49,12 +62,40 @@ public sealed class StoreSlot : Component
         return level + 1 < config.itemLevels.Count ? $"{info.descriptions} → {config.itemLevels[level + 1].descriptions}" : info.descriptions;
     }
 
-    /// <summary>Buys the row's next level; a balance short of the price is refused by the data store without a word.</summary>
+    /// <summary>Buys the row's next level, once per press; a balance short of the price buys nothing and says so.</summary>
     public void BuyOrUpgrade()
     {
+        double now = Scene?.Time.RealTimeExact ?? 0;
+        if (now < quietUntil) return;
+        quietUntil = now + UIManager.ScreenChangeHold;
         SoundManager.PlayFx(SoundName.button);
         if (cachedConfig == null || level >= cachedConfig.HighestLevel) return;
-        DataManager.BuyOrUpgrade((int)cachedConfig.id, cachedConfig.itemLevels[level].price);
+        int price = cachedConfig.itemLevels[level].price, balance = DataManager.GetCoin();
+        if (balance < price)
+        {
+            Say((price - balance).ToString(CultureInfo.InvariantCulture) + (price - balance == 1 ? " more coin needed" : " more coins needed"));
+            priceGO?.TweenShakeScale(0.3f, 0.15f).SetUnscaled();
+            return;
+        }
+        int before = level;
+        DataManager.BuyOrUpgrade((int)cachedConfig.id, price);
+        if (level == before) return;
+        Say(level >= cachedConfig.HighestLevel ? "Upgraded to the top!" : "Upgraded!");
+        spr?.Entity.TweenPunchScale(new System.Numerics.Vector2(0.25f, 0.25f), 0.35f).SetUnscaled();
+    }
+
+    void IUpdate.Update()
+    {
+        if (messageUntil <= 0 || Scene.Time.RealTimeExact < messageUntil) return;
+        messageUntil = 0;
+        if (description != null) description.Text = shownDescription;
+    }
+
+    private void Say(string message)
+    {
+        if (description == null) return;
+        description.Text = message;
+        messageUntil = Scene.Time.RealTimeExact + messageTime;
     }
 
     private void SetButton(bool max, bool upgrade)

@@ -2,9 +2,16 @@ using Skitter.Platform;
 
 namespace Skitter.UI;
 
-/// <summary>A label that blinks by flipping its opacity every <see cref="timeToFlick"/> seconds of real time.</summary>
+/// <summary>
+/// A label that blinks by flipping its opacity every <see cref="timeToFlick"/> seconds of real time;
+/// while the player asks for calmer flashing it breathes instead, easing between full and
+/// <see cref="calmLow"/> over <see cref="calmPeriod"/> seconds.
+/// </summary>
 public sealed class FlickerText : Component, IAwake, IOnEnable, IUpdate
 {
+    public float calmLow = 0.55f;
+    public float calmPeriod = 3f;
+
     public float timeToFlick = 0.4f;
     public float curTime;
     public UILabel text;
@@ -16,6 +23,16 @@ public sealed class FlickerText : Component, IAwake, IOnEnable, IUpdate
     void IUpdate.Update()
     {
         float step = Time.UnscaledDeltaTime;
+        if (ComfortSettings.ReducedFlashing)
+        {
+            curTime += step;
+            if (text == null) return;
+            float wave = 0.5f + 0.5f * MathF.Cos(curTime * MathF.Tau / Math.Max(calmPeriod, 0.1f));
+            var soft = text.Color;
+            soft.A = calmLow + (1f - calmLow) * wave;
+            text.Color = soft;
+            return;
+        }
         if (curTime > timeToFlick)
         {
             if (text != null)

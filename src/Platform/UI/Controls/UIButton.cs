@@ -53,6 +53,12 @@ public sealed class UIButton : Component, IUIPointerHandler, IAwake, IOnDisable
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Shown with the disabled look while still taking presses: an offer the player cannot take yet,
+    /// which says why when pressed (a price the coins do not cover).
+    /// </summary>
+    public bool Dimmed;
+
     /// <summary>Raised on every activation, before the calls of <see cref="OnClick"/>.</summary>
     public event Action Clicked;
 
@@ -142,6 +148,7 @@ public sealed class UIButton : Component, IUIPointerHandler, IAwake, IOnDisable
             : held && inside ? UIButtonState.Pressed
             : hovered || focused ? UIButtonState.Hover
             : UIButtonState.Normal;
+        if (Dimmed && state != UIButtonState.Pressed) state = UIButtonState.Disabled;
         State = state;
 
         var wanted = state switch

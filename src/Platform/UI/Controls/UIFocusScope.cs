@@ -9,4 +9,7 @@ public sealed class UIFocusScope : Component
 {
     /// <summary>Focused as soon as the scope becomes the top-most one; none waits for a key.</summary>
     public UIButton First;
+
+    /// <summary>The button that had the focus when another scope opened over this one; it gets it back when that one closes.</summary>
+    internal UIButton Remembered;
 }

@@ -45,6 +45,14 @@ public sealed class UISlider : Component, IUIPointerHandler, IAwake
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
 
+    /// <summary>Moves the value by <paramref name="share"/> of the range (a key press), at least one whole step.</summary>
+    public void Step(float share)
+    {
+        float delta = (MaxValue - MinValue) * share;
+        if (WholeNumbers && MathF.Abs(delta) < 1f) delta = MathF.Sign(share);
+        Value = value + delta;
+    }
+
     void IAwake.Awake()
     {
         ready = true;

@@ -1,11 +1,15 @@
 namespace Skitter.Platform.UI;
 
 /// <summary>
-/// A one-line field the keyboard writes into. A press on it starts editing with the whole text
-/// taken, so the first character typed (or Backspace) replaces it; after that the characters typed
-/// that <see cref="Allowed"/> lets through go on the end and Backspace takes the last one off; Enter or Tab (or a press anywhere else) ends editing and Escape ends it with the old text
-/// back. <see cref="Committed"/> is raised when editing ends with a changed text. The text shows in
-/// <see cref="Label"/>, with a caret while editing. Runs on real time, so it works while the game is frozen.
+/// A one-line field the keyboard writes into. A press on it (or Enter on it, when a button beside
+/// it on its entity gives it the keyboard focus) starts editing with the whole text taken and shown
+/// selected, so the first character typed (or Backspace) replaces it; after that the characters typed
+/// that <see cref="Allowed"/> lets through go on the end and Backspace takes the last one off; Enter
+/// or Tab (or a press anywhere else) ends editing and Escape ends it with the old text back. While
+/// editing, the field has the frame's keys (<see cref="UISystem.TakeKeys"/>): they never move the
+/// focus, press a button or go back. <see cref="Committed"/> is raised when editing ends with a changed
+/// text. The text shows in <see cref="Label"/>, with a caret while editing. Runs on real time, so it
+/// works while the game is frozen.
 /// </summary>
 public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate, IOnDisable
 {
@@ -17,6 +21,9 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
 
     public Color EditingColor = new(1f, 0.95f, 0.7f, 1f);
 
+    /// <summary>The mark behind the text while the whole of it is taken (the next key replaces it); sized to the text.</summary>
+    public UIImage Selection;
+
     /// <summary>The characters that may be typed; null or empty lets every printable character through.</summary>
     public string Allowed;
 
@@ -26,6 +33,15 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
 
     /// <summary>Raised with the new text when editing ends with a change.</summary>
     public event Action<string> Committed;
+
+    /// <summary>Raised with the text after each change while editing.</summary>
+    public event Action<string> Changed;
+
+    /// <summary>A character may be typed only when this says yes (the fonts can draw it); none lets all through.</summary>
+    public Func<int, bool> CanType;
+
+    /// <summary>Raised with a typed character that <see cref="CanType"/> refused.</summary>
+    public event Action<string> Refused;
 
     public bool IsEditing { get; private set; }
 
@@ -53,6 +69,8 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
         Target ??= Entity.GetComponent<UIGraphic>();
         if (Target != null) restColor = Target.Color;
         if (Label != null && text.Length == 0) text = Label.Text ?? "";
+        if (Entity.GetComponent<UIButton>() is { } key) key.Clicked += BeginEditing;
+        Selection?.Entity.SetActive(false);
     }
 
     void IOnDisable.OnDisable() { if (IsEditing) End(true); }
@@ -64,6 +82,10 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
         IsEditing = true;
         wholeTaken = true;
         before = text;
+        Scene.UI.Typing = this;
+        // The key that began editing is not also the field's first key.
+        Scene.UI.TakeKeys();
+        startedFrame = Scene.Time.FrameCount;
         if (Target != null) { restColor = Target.Color; Target.Color = EditingColor; }
         Show();
     }
@@ -73,6 +95,7 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
     {
         if (!IsEditing) return;
         IsEditing = false;
+        if (Scene != null && Scene.UI.Typing == this) Scene.UI.Typing = null;
         if (!keep) text = before;
         if (Target != null) Target.Color = restColor;
         Show();
@@ -93,6 +116,8 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
     {
         if (!IsEditing) return;
         var input = Scene.Input;
+        Scene.UI.TakeKeys();
+        if (startedFrame == Scene.Time.FrameCount) return;
         if (input.PointerPressed && Scene.UI.Pressed != this && !pressedHere) { End(true); return; }
         if (input.IsPressed(Key.Escape)) { End(false); return; }
         if (input.IsPressed(Key.Enter) || input.IsPressed(Key.Tab)) { End(true); return; }
@@ -103,19 +128,27 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
             wholeTaken = false;
             changed = true;
         }
-        foreach (char c in input.TypedText)
+        var typed = input.TypedText;
+        for (int i = 0; i < typed.Length; i++)
         {
-            if (!string.IsNullOrEmpty(Allowed) && Allowed.IndexOf(c) < 0) continue;
+            char c = typed[i];
+            int codepoint = c;
+            bool pair = char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]);
+            if (pair) codepoint = char.ConvertToUtf32(c, typed[++i]);
+            else if (char.IsSurrogate(c)) continue;   // half a character
+            if (!string.IsNullOrEmpty(Allowed) && (pair || Allowed.IndexOf(c) < 0)) continue;
+            if (CanType != null && !CanType(codepoint)) { Refused?.Invoke(char.ConvertFromUtf32(codepoint)); continue; }
             if (wholeTaken) { text = ""; wholeTaken = false; }
-            if (text.Length >= MaxLength) continue;
-            text += c;
+            if (text.Length + (pair ? 2 : 1) > MaxLength) continue;
+            text += pair ? char.ConvertFromUtf32(codepoint) : c.ToString();
             changed = true;
         }
-        if (changed) Show();
+        if (changed) { Show(); Changed?.Invoke(text); }
         else if (Label != null) ShowCaret();
     }
 
     private bool caretShown;
+    private int startedFrame = -1;
 
     // The caret blinks twice a second; the label is written only when it changes.
     private void ShowCaret()
@@ -128,7 +161,24 @@ public sealed class UITextField : Component, IUIPointerHandler, IAwake, IUpdate,
     {
         Label ??= Entity?.GetComponentInChildren<UILabel>(includeInactive: true);
         if (Label == null) return;
-        caretShown = IsEditing && Scene != null && ((int)(Scene.Time.RealTime * 2f) & 1) == 0;
+        // While the whole text is taken its selection mark shows instead of the caret.
+        caretShown = IsEditing && !wholeTaken && Scene != null && ((int)(Scene.Time.RealTime * 2f) & 1) == 0;
         Label.Text = caretShown ? text + "|" : text;
+        ShowSelection();
+    }
+
+    private void ShowSelection()
+    {
+        if (Selection == null) return;
+        bool on = IsEditing && wholeTaken && text.Length > 0;
+        Selection.Entity.SetActive(on);
+        if (!on || Label == null) return;
+        // The mark covers the text without its caret, centred as the label centres it.
+        string shown = Label.Text;
+        Label.Text = text;
+        var size = Label.PreferredSize;
+        Label.Text = shown;
+        var rect = Selection.Entity.GetComponent<UIRect>();
+        if (rect != null) rect.SizeDelta = new System.Numerics.Vector2(size.X + 16f, Math.Max(size.Y, 8f));
     }
 }

@@ -20,7 +20,7 @@ internal sealed class RaylibFontAtlases : IDisposable
     public const int MaxPixelSize = 400;
 
     // Printable ASCII and Latin-1, and the few symbols an arcade interface writes.
-    private static readonly int[] Codepoints = MakeCodepoints();
+    private static readonly int[] Codepoints = DrawnCharacters.All();
 
     private readonly Dictionary<(Font, int), FontAtlas> atlases = new();
     private readonly List<RFont> loaded = new();
@@ -73,15 +73,6 @@ internal sealed class RaylibFontAtlases : IDisposable
         other.atlases.Clear();
         other.rasters.Clear();
         other.pending.Clear();
-    }
-
-    private static int[] MakeCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x25B6 });
-        return list.ToArray();
     }
 
     /// <summary>
