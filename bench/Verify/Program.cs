@@ -83,10 +83,15 @@ public static class Program
             // The queue over a simulated day: arrivals follow the hours of a day, peaking in the evening.
             int workers = Math.Max(1, cores / 2);
             var service = samples.Where(x => x.Rounds <= 3).Select(x => x.Wall).ToArray();
-            var (peakHour, arrivals, p50, p95, max) = SimulateDay(roundsPerDay, workers, service, new Random(7));
             Console.WriteLine();
-            Console.WriteLine($"simulated day: {roundsPerDay:N0} rounds (a mix of runs of 1 and 3 rounds), {workers} workers (the default, half of {cores} cores)");
-            Console.WriteLine($"busiest hour {peakHour:00}:00 UTC: {arrivals:N0} rounds, queue wait p50 {p50 * 1000:0} ms, p95 {p95 * 1000:0} ms, max {max * 1000:0} ms");
+            Console.WriteLine($"simulated days (a mix of runs of 1 and 3 rounds; {workers} workers, the default, half of {cores} cores; peak hour = 2x the mean):");
+            Console.WriteLine("| rounds a day | busiest hour | its rounds | queue wait p50 | p95 | max |");
+            Console.WriteLine("|---|---|---|---|---|---|");
+            foreach (long day in new[] { roundsPerDay, roundsPerDay * 8 / 5, roundsPerDay * 2 })
+            {
+                var (peakHour, arrivals, p50, p95, max) = SimulateDay(day, workers, service, new Random(7));
+                Console.WriteLine($"| {day:N0} | {peakHour:00}:00 UTC | {arrivals:N0} | {Ms(p50)} | {Ms(p95)} | {Ms(max)} |");
+            }
 
             double kbPerRound = samples.Where(x => x.Rounds == 1).Average(x => x.Compressed) / 1024.0;
             double kbLater = samples.Where(x => x.Rounds == 3).Average(x => x.Compressed) / 1024.0;
@@ -131,6 +136,8 @@ public static class Program
         var sorted = waits[peak].OrderBy(x => x).ToArray();
         return (peak, sorted.Length, sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.95)], sorted[^1]);
     }
+
+    private static string Ms(double seconds) => seconds < 10 ? $"{seconds * 1000:0} ms" : $"{seconds / 60:0.0} min";
 
     private static double GameSeconds(string replay)
     {

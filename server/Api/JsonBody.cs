@@ -33,12 +33,20 @@ internal static class JsonBody
         if (request.ContentType == null || !request.ContentType.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
             throw new Rejected(StatusCodes.Status415UnsupportedMediaType, "the body must be application/json");
         if (request.ContentLength > maxBytes) throw new Rejected(StatusCodes.Status413PayloadTooLarge, "the body is too large");
-        var buffer = new byte[maxBytes + 1];
+        // Sized by what the body says it holds, and grown as it comes otherwise: a large limit
+        // (a round's replay) does not cost every request its whole size.
+        int first = (int)Math.Min(request.ContentLength ?? MaxBytes, maxBytes) + 1;
+        var buffer = new byte[Math.Max(first, 1024)];
         int length = 0;
         try
         {
-            while (length < buffer.Length)
+            while (true)
             {
+                if (length == buffer.Length)
+                {
+                    if (buffer.Length > maxBytes) break;
+                    Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1L));
+                }
                 int n = await request.Body.ReadAsync(buffer.AsMemory(length), ct);
                 if (n == 0) break;
                 length += n;

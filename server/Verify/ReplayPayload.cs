@@ -12,8 +12,9 @@ namespace Skitter.Server.Verify;
 /// </summary>
 public sealed record ReplayPayload(byte[] Compressed, string GameVersion, int Frames, string Day)
 {
-    public const int MaxCompressedBytes = 384 * 1024;
-    public const int MaxTextBytes = 8 * 1024 * 1024;
+    // A bot's round of three minutes is some 260 KB of text, 100 KB packed; an hour of play about 20 times that.
+    public const int MaxCompressedBytes = 4 * 1024 * 1024;
+    public const int MaxTextBytes = 48 * 1024 * 1024;
     private const string Magic = "skitter-replay";
 
     /// <summary>The payload, or null with what is wrong with it in <paramref name="problem"/>.</summary>

@@ -26,14 +26,14 @@ internal static class BoardPages
         app.MapGet("/players/{id}", Player);
     }
 
-    private static IResult Page(string title, string body, int status = 200) =>
-        Results.Content(Html.Page(title, body), "text/html; charset=utf-8", Encoding.UTF8, status);
+    private static IResult Page(VerifyOptions verify, string title, string body, int status = 200) =>
+        Results.Content(Html.Page(title, body, verify.Required), "text/html; charset=utf-8", Encoding.UTF8, status);
 
-    private static IResult NotFound(string what) => Page("Not found", $"<h1>Not found</h1><p class=\"empty\">{E(what)}</p>", 404);
+    private static IResult NotFound(VerifyOptions verify, string what) => Page(verify, "Not found", $"<h1>Not found</h1><p class=\"empty\">{E(what)}</p>", 404);
 
     private static DateOnly Today(TimeProvider clock) => DateOnly.FromDateTime(clock.GetUtcNow().UtcDateTime);
 
-    private static IResult Home(TimeProvider clock)
+    private static IResult Home(TimeProvider clock, VerifyOptions verify)
     {
         var today = Today(clock);
         var body = new StringBuilder("<h1>Boards</h1><ul class=\"plain\">")
@@ -43,15 +43,15 @@ internal static class BoardPages
             .Append("<li><a href=\"/boards/").Append(HighScores).Append("?period=all\">High scores of all time</a></li>")
             .Append("<li><a href=\"/daily/").Append(DayText(today)).Append("\">Today's daily challenge</a></li>")
             .Append("<li><a href=\"/daily\">Daily challenges by date</a></li></ul>");
-        return Page("Boards", body.ToString());
+        return Page(verify, "Boards", body.ToString());
     }
 
-    private static async Task<IResult> Board(string board, HttpRequest request, LeaderboardStore store, RoundStore rounds, GameCatalog catalog, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> Board(string board, HttpRequest request, LeaderboardStore store, RoundStore rounds, GameCatalog catalog, VerifyOptions verify, TimeProvider clock, CancellationToken ct)
     {
-        if (!Rules.IsIdentifier(board) || !catalog.HasBoard(board)) return NotFound("There is no such board.");
+        if (!Rules.IsIdentifier(board) || !catalog.HasBoard(board)) return NotFound(verify, "There is no such board.");
         if (DailyBoards.DayOf(board) is { } day) return Results.Redirect("/daily/" + DayText(day));
         string period = request.Query["period"].Count == 0 ? "all" : request.Query["period"].ToString();
-        if (!Period.TryParseKind(period, out var kind)) return NotFound("A board's period is today, week, month or all.");
+        if (!Period.TryParseKind(period, out var kind)) return NotFound(verify, "A board's period is today, week, month or all.");
         if (period == "day") period = "today";
         string title = (board == HighScores ? "High scores" : board) + kind switch
         {
@@ -63,12 +63,12 @@ internal static class BoardPages
                 .Append(p == period ? " aria-current=\"page\"" : "").Append('>').Append(label).Append("</a>");
         tabs.Append("</nav>");
         var view = await store.BoardAsync(board, Period.Containing(kind, clock.GetUtcNow().ToUnixTimeMilliseconds()), 1, Rows, null, 0, ct);
-        return Page(title, $"<h1>{E(title)}</h1>" + tabs + await TableAsync(board, view, rounds, ct));
+        return Page(verify, title, $"<h1>{E(title)}</h1>" + tabs + await TableAsync(board, view, rounds, ct));
     }
 
-    private static async Task<IResult> Daily(string day, LeaderboardStore store, RoundStore rounds, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> Daily(string day, LeaderboardStore store, RoundStore rounds, VerifyOptions verify, TimeProvider clock, CancellationToken ct)
     {
-        if (!DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)) return NotFound("A daily challenge is named by its day, YYYY-MM-DD.");
+        if (!DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)) return NotFound(verify, "A daily challenge is named by its day, YYYY-MM-DD.");
         string board = DailyBoards.For(d);
         var view = await store.BoardAsync(board, Period.AllTime, 1, Rows, null, 0, ct);
         var nav = new StringBuilder("<nav class=\"tabs\">")
@@ -77,11 +77,11 @@ internal static class BoardPages
         if (d < Today(clock)) nav.Append("<a href=\"/daily/").Append(DayText(d.AddDays(1))).Append("\">").Append(DayText(d.AddDays(1))).Append(" →</a>");
         nav.Append("</nav>");
         string title = "Daily challenge of " + DayText(d);
-        return Page(title, $"<h1>{E(title)}</h1>" + nav +
+        return Page(verify, title, $"<h1>{E(title)}</h1>" + nav +
             "<p class=\"muted\">One seed for everyone that day, every item at the same level.</p>" + await TableAsync(board, view, rounds, ct));
     }
 
-    private static async Task<IResult> DailyList(RoundStore rounds, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> DailyList(RoundStore rounds, VerifyOptions verify, CancellationToken ct)
     {
         var days = await rounds.DailyBoardsAsync(60, ct);
         var body = new StringBuilder("<h1>Daily challenges</h1>");
@@ -95,13 +95,13 @@ internal static class BoardPages
                         .Append(Number(players)).Append("</td><td class=\"num\">").Append(Number(best)).Append("</td></tr>");
             body.Append("</tbody></table>");
         }
-        return Page("Daily challenges", body.ToString());
+        return Page(verify, "Daily challenges", body.ToString());
     }
 
-    private static async Task<IResult> Player(string id, LeaderboardStore store, RoundStore rounds, CancellationToken ct)
+    private static async Task<IResult> Player(string id, LeaderboardStore store, RoundStore rounds, VerifyOptions verify, CancellationToken ct)
     {
         var found = await store.FindPlayerAsync(id, ct);
-        if (found == null) return NotFound("There is no such player.");
+        if (found == null) return NotFound(verify, "There is no such player.");
         var bests = await rounds.BestsAsync(id, ct);
         var recent = await rounds.RecentAsync(id, 20, ct);
         var body = new StringBuilder("<h1>").Append(E(found.Name)).Append("</h1><h2>Best</h2>");
@@ -125,7 +125,7 @@ internal static class BoardPages
                     .Append(E(r.Items)).Append("</td><td>").Append(Watch(r.Id)).Append("</td></tr>");
             body.Append("</tbody></table>");
         }
-        return Page(found.Name, body.ToString());
+        return Page(verify, found.Name, body.ToString());
     }
 
     private static async Task<string> TableAsync(string board, BoardView view, RoundStore rounds, CancellationToken ct)

@@ -43,7 +43,8 @@ ul.plain li { background: var(--card); border: 2px solid var(--ink); border-radi
 @media (max-width: 480px) { body { font-size: 15px; } th, td { padding: 6px; } .wide { display: none; } }
 ";
 
-    public static string Page(string title, string body)
+    /// <param name="onlyVerified">the boards take only rounds the server played back, so the page says so</param>
+    public static string Page(string title, string body, bool onlyVerified)
     {
         var sb = new StringBuilder();
         sb.Append("<!DOCTYPE html>\n<html lang=\"en\"><head><meta charset=\"utf-8\">")
@@ -51,7 +52,7 @@ ul.plain li { background: var(--card); border: 2px solid var(--ink); border-radi
           .Append("<title>").Append(E(title)).Append(" · Skitter</title><style>").Append(Style).Append("</style></head><body>")
           .Append("<header><a href=\"/\">SKITTER</a></header><main>")
           .Append(body)
-          .Append("<p class=\"muted\">Every score here was played back by the server with the game itself before it was ranked.</p>")
+          .Append(onlyVerified ? "<p class=\"muted\">Every score here was played back by the server with the game itself before it was ranked.</p>" : "")
           .Append("</main></body></html>");
         return sb.ToString();
     }

@@ -144,6 +144,22 @@ public abstract class VerifiedRoundTests
     }
 
     [SkippableFact]
+    public async Task A_player_whose_rounds_used_their_hour_of_checking_waits_and_another_versions_round_waits_for_its_server()
+    {
+        await using var s = await TestServer.StartAsync(Kind, Verifying(("Verify:PlayerCpuSecondsPerHour", "0.001"), ("Verify:KeepOtherVersions", "true")));
+        var (_, ann) = await s.RegisterAsync("Ann");
+        var (_, bob) = await s.RegisterAsync("Bob");
+        Assert.Equal("verified", (await Answer(s, ann, (await SubmitRound(s, ann, Replay.Score)).GetProperty("id").GetString())).GetProperty("status").GetString());
+        var spent = await s.SendAsync(HttpMethod.Post, "/v1/boards/leaderboard_highscore/rounds", new { score = 5, submissionId = "round-0009", replay = Replay.Base64() }, ann);
+        Assert.Equal(HttpStatusCode.TooManyRequests, spent.StatusCode);
+        // Another player is not held up; a round of another version is kept, unplayed, for a server of that version.
+        var other = await SubmitRound(s, bob, 5, Replay.Base64(Replay.Text.Replace("\nversion ", "\nversion 0.9-")));
+        await Task.Delay(1500);
+        var status = await TestServer.Body(await s.SendAsync(HttpMethod.Get, "/v1/rounds/" + other.GetProperty("id").GetString(), null, bob));
+        Assert.Equal("checking", status.GetProperty("status").GetString());
+    }
+
+    [SkippableFact]
     public async Task A_playback_over_its_cpu_limit_is_stopped_and_refused()
     {
         await using var s = await TestServer.StartAsync(Kind, Verifying(("Verify:CpuSecondsPerRound", "0.02")));

@@ -3,8 +3,9 @@ namespace Skitter.Platform.GameServices;
 /// <summary>
 /// The games service as the game sees it: sign-in, the leaderboards and the achievements. Every
 /// answer arrives through a callback that runs once, on the main thread: at once for a client that
-/// answers on the spot (the local one), or at a later <see cref="DeliverAnswers"/> for one that
-/// works in the background (the online one). No call ever blocks the caller on the network.
+/// answers on the spot (a stand-in), or at a later <see cref="DeliverAnswers"/> for one that works
+/// in the background (the local board's and the online one). No call ever blocks the caller on the
+/// network or the disk.
 /// </summary>
 public interface IGamesClient : IDisposable
 {

@@ -26,7 +26,11 @@ public sealed partial class LocalGamesDatabase
         return db;
     }
 
-    /// <summary>Copies what still reads from the set-aside file: every table that reads whole, with the columns both share.</summary>
+    /// <summary>
+    /// Copies what still reads from the set-aside file, with the columns both share: a table at once,
+    /// or, when a broken page stops that, the rounds in small runs of their ids, skipping the runs that
+    /// do not read.
+    /// </summary>
     private string CarryOver(string aside)
     {
         int rows = 0;
@@ -51,9 +55,12 @@ public sealed partial class LocalGamesDatabase
                     // A score needs its board, name, score and moment; rows missing any are left (OR IGNORE skips them too).
                     if (shared.Count == 0 || table == "scores" && new[] { "board", "name", "score", "at" }.Any(c => !shared.Contains(c, StringComparer.OrdinalIgnoreCase))) continue;
                     string list = string.Join(", ", shared);
-                    using var copy = connection.CreateCommand();
-                    copy.CommandText = $"INSERT OR IGNORE INTO main.{table} ({list}) SELECT {list} FROM old.{table};";
-                    rows += copy.ExecuteNonQuery();
+                    string copy = $"INSERT OR IGNORE INTO main.{table} ({list}) SELECT {list} FROM old.{table}";
+                    try { rows += Copy(copy + ";"); }
+                    catch (SqliteException) when (table == "scores" && shared.Contains("id", StringComparer.OrdinalIgnoreCase))
+                    {
+                        rows += CopyInRuns(copy);
+                    }
                 }
                 catch (SqliteException) { }
             }
@@ -63,6 +70,36 @@ public sealed partial class LocalGamesDatabase
             try { Execute("DETACH DATABASE old;"); } catch (SqliteException) { }
         }
         return rows > 0 ? $"; {rows} row{(rows == 1 ? "" : "s")} that still read were carried over" : "";
+    }
+
+    private int Copy(string sql, long from = 0, long to = 0)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$from", from);
+        cmd.Parameters.AddWithValue("$to", to);
+        return cmd.ExecuteNonQuery();
+    }
+
+    private int CopyInRuns(string copy)
+    {
+        const int Run = 64;
+        long last = Convert.ToInt64(Scalar("SELECT COALESCE(MAX(id), 0) FROM old.scores;"), CultureInfo.InvariantCulture);
+        int rows = 0;
+        for (long from = 0; from < last; from += Run)
+        {
+            try { rows += Copy(copy + " WHERE id > $from AND id <= $to;", from, from + Run); }
+            catch (SqliteException)
+            {
+                // A run with a broken page in it: one round at a time, so only those on the page are lost.
+                for (long id = from + 1; id <= from + Run; id++)
+                {
+                    try { rows += Copy(copy + " WHERE id = $from;", id); }
+                    catch (SqliteException) { }
+                }
+            }
+        }
+        return rows;
     }
 
     private static string SetAsideFile(string path)

@@ -35,8 +35,12 @@ internal sealed class SettingsFiles
     /// <summary>The next replacement leaves the backup as it is (see <see cref="SettingsStore.KeepBackupAsIs"/>).</summary>
     public void KeepBackupAsIs() => _keepBackup = true;
 
-    /// <summary>One crash-safe replacement of the main file. Returns null, or what failed.</summary>
-    public string Replace(byte[] file, int length)
+    /// <summary>
+    /// One crash-safe replacement of the main file. Returns null, or what failed. <paramref name="stillMayWrite"/>
+    /// is asked once more right before the rename (the data folder's lock, after the slow flush):
+    /// what it says stops the write, leaving the main file as it was.
+    /// </summary>
+    public string Replace(byte[] file, int length, Func<string> stillMayWrite = null)
     {
         try
         {
@@ -44,6 +48,7 @@ internal sealed class SettingsFiles
             Note(PathObstacle.Clear(_tempPath, anyLink: true));
             Note(PathObstacle.Clear(FilePath));
             DurableFile.WriteFlushed(_tempPath, file, length);
+            if (stillMayWrite?.Invoke() is string stop) return stop;
             if (_keepBackup) _keepBackup = false;
             else KeepCurrentAsBackup();
             // Atomic on the systems we ship on: the main file is the old record or the new one, never a mix.

@@ -162,18 +162,23 @@ public sealed partial class SettingsStore
     string WriteFile(byte[] file, int length)
     {
         if (_lost != null) return _lost;
-        if (_guard != null)
+        if (_guard == null) return _files.Replace(file, length);
+        // Asked before the write and again right before its rename, after the slow flush.
+        return MayWrite() ?? _files.Replace(file, length, MayWrite);
+    }
+
+    /// <summary>Null when the folder's guard lets this copy write now; otherwise why not. Writer thread.</summary>
+    string MayWrite()
+    {
+        string problem = _guard.Check(out bool lost, out bool regained);
+        if (lost) return _lost = problem;
+        if (problem != null) return problem;
+        if (regained && !_files.UnchangedSinceSeen())
         {
-            string problem = _guard.Check(out bool lost, out bool regained);
-            if (lost) return _lost = problem;
-            if (problem != null) return problem;
-            if (regained && !_files.UnchangedSinceSeen())
-            {
-                // Someone wrote the file while this copy had no lock: what it holds in memory is older.
-                _guard.GiveUp();
-                return _lost = $"the settings file {FilePath} was saved by another copy of the game while this one had no lock on the folder";
-            }
+            // Someone wrote the file while this copy had no lock: what it holds in memory is older.
+            _guard.GiveUp();
+            return _lost = $"the settings file {FilePath} was saved by another copy of the game while this one had no lock on the folder";
         }
-        return _files.Replace(file, length);
+        return null;
     }
 }

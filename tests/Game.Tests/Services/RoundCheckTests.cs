@@ -11,30 +11,18 @@ namespace Skitter.Game.Tests.Services;
 public sealed class RoundCheckTests : IDisposable
 {
     /// <summary>A checking service whose answers the test gives.</summary>
-    private sealed class CheckingClient : IGamesClient
+    private sealed class CheckingClient : QuietGamesClient, IGamesClient
     {
         public readonly List<(long score, string board, string replay, Action<RoundCheck> check)> Rounds = new();
         public readonly List<long> BareScores = new();
-        public string Description => "checking";
-        public bool IsSignedIn { get; private set; }
-        public string PlayerName => "tester";
-        public bool HasPeriods => true;
-        public bool VerifiesRounds => true;
-        public void Activate() { }
-        public void SignIn(Action<bool> done) { IsSignedIn = true; done(true); }
-        public void LoadAchievements(Action<IReadOnlyList<AchievementProgress>> done) => done(new List<AchievementProgress>());
-        public void ReportProgress(string achievementId, double percent, Action<bool> done) => done(true);
-        public void ReportScore(long score, string leaderboardId, Action<bool> done, double roundSeconds = 0) { BareScores.Add(score); done(true); }
+        public override bool VerifiesRounds => true;
+        public override void ReportScore(long score, string leaderboardId, Action<bool> done, double roundSeconds = 0) { BareScores.Add(score); done(true); }
         public void ReportRound(long score, string leaderboardId, double roundSeconds, string replay, Action<bool> done, Action<RoundCheck> check)
         {
             Rounds.Add((score, leaderboardId, replay, check));
             done(true);
             check(new RoundCheck(RoundCheckState.Kept));
         }
-        public void LoadScores(string leaderboardId, ScorePeriod period, int top, Action<LeaderboardPage> done) => done(new LeaderboardPage { Period = period });
-        public void Rename(string name, Action<bool> done) => done(true);
-        public void DeliverAnswers() { }
-        public void Dispose() { }
     }
 
     private readonly string dir = Path.Combine(Path.GetTempPath(), "skitter-check-" + Guid.NewGuid().ToString("N"));

@@ -6,23 +6,11 @@ namespace Skitter.Game.Tests.UI;
 /// <summary>A leaderboard line whose round the server keeps has a play mark that opens the round in a game of its own.</summary>
 public sealed class WatchRoundTests : IDisposable
 {
-    private sealed class KeepingClient : IGamesClient
+    private sealed class KeepingClient : Services.QuietGamesClient, IGamesClient
     {
-        public string Description => "keeping";
-        public bool IsSignedIn { get; private set; }
-        public string PlayerName => "me";
-        public bool HasPeriods => true;
-        public void Activate() { }
-        public void SignIn(Action<bool> done) { IsSignedIn = true; done(true); }
-        public void LoadAchievements(Action<IReadOnlyList<AchievementProgress>> done) => done(Array.Empty<AchievementProgress>());
-        public void ReportProgress(string id, double percent, Action<bool> done) => done(true);
-        public void ReportScore(long score, string board, Action<bool> done, double seconds = 0) => done(true);
-        public void Rename(string name, Action<bool> done) => done(true);
-        public void DeliverAnswers() { }
-        public void Dispose() { }
         public string ReplayAddress(ScoreEntry entry) => entry.RoundId == null ? null : "http://board.test/v1/rounds/" + entry.RoundId + "/replay";
 
-        public void LoadScores(string board, ScorePeriod period, int top, Action<LeaderboardPage> done) => done(new LeaderboardPage
+        public override void LoadScores(string board, ScorePeriod period, int top, Action<LeaderboardPage> done) => done(new LeaderboardPage
         {
             Period = period,
             Total = 2,

@@ -234,6 +234,8 @@ public sealed class LocalGamesClientTests : IDisposable
             using var c = SignedIn();
             Assert.True(Report(c, 1000));
             Assert.Equal(1000, Page(c).Top[0].Score);
+            // Broken pages cost the rounds on them, not the board.
+            if (damage == Damage.BrokenPages) Assert.InRange(Page(c).Total, 200, 401);
             // The achievements' table read whole: carried over.
             Assert.Contains(Ask<IReadOnlyList<AchievementProgress>>(c, c.LoadAchievements), a => a.Id == "a" && a.Completed);
         });
