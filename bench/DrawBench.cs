@@ -161,7 +161,7 @@ public sealed class DrawBench : IBenchmark
         public void DrawQuad(Texture texture, Rect uv, Vector2 center, Vector2 size, float rotation, PColor color) => Quads++;
         public void DrawCircle(Vector2 center, float radius, PColor color) => Quads++;
         public void DrawQuad(Texture texture, in Quad quad, PColor color) => Quads++;
-        public FontAtlas GetFontAtlas(Skitter.Platform.UI.Font font, int pixelSize) => FontAtlas.Fallback(pixelSize);
+        public FontAtlas GetFontAtlas(Skitter.Platform.Drawing.Font font, int pixelSize) => FontAtlas.Fallback(pixelSize);
     }
 
     /// <summary>Moves its sprite to the next frame every frame, from a phase of its own, as a walk cycle does.</summary>

@@ -56,7 +56,7 @@ internal sealed class QuadRecorder : IRenderer
 
     public Vector2 ScreenSize => Skitter.Platform.Drawing.Screen.Size;
 
-    public FontAtlas GetFontAtlas(Skitter.Platform.UI.Font font, int pixelSize) => renderer.GetFontAtlas(font, pixelSize);
+    public FontAtlas GetFontAtlas(Skitter.Platform.Drawing.Font font, int pixelSize) => renderer.GetFontAtlas(font, pixelSize);
 
     public void DrawQuad(Texture texture, Rect uv, Vector2 center, Vector2 size, float rotation, PColor color)
     {

@@ -12,7 +12,6 @@ global using Skitter.Platform.Hosts;
 global using Skitter.Platform.Input;
 global using Skitter.Platform.Physics;
 global using Skitter.Platform.Resources;
-global using Skitter.Platform.Routines;
 global using Skitter.Platform.Storage;
 global using Skitter.Platform.Templates;
 global using Skitter.Platform.Text;
@@ -22,4 +21,4 @@ global using Skitter.Platform.Video;
 
 // Files that also use the window library see its Color and Font too: these names mean the engine's.
 global using Color = Skitter.Platform.Drawing.Color;
-global using Font = Skitter.Platform.UI.Font;
+global using Font = Skitter.Platform.Drawing.Font;

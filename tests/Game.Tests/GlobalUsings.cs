@@ -13,7 +13,6 @@ global using Skitter.Platform.Hosts;
 global using Skitter.Platform.Input;
 global using Skitter.Platform.Physics;
 global using Skitter.Platform.Resources;
-global using Skitter.Platform.Routines;
 global using Skitter.Platform.Storage;
 global using Skitter.Platform.Templates;
 global using Skitter.Platform.Text;

@@ -21,8 +21,9 @@ public sealed class Entity
     public float LocalRotation;
     public Vector2 LocalScale = Vector2.One;
 
-    /// <summary>The template this entity was copied from, if any (pools key on it).</summary>
-    public Template SourceTemplate { get; internal set; }
+    // The template this entity was copied from, if any (pools key on it): Templates names it
+    // (SourceTemplate), Core only holds it.
+    internal object source;
 
     internal Entity(Scene scene, string name)
     {

@@ -66,4 +66,18 @@ public sealed partial class Scene
         if (stepAccumulator < 0) stepAccumulator = 0;
         StepsLastFrame = steps;
     }
+
+    /// <summary>What moves between physics steps and is drawn in between them (the physics world), or null.</summary>
+    public IStepInterpolation Interpolation { get; set; }
+
+    /// <summary>
+    /// How far into the next physics step a moment <paramref name="sinceLastFrame"/> real seconds past
+    /// the last game frame lies, in steps: what drawing interpolates moving bodies by.
+    /// </summary>
+    public float StepShare(float sinceLastFrame)
+    {
+        double ahead = stepAccumulator;
+        if (float.IsFinite(sinceLastFrame) && sinceLastFrame > 0) ahead += sinceLastFrame * (double)Time.TimeScale;
+        return (float)(ahead / Time.FixedDeltaTime);
+    }
 }

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Skitter.Platform.Core;
 
 /// <summary>
-/// The running world: its entities, the hook lists, the clocks, the routines, the random source
-/// and the engine systems (physics, tweens, drawing) that plug into the frame.
-/// One scene is the active one; the single-instance services search it.
+/// The running world: its entities, the hook lists, the clocks, the routines, the random source and
+/// the resources it loads from. The engine's subsystems (physics, tweens, drawing, interface, sound,
+/// storage, games services, input) add themselves as services (Scene.Services.cs) and plug into the
+/// frame through its system lists (Scene.Frame.cs). One scene is the active one; the
+/// single-instance services search it.
 /// </summary>
 public sealed partial class Scene
 {
@@ -37,7 +39,6 @@ public sealed partial class Scene
     public GameRandom Random { get; }
     public RoutineScheduler Routines { get; }
     public ResourceStore Resources { get; }
-    public InputState Input { get; } = new InputState();
 
     /// <summary>True while the game runs (not after quit began or the scene was disposed).</summary>
     public bool IsPlaying => !quitting && !IsDisposed;
@@ -72,6 +73,13 @@ public sealed partial class Scene
         var e = new Entity(this, name) { suspended = true };
         Register(e, parent);
         return e;
+    }
+
+    /// <summary>Lets the hooks of a tree built while suspended run, parents first.</summary>
+    internal static void Release(Entity e)
+    {
+        e.suspended = false;
+        e.RefreshActive();
     }
 
     private void Register(Entity e, Entity parent)
@@ -281,9 +289,7 @@ public sealed partial class Scene
         if (IsDisposed) return;
         NotifyQuit();
         for (int i = roots.Count - 1; i >= 0; i--) if (i < roots.Count) Destroy(roots[i]);
-        // The scene's games client lives as long as the scene: its database or its worker go with it.
-        GamesClient?.Dispose();
-        GamesClient = null;
+        DisposeOwnedServices();
         IsDisposed = true;
         if (Active == this) Active = null;
     }

@@ -12,10 +12,9 @@ internal sealed class DrawRequests : IRenderer
     public HashSet<(Font, int)> Sizes { get; } = new();
     public HashSet<Texture> Textures { get; } = new();
 
-    /// <summary>The scene laid out as its next frame will lay it out again, and drawn into a new set of requests.</summary>
+    /// <summary>The scene drawn into a new set of requests (its interface laid out first by whoever runs it: the window host).</summary>
     public static DrawRequests Of(Scene scene)
     {
-        scene.UI.LayoutNow();
         var requests = new DrawRequests();
         scene.Draw(requests);
         return requests;

@@ -27,15 +27,15 @@ internal sealed class RaylibImageDecoder
     /// </summary>
     public Scene Build(Func<Scene> build, Action<Scene> firstFrame, out List<Texture> decoded, out DrawRequests drawn)
     {
-        var previous = ResourceStore.TextureLoadedOnThisThread;
-        ResourceStore.TextureLoadedOnThisThread = StartIfLarge;
+        var previous = TextureLoading.LoadedOnThisThread;
+        TextureLoading.LoadedOnThisThread = StartIfLarge;
         Scene scene;
         try
         {
             scene = build();
             if (scene != null) firstFrame?.Invoke(scene);
         }
-        finally { ResourceStore.TextureLoadedOnThisThread = previous; }
+        finally { TextureLoading.LoadedOnThisThread = previous; }
         if (scene == null)
         {
             Release(Finish());

@@ -146,7 +146,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static uint Rgba(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
 
-    /// <summary>Takes the font atlases rasterised ahead for the first frame (see <see cref="RaylibFontAtlases.MakeAhead"/>).</summary>
+    /// <summary>Takes the font atlases rasterised ahead for the first frame (see <see cref="RaylibFontAtlases.StartAhead"/>).</summary>
     internal void AdoptFonts(RaylibFontAtlases ahead)
     {
         if (ahead == null) return;

@@ -43,7 +43,7 @@ internal sealed class SceneBuild
     // Only time is at stake here: whatever goes wrong, the first frame rasterises its fonts itself.
     private static RaylibFontAtlases FontsAhead(Scene scene, DrawRequests drawn)
     {
-        try { return RaylibFontAtlases.MakeAhead(scene, drawn); }
+        try { return MakeFontsAhead(scene, drawn); }
         catch (Exception ex)
         {
             Log.Warning($"fonts could not be prepared ahead of the first frame: {ex.Message}");
@@ -61,6 +61,8 @@ internal sealed class SceneBuild
         StartupTimeline.Mark("scene built");
         scene.RunFrame(FrameClock.GameFrameLength);
         StartupTimeline.Mark("first game frame run");
+        // Laid out as the next frame will lay it out again, for the draw pass that learns what to prepare.
+        scene.UI.LayoutNow();
     }
 
     private void Run()
@@ -80,5 +82,27 @@ internal sealed class SceneBuild
         {
             Error = ExceptionDispatchInfo.Capture(ex);
         }
+    }
+
+    /// <summary>
+    /// Rasterises, with no window, every font size the first frame's draw asked for (<paramref name="wanted"/>),
+    /// and those of the scene's labels still faded out (a dialog that is opening, drawn in a few
+    /// frames): the sizes side by side on threads of their own, the pictures left in memory for the
+    /// window's first draws to upload.
+    /// </summary>
+    internal static RaylibFontAtlases MakeFontsAhead(Scene scene, DrawRequests wanted)
+    {
+        var fonts = new RaylibFontAtlases();
+        Font.Default.BeginLookup();
+        var labels = new List<UILabel>();
+        scene.FindComponents(labels);
+        if (labels.Count == 0) return fonts;
+        foreach (var label in labels)
+            if (label.Entity.ActiveInHierarchy && label.FontSize > 0 && label.Rect.IsLaidOut && !label.Content.IsEmpty)
+                wanted.GetFontAtlas(label.Font, label.AtlasPixelSize);
+
+        // Not waited for here: the first frame that draws a size takes it up (the build is done sooner).
+        fonts.StartAhead(wanted.Sizes);
+        return fonts;
     }
 }

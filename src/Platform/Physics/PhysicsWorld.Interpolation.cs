@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
     /// Moves bodies to where they are drawn: <paramref name="alpha"/> steps from the start of their last
     /// step (0 to 1; up to 2 continues the last step's motion, when the display runs ahead of the game's frames).
     /// </summary>
-    internal void ShowBetweenSteps(float alpha)
+    public void ShowBetweenSteps(float alpha)
     {
         shownBetween = 0;
         if (!(alpha >= 0f)) return;
@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>After drawing: every body moved for it goes back to the exact place the physics left it.</summary>
-    internal void RestoreAfterDraw()
+    public void RestoreAfterDraw()
     {
         if (shownBetween == 0) return;
         for (int i = 0; i < bodies.Count; i++)

@@ -14,7 +14,7 @@ namespace Skitter.Platform.Physics;
 /// which the same history reproduces; handlers may destroy, disable or deactivate anything.
 /// Triggers are found here, not by Aether sensors, which allocate on every step.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IStepInterpolation
 {
     private readonly Scene scene;
     private readonly AetherWorld aether;

@@ -9,9 +9,6 @@ public sealed class ResourceStore
     private static readonly string[] TextExtensions = { ".json", ".txt", "" };
     private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
 
-    /// <summary>Told of each image a store loads on this thread (the window host decodes them while it opens).</summary>
-    [ThreadStatic] internal static Action<Texture> TextureLoadedOnThisThread;
-
     public ResourceStore(string root) { Root = root; }
 
     public string Root { get; }
@@ -44,33 +41,6 @@ public sealed class ResourceStore
         return text;
     }
 
-    /// <summary>A PNG image, or null (with a warning) when there is none or it is not a PNG.</summary>
-    public Texture LoadTexture(string path)
-    {
-        if (cache.TryGetValue("tex:" + path, out var hit)) return (Texture)hit;
-        var file = FindFile(path, new[] { ".png" });
-        Texture tex = null;
-        if (file == null) Log.Warning($"image '{path}' not found under {Root}");
-        else tex = Texture.FromFile(path, file);
-        cache["tex:" + path] = tex;
-        if (tex != null) TextureLoadedOnThisThread?.Invoke(tex);
-        return tex;
-    }
-
-    private static readonly string[] SoundExtensions = { ".wav", ".ogg" };
-
-    /// <summary>A sound (WAV or OGG Vorbis), or null (with a warning) when there is none or it cannot be read.</summary>
-    public AudioClip LoadClip(string path)
-    {
-        if (cache.TryGetValue("clip:" + path, out var hit)) return (AudioClip)hit;
-        var file = FindFile(path, SoundExtensions);
-        AudioClip clip = null;
-        if (file == null) Log.Warning($"sound '{path}' not found under {Root}");
-        else clip = AudioClip.FromFile(path, file);
-        cache["clip:" + path] = clip;
-        return clip;
-    }
-
     /// <summary>A cached value made once per key (templates, animation data and the like).</summary>
     public T GetOrLoad<T>(string kind, string path, Func<string, T> load) where T : class
     {
@@ -81,11 +51,24 @@ public sealed class ResourceStore
         return value;
     }
 
-    /// <summary>Adds every image loaded so far to <paramref name="into"/> (the window host decodes them ahead of drawing).</summary>
-    internal void CollectTextures(List<Texture> into)
+    /// <summary>
+    /// A cached value made once per key, by a loader that needs the store (a file to find): what
+    /// the subsystems load through the store (images, sounds) comes this way.
+    /// </summary>
+    public T GetOrLoad<T>(string kind, string path, Func<ResourceStore, string, T> load) where T : class
+    {
+        string key = kind + ":" + path;
+        if (cache.TryGetValue(key, out var hit)) return (T)hit;
+        var value = load(this, path);
+        cache[key] = value;
+        return value;
+    }
+
+    /// <summary>Adds every value of type <typeparamref name="T"/> loaded so far to <paramref name="into"/>.</summary>
+    public void CollectLoaded<T>(List<T> into) where T : class
     {
         foreach (var value in cache.Values)
-            if (value is Texture t) into.Add(t);
+            if (value is T t) into.Add(t);
     }
 
     public void Forget(string kind, string path) => cache.Remove(kind + ":" + path);

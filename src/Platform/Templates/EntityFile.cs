@@ -51,7 +51,7 @@ internal sealed class EntityFile
                 ctx.Entities[i] = e;
                 if (n.Template != null)
                 {
-                    e.SourceTemplate = n.Template;
+                    e.source = n.Template;
                     ctx.Copies[i] = n.Template.Data.Build(e);
                     n.ApplyOverrides(e);
                     continue;

@@ -73,19 +73,27 @@ internal static class TypeUses
         return found;
     }
 
-    /// <summary>The types, fields and methods the IL of one method body refers to by token.</summary>
-    private static IEnumerable<MemberInfo> Tokens(MethodBase method, byte[] il)
+    /// <summary>The string constants one method's body loads.</summary>
+    public static IEnumerable<string> Strings(MethodBase method)
     {
-        var module = method.Module;
-        Type[] typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
-        Type[] methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        byte[] il;
+        try { il = method.GetMethodBody()?.GetILAsByteArray(); } catch (Exception) { yield break; }
+        if (il == null) yield break;
+        foreach (var (op, at) in Operands(il))
+            if (op.OperandType == OperandType.InlineString) yield return method.Module.ResolveString(BitConverter.ToInt32(il, at));
+    }
+
+    /// <summary>Each instruction of a body, with where its operand starts.</summary>
+    private static IEnumerable<(OpCode op, int operand)> Operands(byte[] il)
+    {
         int at = 0;
         while (at < il.Length)
         {
             short value = il[at++];
             if (value == 0xFE && at < il.Length) value = unchecked((short)(0xFE00 | il[at++]));
             if (!OpCodesByValue.TryGetValue(value, out var op)) yield break;   // not IL we can follow
-            int size = op.OperandType switch
+            yield return (op, at);
+            at += op.OperandType switch
             {
                 OperandType.InlineNone => 0,
                 OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
@@ -94,14 +102,22 @@ internal static class TypeUses
                 OperandType.InlineSwitch => 4 + 4 * BitConverter.ToInt32(il, at),
                 _ => 4,
             };
-            if (op.OperandType is OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok or OperandType.InlineType)
-            {
-                MemberInfo member = null;
-                try { member = module.ResolveMember(BitConverter.ToInt32(il, at), typeArgs, methodArgs); }
-                catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or FileNotFoundException) { }
-                if (member != null) yield return member;
-            }
-            at += size;
+        }
+    }
+
+    /// <summary>The types, fields and methods the IL of one method body refers to by token.</summary>
+    private static IEnumerable<MemberInfo> Tokens(MethodBase method, byte[] il)
+    {
+        var module = method.Module;
+        Type[] typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        Type[] methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        foreach (var (op, at) in Operands(il))
+        {
+            if (op.OperandType is not (OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok or OperandType.InlineType)) continue;
+            MemberInfo member = null;
+            try { member = module.ResolveMember(BitConverter.ToInt32(il, at), typeArgs, methodArgs); }
+            catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or FileNotFoundException) { }
+            if (member != null) yield return member;
         }
     }
 }
