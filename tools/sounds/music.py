@@ -3,6 +3,7 @@ eight bars in the game's key. A is the theme; B moves to other chords with a bus
 lower lead; C is a breakdown (pads and a slow bass, the drums out, then a fill that builds back);
 D is the theme again with a new melody over it and a line answering it. Every note is written into
 a loop buffer, what runs past the end coming round to the start, so the loop has no seam."""
+import math
 import random
 
 from synth import RATE, highpass, lowpass, noise, note, tone
@@ -142,10 +143,23 @@ def music():
 
 def loop_filtered(buf):
     """A 7 kHz low-pass and a 20 Hz high-pass run round the loop: a first pass sets the filters'
-    state, the second starts from where the first ended, so the end flows into the start."""
+    state, the second starts from where the first ended, so the end flows into the start. Then
+    the few peaks (the kicks over the bass) are rounded off, which leaves the game's mix more
+    headroom over the music for the effects."""
     warm = lowpass(buf, 7000)
     out = lowpass(buf, 7000, state=warm[-1])
     warm = highpass(out, 20.0)
     out = highpass(out, 20.0, state=(out[-1], warm[-1]))
     mean = sum(out) / len(out)
-    return [v - mean for v in out]
+    return soft_knee([v - mean for v in out], 0.4)
+
+
+def soft_knee(samples, knee):
+    """Unchanged up to knee times the peak; above it, bent smoothly towards the peak (at 0.4,
+    about 3 % of the music's samples, for 1.3 dB less peak at the same loudness)."""
+    top = max(abs(v) for v in samples) or 1.0
+    out = []
+    for v in samples:
+        a = abs(v) / top
+        out.append(v / top if a <= knee else math.copysign(knee + (1 - knee) * math.tanh((a - knee) / (1 - knee)), v))
+    return out

@@ -197,8 +197,9 @@ internal static class SettingsFile
                 try { value = reader.GetString(); }
                 catch (InvalidOperationException)
                 {
-                    problems.Add(At(bytes, reader, $"strings.{Quote(key)} is not valid text (bad UTF-8, or an escape that is half of a surrogate pair); left out"));
-                    continue;
+                    // One bad character costs that character: the rest of the value (a whole player record) is kept.
+                    value = LenientJsonString.Decode(reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan);
+                    problems.Add(At(bytes, reader, $"strings.{Quote(key)} holds text that is not text (bad UTF-8, or an escape that is half of a surrogate pair); kept with U+FFFD in its place"));
                 }
                 if (Duplicate(bytes, reader, key, result)) result.Ints.Remove(key);
                 result.Strings[key] = value;

@@ -63,7 +63,7 @@ public sealed class DamagedStoreTableTests : IDisposable
         yield return ("UTF-16 big-endian", Encoding.BigEndianUnicode.GetBytes(good), 701, 7002);
         yield return ("invalid UTF-8 in another value", U(Store(MainRecord, extraStrings: ", \"name\": \"x\"")).Select(b => b == (byte)'x' ? (byte)0xC3 : b).ToArray(), 701, 7002);
         yield return ("a lone surrogate in another key", U(Store(MainRecord, "\"\\ud800\": 3")), 701, 7002);
-        yield return ("a lone surrogate in the record's value", U(good.Replace("\\\"coin\\\"", "\\\"\\ud800\\\"")), null, null);
+        yield return ("a lone surrogate in the record's value", U(good.Replace("\\\"coin\\\"", "\\\"\\ud800\\\"")), null, 7002);
         yield return ("the record given twice", U(Store(MainRecord, extraStrings: ", \"Player\": " + Quote(MainRecord.Replace("701", "702")))), 702, 7002);
         yield return ("the record as a number", U(good.Replace(Quote(MainRecord), "12")), null, null);
         yield return ("the record as an object", U(good.Replace(Quote(MainRecord), MainRecord)), null, null);

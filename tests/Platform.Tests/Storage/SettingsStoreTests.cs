@@ -139,7 +139,6 @@ public class SettingsStoreTests
         ["text after the object"] = (Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"level\": 4 }, \"strings\": {} } {"), "after a single JSON value", 4),
         ["invalid UTF-8 in a string"] = (new byte[] { (byte)'{', (byte)'"', (byte)'s', (byte)'t', (byte)'r', (byte)'i', (byte)'n', (byte)'g', (byte)'s', (byte)'"', (byte)':', (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}', (byte)'}' }, "UTF-8", null),
         ["key in both tables"] = (Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"a\": 1 }, \"strings\": { \"a\": \"1\" } }"), "\"a\" appears more than once", null),
-        ["a lone surrogate as a value"] = (Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"level\": 5 }, \"strings\": { \"name\": \"\\ud800\" } }"), "strings.\"name\" is not valid text", 5),
         ["a lone surrogate as a key"] = (Encoding.UTF8.GetBytes("{ \"version\": 1, \"ints\": { \"\\udc00\": 1, \"level\": 6 }, \"strings\": {} }"), "a key of \"ints\" is not valid text", 6),
         ["a store's shape, nothing in it"] = (Encoding.UTF8.GetBytes("{\"version\":1}"), "no \"ints\" table", null),
         ["some other JSON file"] = (Encoding.UTF8.GetBytes("{\"foo\":{}}"), "not a settings file", null),
@@ -206,6 +205,18 @@ public class SettingsStoreTests
         Assert.Empty(later.Lines);
         Assert.Equal(1, next.GetInt("after"));
         Assert.Equal(expectedLevel ?? -1, next.GetInt("level", -1));
+    }
+
+    [Fact]
+    public void AStringWithAnUnreadableCharacterCostsOnlyThatCharacter()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("settings.json"), "{ \"version\": 1, \"ints\": { \"level\": 5 }, \"strings\": { \"Player\": \"{\\\"coin\\\": 1234, \\\"note\\\": \\\"a\\ud800b\\\"}\" } }");
+        using var warnings = new WarningCapture(temp.Path);
+        var store = new SettingsStore(temp.Path);
+        Assert.Equal(5, store.GetInt("level"));
+        Assert.Equal("{\"coin\": 1234, \"note\": \"a\uFFFDb\"}", store.GetString("Player"));
+        Assert.Contains(warnings.Lines, l => l.Contains("strings.\"Player\"") && l.Contains("U+FFFD") && l.Contains("set aside"));
     }
 
     [Fact]
