@@ -313,7 +313,7 @@ def main():
     ap.add_argument("--out", default="bench/out")
     ap.add_argument("--frames", type=int, default=60 * 60 * 10, help="cap on one round's frames (default 10 minutes)")
     ap.add_argument("--jobs", type=int, default=os.cpu_count() or 4)
-    ap.add_argument("--campaigns", type=int, default=4, help="greedy-shopping campaigns (0: none)")
+    ap.add_argument("--campaigns", type=int, default=8, help="greedy-shopping campaigns (0: none)")
     ap.add_argument("--campaign-rounds", type=int, default=60, help="rounds of each campaign")
     ap.add_argument("--no-top", dest="top", action="store_false", help="skip the rounds with every item at its top level")
     ap.add_argument("--no-variants", dest="variants", action="store_false", help="skip the rounds of every pattern plain and every pattern mirrored")

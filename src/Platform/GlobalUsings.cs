@@ -5,6 +5,7 @@ global using Skitter.Platform.Animation;
 global using Skitter.Platform.App;
 global using Skitter.Platform.Audio;
 global using Skitter.Platform.Core;
+global using Skitter.Shared;
 global using Skitter.Platform.Diagnostics;
 global using Skitter.Platform.Drawing;
 global using Skitter.Platform.GameServices;

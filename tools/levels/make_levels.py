@@ -152,7 +152,7 @@ PATTERNS = [
     (3.5, cluster(CRAB, -2.5, 3.3) + cluster(CRAB, 2.5, -5.5) + [bomber(-1.2, 2.0), bomber(1.2, -4.2)]),
     *turns([column(CRAB, 4, -4, -6, 6), column(RED, 3, 4, -5, 5)], 1.75, 2),
     (3, [ghost_up(x, True) for x in (-3.6, -1.2, 1.2, 3.6)] + [red(0, 7.2)]),
-    *turns(ring_pairs(CRAB, 6, 3.8, 6.8, 1 / 12, 3) + [ring(RED, 3, 2.8, 4.8, 1 / 6)], 1.75, 2),
+    *turns(ring_pairs(CRAB, 6, 3.8, 6.8, 1 / 12) + [ring(RED, 3, 2.8, 4.8, 1 / 6)], 1.5, 2),
     *turns([line(CRAB, 5, 7.2), line(CRAB, 5, -7.2)], 1.75, 2),
     (3, cluster(RED, 0, 3.2, 3, 0.8) + cluster(CRAB, 0, -6.2, 3, 0.8) + [bomber(-3, 0), bomber(3, 0)]),
     *turns(ring_pairs(RED, 6, 3.9, 7, 1 / 12, 3) + [[ghost_down(0, True)]], 1.5, 1.5),
