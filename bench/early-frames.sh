@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # The first seconds as a player sees them, on few cores: the game is started on 1, 2 and 4 cores
 # (taskset; software OpenGL gets as many threads), runs 362 frames of its home screen and quits.
-# Every frame's moment on screen is stamped (SKITTER_FRAME_STAMP=all), and three figures come out
-# of each launch:
-#   - the longest time between two frames shown in the first two seconds after launch (the frame
+# Every display frame's moment on screen is stamped with the game frames run by then
+# (SKITTER_FRAME_STAMP=all), and three figures come out of each launch:
+#   - the longest time between two display frames in the first two seconds after launch (the frame
 #     budget is 16.7 ms; a stall after the first frame shows here, not in the start-up benchmark);
-#   - how far the wall clock at frame 362 runs behind the frames' own time (361 frames after the first);
+#   - how far the wall clock at game frame 362 runs behind the game's own time (361 frames of 1/60 s
+#     after the first);
 #   - the quit: from the last frame shown to the process's end.
 # Each figure is the median over the launches, with the worst beside it.
 #
@@ -57,16 +58,18 @@ for n in cores:
     longest, behind, quit = [], [], []
     for i in range(1, runs + 1):
         start, end = (int(x) for x in open(f"{folder}/{n}-{i}.times").read().split())
-        shown = {}
+        shown = []   # (game frames run so far, moment on screen) for every display frame
         for line in open(f"{folder}/{n}-{i}.txt"):
             p = line.split()
             if len(p) == 5 and p[0] == "frame" and p[2] == "presented":
-                shown[int(p[1])] = int(p[4])
-        frames = [shown[k] for k in sorted(shown)]
-        early = [b - a for a, b in zip(frames, frames[1:]) if a - start <= 2_000_000]
+                shown.append((int(p[1]), int(p[4])))
+        moments = [t for _, t in shown]
+        early = [b - a for a, b in zip(moments, moments[1:]) if a - start <= 2_000_000]
         longest.append(max(early) / 1000 if early else float("nan"))
-        behind.append(((frames[-1] - frames[0]) - (len(frames) - 1) * 1e6 / 60) / 1000)
-        quit.append((end - frames[-1]) / 1000)
+        first = shown[0][1]
+        frame, at = next(((g, t) for g, t in shown if g >= 362), shown[-1])
+        behind.append(((at - first) - (frame - 1) * 1e6 / 60) / 1000)
+        quit.append((end - moments[-1]) / 1000)
     m = lambda v: f"{statistics.median(v):8.1f} (worst {max(v):7.1f})"
     print(f"{n:>5}  {m(longest):>30}  {m(behind):>25}  {m(quit):>16}")
     rows.append({"Bench": "early-frames", "Measure": f"longest frame of the first 2 s on {n} core{'s' if n > 1 else ''} (median of {runs})",

@@ -1,2 +1,2 @@
-// The one engine namespace the server compiles a file of (the player-name rule).
-global using Skitter.Platform.GameServices;
+// The rule for player names, shared with the game.
+global using Skitter.Shared;

@@ -1,4 +1,3 @@
-using Skitter.Platform;
 using Skitter.Server.Storage;
 
 namespace Skitter.Server.Api;

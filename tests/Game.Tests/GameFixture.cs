@@ -85,6 +85,21 @@ public sealed class GameFixture : IDisposable
         if (!done()) throw new TimeoutException($"not reached within {maxSeconds} s of frames");
     }
 
+    /// <summary>
+    /// Runs frames, a little apart in real time, until <paramref name="done"/> holds: for answers that
+    /// come from a thread of their own (the local board), which frames alone do not wait for.
+    /// </summary>
+    public void Settle(Func<bool> done, double seconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) throw new TimeoutException("the games service never answered");
+            Thread.Sleep(2);
+            Frames(1);
+        }
+    }
+
     /// <summary>After a round ended: waits for the game-over summary and presses its restart button.</summary>
     public void PressRestart()
     {

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the stress round's wave patterns, bench/stress/StressLevels.json.
+"""Writes the stress round's wave patterns, bench/StressRound/stress/StressLevels.json.
 
 The stress benchmark plays a real round on this file instead of the game's own waves, in cycles of
 15 seconds: a rush of crabs and red enemies opens each one, most of them placed in touching pairs that
@@ -105,7 +105,7 @@ def build():
 
 def main():
     here = os.path.dirname(os.path.abspath(__file__))
-    default_out = os.path.join(here, "..", "..", "bench", "stress", "StressLevels.json")
+    default_out = os.path.join(here, "..", "..", "bench", "StressRound", "stress", "StressLevels.json")
     p = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     p.add_argument("--check", action="store_true")
     p.add_argument("--out", default=default_out)

@@ -191,12 +191,13 @@ public static class GameApp
             else
             {
                 // The start-up benchmark (bench/startup.sh) asks for this line, to time the game as it is played.
-                // "all" stamps every frame (bench/early-frames.sh looks for the longest early frame and the quit's length).
+                // "all" stamps every display frame with the game frames run so far (bench/early-frames.sh
+                // looks for the longest early frame, how far game frame 362 lags, and the quit's length).
                 string stamp = Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP");
                 if (stamp == "1")
                     window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {UnixMicroseconds()}"); };
                 else if (stamp == "all")
-                    window.FramePresented += n => Console.WriteLine($"frame {n} presented at {UnixMicroseconds()}");
+                    window.FramePresented += _ => Console.WriteLine($"frame {scene.Time.FrameCount} presented at {UnixMicroseconds()}");
                 if (window.Run(scene, options.Frames, options.Screenshot) != 0)
                 {
                     scene.Settings?.Save();

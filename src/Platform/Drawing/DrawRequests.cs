@@ -28,7 +28,8 @@ internal sealed class DrawRequests : IRenderer
 
     public void DrawQuad(Texture texture, in Quad quad, Color color) => Note(texture);
 
-    private void Note(Texture texture)
+    /// <summary>Adds a picture that a frame soon after will draw (an image still faded out).</summary>
+    public void Note(Texture texture)
     {
         if (texture != null) Textures.Add(texture);
     }

@@ -23,9 +23,10 @@ internal sealed class RaylibImageDecoder
     /// <summary>
     /// Runs <paramref name="build"/> and <paramref name="firstFrame"/> (whose starts load images too),
     /// decoding the large images loaded meanwhile, then decodes what the first frame draws;
-    /// <paramref name="drawn"/> is that draw pass (the fonts it asked for are rasterised ahead from it).
+    /// <paramref name="drawn"/> is that draw pass (the fonts it asked for are rasterised ahead from it),
+    /// with what <paramref name="soon"/> adds to it: pictures drawn in a few frames, decoded now too.
     /// </summary>
-    public Scene Build(Func<Scene> build, Action<Scene> firstFrame, out List<Texture> decoded, out DrawRequests drawn)
+    public Scene Build(Func<Scene> build, Action<Scene> firstFrame, out List<Texture> decoded, out DrawRequests drawn, Action<Scene, DrawRequests> soon = null)
     {
         var previous = TextureLoading.LoadedOnThisThread;
         TextureLoading.LoadedOnThisThread = StartIfLarge;
@@ -42,6 +43,7 @@ internal sealed class RaylibImageDecoder
             throw new InvalidOperationException("the scene builder returned no scene");
         }
         drawn = DrawRequests.Of(scene);
+        soon?.Invoke(scene, drawn);
         foreach (var t in drawn.Textures) Start(t);
         decoded = Finish();
         return scene;

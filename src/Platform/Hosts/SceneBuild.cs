@@ -65,6 +65,16 @@ internal sealed class SceneBuild
         scene.UI.LayoutNow();
     }
 
+    // The pictures of interface images that are up but still faded out (a dialog fading in, drawn
+    // in a few frames): decoded with the first frame's, so the frames after it only upload them.
+    private static void AddFadedOutImages(Scene scene, DrawRequests drawn)
+    {
+        var images = new List<UIImage>();
+        scene.FindComponents(images);
+        foreach (var image in images)
+            if (image.Entity.ActiveInHierarchy) drawn.Note(image.Sprite);
+    }
+
     private void Run()
     {
         try
@@ -73,7 +83,7 @@ internal sealed class SceneBuild
             Font.Default.BeginLookup();
             Font.Bold.BeginLookup();
             RaylibShapeTexture.Prepare();
-            Scene = new RaylibImageDecoder().Build(build, RunFirstFrame, out var decoded, out var drawn);
+            Scene = new RaylibImageDecoder().Build(build, RunFirstFrame, out var decoded, out var drawn, AddFadedOutImages);
             Decoded = decoded;
             Fonts = FontsAhead(Scene, drawn);
             StartupTimeline.Mark("build done (images decoded, fonts started)");

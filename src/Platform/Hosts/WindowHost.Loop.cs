@@ -56,8 +56,9 @@ public sealed partial class WindowHost
                 if (shownFor > 0) scene.Time.DisplayFrameLength = shownFor;
                 if (ShowFrame(scene, due, maxFrames, clock.SinceLastFrame)) break;
                 if (shown == 1 && options.Audio) OpenAudio(scene);
-                // The first frame is shown as soon as it is drawn; the pace holds from the second.
-                pacer.Wait(DisplayFrameRate(scene.Time.TargetFrameRate));
+                // The first frame is shown as soon as it is drawn, and the second, which uploads what the
+                // screen shows beyond the first picture, follows at once; the pace holds from there.
+                if (shown > 1) pacer.Wait(DisplayFrameRate(scene.Time.TargetFrameRate));
                 Raylib.PollInputEvents();
             }
             if (screenshotPath != null && !SaveScreenshot(scene, screenshotPath, shown)) result = 1;

@@ -61,4 +61,18 @@ public sealed class ComboBadgeTests
             g.Frames(30);
         }
     }
+
+    [Fact]
+    public void An_empty_combo_bar_draws_no_fill_and_a_kill_shows_it()
+    {
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        var bar = UIManager.Find(GameDefines.playDialogPath).Entity.FindChild("ComboBar").GetComponent<ComboSlider>();
+        g.Frames(1);
+        Assert.False(bar.fill.Enabled);                       // squeezed to nothing, its rounded ends would leave a dot
+        g.Round.AddScore(1);
+        g.Frames(1);
+        Assert.True(bar.fill.Enabled);
+        g.RunUntil(() => !bar.fill.Enabled, 20);             // drained back to empty
+    }
 }

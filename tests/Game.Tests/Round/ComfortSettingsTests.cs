@@ -53,4 +53,24 @@ public sealed class ComfortSettingsTests
         g.Frames(10);
         Assert.Equal(10 * rays.speed * SunBurst.CALM_SHARE, rays.Entity.LocalRotation, 3);
     }
+
+    [Fact]
+    public void Calmer_flashing_makes_the_home_hint_breathe_instead_of_blinking()
+    {
+        using var g = new GameFixture(autostart: false, waves: false);
+        g.Frames(2);
+        var hint = UIManager.Find(GameDefines.homeDialogPath).Entity.FindChild("Hint").GetComponent<FlickerText>();
+        var seen = new List<float>();
+        ComfortSettings.ReducedFlashing = true;
+        for (int i = 0; i < 240; i++) { g.Frames(1); seen.Add(hint.text.Color.A); }
+        Assert.All(seen, a => Assert.InRange(a, hint.calmLow - 0.001f, 1f));
+        Assert.All(seen.Zip(seen.Skip(1)), p => Assert.True(MathF.Abs(p.First - p.Second) < 0.05f, $"a jump from {p.First} to {p.Second}"));
+        Assert.True(seen.Max() - seen.Min() > 0.3f);          // it still draws the eye, gently
+
+        ComfortSettings.ReducedFlashing = false;
+        seen.Clear();
+        for (int i = 0; i < 120; i++) { g.Frames(1); seen.Add(hint.text.Color.A); }
+        Assert.Contains(seen, a => a < 0.01f);                // the full blink: off...
+        Assert.Contains(seen, a => a > 0.99f);                // ...and on
+    }
 }

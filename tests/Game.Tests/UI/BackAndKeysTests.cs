@@ -18,8 +18,18 @@ public sealed class BackAndKeysTests
     private static GameFixture AtHome()
     {
         var g = new GameFixture(autostart: false, waves: false);
-        g.Frames(40);
-        return g;
+        try
+        {
+            g.Frames(40);
+            // The local board signs in from a thread of its own: a screen asked for before that answer would come twice.
+            g.Settle(() => GameCenterManager.Existing?.authenticated == true);
+            return g;
+        }
+        catch
+        {
+            g.Dispose();
+            throw;
+        }
     }
 
     private static void Press(GameFixture g, Key key)
@@ -65,7 +75,7 @@ public sealed class BackAndKeysTests
             case "leaderboard": home.OpenLeaderboard(); break;
             case "achievements":
                 home.OpenLeaderboard();
-                g.RunUntil(() => Up(GameDefines.leaderboardDialogPath), 10);   // the games service answers in its own time
+                g.Settle(() => Up(GameDefines.leaderboardDialogPath));   // the games service answers in its own time
                 g.Frames(30);
                 Find<LeaderboardDialog>(GameDefines.leaderboardDialogPath).OpenAchievements();
                 break;
@@ -76,7 +86,7 @@ public sealed class BackAndKeysTests
                 if (screen == "rate") { g.Frames(30); UIManager.ShowDialog(GameDefines.rateUsDialogPath); }
                 break;
         }
-        g.RunUntil(() => Up(path), 10);
+        g.Settle(() => Up(path));
         g.Frames(30);
         Press(g, Key.Escape);
         Assert.False(Up(path));
@@ -119,7 +129,7 @@ public sealed class BackAndKeysTests
         g.Frames(20);
 
         Find<HomeDialog>(GameDefines.homeDialogPath).OpenLeaderboard();
-        g.RunUntil(() => Up(GameDefines.leaderboardDialogPath), 10);
+        g.Settle(() => Up(GameDefines.leaderboardDialogPath));
         g.Frames(30);
         var field = Find<LeaderboardDialog>(GameDefines.leaderboardDialogPath).playerName;
         for (int i = 0; i < 12 && g.Scene.UI.Focused?.Entity != field.Entity; i++) Press(g, Key.Tab);

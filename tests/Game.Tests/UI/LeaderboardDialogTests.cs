@@ -20,16 +20,7 @@ public sealed class LeaderboardDialogTests
     }
 
     /// <summary>Runs frames, a little real time apart, until <paramref name="done"/> holds: the answers of a service working in the background.</summary>
-    private static void Settle(GameFixture g, Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the games service never answered");
-            Thread.Sleep(2);
-            g.Frames(1);
-        }
-    }
+    private static void Settle(GameFixture g, Func<bool> done) => g.Settle(done);
 
     private static List<ScoreRow> Rows(Entity group) => group.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<ScoreRow>()).ToList();
 

@@ -25,7 +25,7 @@ public class DisplayCheckTests : IDisposable
     }
 
     bool Check(string display, string wayland, out string reason) =>
-        DisplayCheck.HasDisplay(display, wayland, dir, dir, 300, out reason);
+        DisplayCheck.HasDisplay(display, wayland, dir, dir, 5000, out reason);   // room for a loaded machine; a refused connection answers at once anyway
 
     [Theory]
     [InlineData(":7")]

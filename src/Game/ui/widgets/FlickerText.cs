@@ -12,6 +12,8 @@ public sealed class FlickerText : Component, IAwake, IOnEnable, IUpdate
     public float calmLow = 0.55f;
     public float calmPeriod = 3f;
 
+    private bool breathed;
+
     public float timeToFlick = 0.4f;
     public float curTime;
     public UILabel text;
@@ -25,12 +27,23 @@ public sealed class FlickerText : Component, IAwake, IOnEnable, IUpdate
         float step = Time.UnscaledDeltaTime;
         if (ComfortSettings.ReducedFlashing)
         {
+            breathed = true;
             curTime += step;
             if (text == null) return;
             float wave = 0.5f + 0.5f * MathF.Cos(curTime * MathF.Tau / Math.Max(calmPeriod, 0.1f));
             var soft = text.Color;
             soft.A = calmLow + (1f - calmLow) * wave;
             text.Color = soft;
+            return;
+        }
+        if (breathed && text != null)
+        {
+            // Back from breathing: the blink starts from fully shown, not from wherever the breath stopped.
+            breathed = false;
+            var full = text.Color;
+            full.A = 1f;
+            text.Color = full;
+            curTime = step;
             return;
         }
         if (curTime > timeToFlick)

@@ -4,7 +4,7 @@ namespace Skitter.Bench;
 
 /// <summary>
 /// The stress round both busy benchmarks play: the real game with the bot steering the player and
-/// the waves of bench/stress/StressLevels.json (tools/levels/make_stress.py) streaming enemies of
+/// the waves of bench/StressRound/stress/StressLevels.json (tools/levels/make_stress.py) streaming enemies of
 /// every kind in for minutes: ghosts and bombers all the time, chasers in rushes, so the kills come
 /// in bursts and the combo climbs and falls back. The player wears an unbreakable shield, so the
 /// round never ends and every contact is a kill: breaks, blasts, pickups, lightning, floating texts,

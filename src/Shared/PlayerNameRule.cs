@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Skitter.Platform.GameServices;
+namespace Skitter.Shared;
 
 /// <summary>
 /// What a name on the boards may be: 1 to 20 characters after trimming, at least one of them a
