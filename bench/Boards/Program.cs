@@ -61,8 +61,17 @@ public static class Program
         if (reuse == null)
         {
             await Exec(postgres, "CREATE DATABASE " + database);   // made here of hex digits only
-            using (var db = Database.Postgres(cs)) await Migrations.ApplyAsync(db, default);
-            tokens = await Seed(cs, players, scores);
+            try
+            {
+                using (var db = Database.Postgres(cs)) await Migrations.ApplyAsync(db, default);
+                tokens = await Seed(cs, players, scores);
+            }
+            catch
+            {
+                NpgsqlConnection.ClearAllPools();
+                await Exec(postgres, "DROP DATABASE IF EXISTS " + database + " WITH (FORCE)");
+                throw;
+            }
             await File.WriteAllLinesAsync(Path.Combine(Path.GetTempPath(), database + ".tokens"), tokens);
             Console.WriteLine($"seeded {players:N0} players ({scores} scores) in {clock.Elapsed.TotalSeconds:F0} s into {database}");
         }
@@ -146,7 +155,8 @@ public static class Program
             // Most rounds score a few hundred, a few go far: many equal scores, a long tail.
             : Math.Min(10_000_000, (long)Math.Exp(5 + 1.2 * Normal(random)));
 
-        await using var c = new NpgsqlConnection(cs);
+        // Loading millions of rows takes longer than a command's usual time-out.
+        await using var c = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(cs) { CommandTimeout = 0 }.ToString());
         await c.OpenAsync();
         var fake = new byte[32];
         await using (var w = await c.BeginBinaryImportAsync("COPY players (id, name, token_hash, created_at) FROM STDIN (FORMAT BINARY)"))
@@ -219,7 +229,7 @@ public static class Program
     private static void Count(Dictionary<(int, long, int, long), long> counts, Period p, long score)
     {
         var k0 = ((int)p.Kind, p.Index, 0, score);
-        var k1 = ((int)p.Kind, p.Index, 1, score >> 10);
+        var k1 = ((int)p.Kind, p.Index, 1, score >> ScoreCounts.BucketShift);
         counts[k0] = counts.GetValueOrDefault(k0) + 1;
         counts[k1] = counts.GetValueOrDefault(k1) + 1;
     }

@@ -8,10 +8,10 @@ public static class ClipLoading
     extension(ResourceStore store)
     {
         /// <summary>A sound (WAV or OGG Vorbis), or null (with a warning) when there is none or it cannot be read.</summary>
-        public AudioClip LoadClip(string path) => store.GetOrLoad("clip", path, static (s, p) => Load(s, p));
+        public AudioClip? LoadClip(string path) => store.GetOrLoad<AudioClip>("clip", path, static (s, p) => Load(s, p));
     }
 
-    private static AudioClip Load(ResourceStore store, string path)
+    private static AudioClip? Load(ResourceStore store, string path)
     {
         var file = store.FindFile(path, SoundExtensions);
         if (file != null) return AudioClip.FromFile(path, file);

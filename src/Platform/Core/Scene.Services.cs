@@ -9,21 +9,21 @@ namespace Skitter.Platform.Core;
 /// </summary>
 public sealed partial class Scene
 {
-    private object[] services = new object[16];
+    private object?[] services = new object?[16];
     private bool[] ownedServices = new bool[16];
 
     /// <summary>The scene's service of type <typeparamref name="T"/>, or null when it has none.</summary>
-    public T Service<T>() where T : class
+    public T? Service<T>() where T : class
     {
         int slot = ServiceSlot<T>.Index;
-        return slot < services.Length ? (T)services[slot] : null;
+        return slot < services.Length ? (T?)services[slot] : null;
     }
 
     /// <summary>
     /// Sets (or, with null, clears) the scene's service of type <typeparamref name="T"/>; with
     /// <paramref name="disposeWithScene"/> the scene disposes it when it is disposed itself.
     /// </summary>
-    public T SetService<T>(T service, bool disposeWithScene = false) where T : class
+    public T SetService<T>(T service, bool disposeWithScene = false) where T : class?
     {
         int slot = ServiceSlot<T>.Index;
         if (slot >= services.Length)
@@ -43,7 +43,7 @@ public sealed partial class Scene
         for (int i = 0; i < services.Length; i++)
         {
             if (!ownedServices[i]) continue;
-            var service = (IDisposable)services[i];
+            var service = (IDisposable)services[i]!;
             services[i] = null;
             ownedServices[i] = false;
             service.Dispose();

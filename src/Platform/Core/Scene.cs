@@ -68,7 +68,7 @@ public sealed partial class Scene
         return e;
     }
 
-    internal Entity CreateSuspended(string name, Entity parent)
+    internal Entity CreateSuspended(string name, Entity? parent)
     {
         var e = new Entity(this, name) { suspended = true };
         Register(e, parent);

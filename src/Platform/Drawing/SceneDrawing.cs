@@ -7,8 +7,8 @@ public static class SceneDrawing
     {
         public readonly DrawList Drawables = new();
         public readonly List<Action<IRenderer>> Overlays = new();
-        public Camera MainCamera;
-        public IWorldPictures Pictures;
+        public Camera? MainCamera;
+        public IWorldPictures? Pictures;
     }
 
     private static State Of(Scene scene) => scene.Service<State>() ?? scene.SetService(new State());
@@ -19,14 +19,14 @@ public static class SceneDrawing
         public DrawList Drawables => Of(scene).Drawables;
 
         /// <summary>The camera the world is drawn through (the first main camera enabled).</summary>
-        public Camera MainCamera
+        public Camera? MainCamera
         {
             get => Of(scene).MainCamera;
             internal set => Of(scene).MainCamera = value;
         }
 
         /// <summary>Off-screen pictures of the world: set by the window host while it runs the scene, null headless.</summary>
-        public IWorldPictures Pictures
+        public IWorldPictures? Pictures
         {
             get => Of(scene).Pictures;
             set => Of(scene).Pictures = value;

@@ -8,7 +8,7 @@ public static class SceneGamesClient
         /// The games service of this run (leaderboard and achievements), or null when it is switched
         /// off. It lives as long as the scene: its database or its worker go when the scene is disposed.
         /// </summary>
-        public IGamesClient GamesClient
+        public IGamesClient? GamesClient
         {
             get => scene.Service<IGamesClient>();
             set => scene.SetService(value, disposeWithScene: true);

@@ -55,11 +55,11 @@ public sealed class ResourceStore
     /// A cached value made once per key, by a loader that needs the store (a file to find): what
     /// the subsystems load through the store (images, sounds) comes this way.
     /// </summary>
-    public T GetOrLoad<T>(string kind, string path, Func<ResourceStore, string, T> load) where T : class
+    public T? GetOrLoad<T>(string kind, string path, Func<ResourceStore, string, T?> load) where T : class
     {
         string key = kind + ":" + path;
         if (cache.TryGetValue(key, out var hit)) return (T)hit;
-        var value = load(this, path);
+        T? value = load(this, path);
         cache[key] = value;
         return value;
     }

@@ -12,7 +12,7 @@ public static class SceneInstantiate
         /// The copy is named after the template. All components of the tree exist and have their
         /// field values before any hook of the copy runs.
         /// </summary>
-        public Entity Instantiate(Template template, Vector2 position, float rotation = 0f, Entity parent = null)
+        public Entity Instantiate(Template template, Vector2 position, float rotation = 0f, Entity? parent = null)
         {
             if (template == null) throw new ArgumentNullException(nameof(template));
             var root = scene.CreateSuspended(template.Name, parent);
@@ -33,12 +33,12 @@ public static class SceneInstantiate
             return root;
         }
 
-        public Entity Instantiate(Template template) => scene.Instantiate(template, Vector2.Zero, 0f, null);
+        public Entity Instantiate(Template template) => scene.Instantiate(template, Vector2.Zero, 0f);
     }
 
     extension(Entity entity)
     {
         /// <summary>The template the entity's tree was made from, when it is the root of a copy.</summary>
-        public Template SourceTemplate => entity.source as Template;
+        public Template? SourceTemplate => entity.source as Template;
     }
 }

@@ -85,7 +85,7 @@ public static class JsonPaths
     /// Parses a data file's text; a syntax error, or a string that cannot be read as text, becomes
     /// <paramref name="error"/>(place, detail, cause) with the line and byte (both from 1).
     /// </summary>
-    public static JsonDocument ParseDataFile(string json, JsonDocumentOptions options, Func<string, string, Exception, Exception> error)
+    public static JsonDocument ParseDataFile(string? json, JsonDocumentOptions options, Func<string, string, Exception?, Exception> error)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json ?? "", options); }
@@ -99,9 +99,9 @@ public static class JsonPaths
     }
 
     /// <summary>The closest of the known names to a misspelt one, when it is close enough to be the one meant.</summary>
-    public static string Suggest(string name, IEnumerable<string> known)
+    public static string? Suggest(string name, IEnumerable<string> known)
     {
-        string best = null;
+        string? best = null;
         int bestDistance = int.MaxValue;
         foreach (var k in known)
         {

@@ -58,7 +58,7 @@ public static class JsonTextCheck
     }
 
     /// <summary><see cref="TryFindUnreadableString(ReadOnlySpan{byte}, int, out long, out long, out string)"/> for decoded text.</summary>
-    public static bool TryFindUnreadableString(string text, int maxDepth, out long line, out long column, out string what)
+    public static bool TryFindUnreadableString(string? text, int maxDepth, out long line, out long column, out string what)
     {
         line = column = 0;
         what = null;
