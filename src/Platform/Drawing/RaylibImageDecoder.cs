@@ -24,9 +24,10 @@ internal sealed class RaylibImageDecoder
     /// Runs <paramref name="build"/> and <paramref name="firstFrame"/> (whose starts load images too),
     /// decoding the large images loaded meanwhile, then decodes what the first frame draws;
     /// <paramref name="drawn"/> is that draw pass (the fonts it asked for are rasterised ahead from it),
-    /// with what <paramref name="soon"/> adds to it: pictures drawn in a few frames, decoded now too.
+    /// and <paramref name="later"/> the decoding, not waited for, of what <paramref name="soon"/> names:
+    /// pictures drawn in a few frames.
     /// </summary>
-    public Scene Build(Func<Scene> build, Action<Scene> firstFrame, out List<Texture> decoded, out DrawRequests drawn, Action<Scene, DrawRequests> soon = null)
+    public Scene Build(Func<Scene> build, Action<Scene> firstFrame, out List<Texture> decoded, out DrawRequests drawn, out DecodesInFlight later, Action<Scene, DrawRequests> soon = null)
     {
         var previous = TextureLoading.LoadedOnThisThread;
         TextureLoading.LoadedOnThisThread = StartIfLarge;
@@ -43,8 +44,16 @@ internal sealed class RaylibImageDecoder
             throw new InvalidOperationException("the scene builder returned no scene");
         }
         drawn = DrawRequests.Of(scene);
-        soon?.Invoke(scene, drawn);
         foreach (var t in drawn.Textures) Start(t);
+        // Started now, waited for by nobody: the first frame is not held up by what only later frames show.
+        later = new DecodesInFlight();
+        if (soon != null)
+        {
+            var next = new DrawRequests();
+            soon(scene, next);
+            foreach (var t in next.Textures)
+                if (t?.File != null && t.NativeHandle == null && seen.Add(t)) later.Start(t);
+        }
         decoded = Finish();
         return scene;
     }

@@ -26,6 +26,9 @@ internal sealed class SceneBuild
     public Scene Scene { get; private set; }
     public List<Texture> Decoded { get; private set; }
 
+    /// <summary>Pictures of the frames soon after the first, still decoding (see <see cref="DecodesInFlight"/>).</summary>
+    internal DecodesInFlight Later { get; private set; }
+
     /// <summary>The input added to every game frame (the first one's was added here already); null for none.</summary>
     public Action<int, InputState> Script { get; private set; }
 
@@ -66,7 +69,7 @@ internal sealed class SceneBuild
     }
 
     // The pictures of interface images that are up but still faded out (a dialog fading in, drawn
-    // in a few frames): decoded with the first frame's, so the frames after it only upload them.
+    // in a few frames): decoded beside the first frame, so the frames after it only upload them.
     private static void AddFadedOutImages(Scene scene, DrawRequests drawn)
     {
         var images = new List<UIImage>();
@@ -83,8 +86,9 @@ internal sealed class SceneBuild
             Font.Default.BeginLookup();
             Font.Bold.BeginLookup();
             RaylibShapeTexture.Prepare();
-            Scene = new RaylibImageDecoder().Build(build, RunFirstFrame, out var decoded, out var drawn, AddFadedOutImages);
+            Scene = new RaylibImageDecoder().Build(build, RunFirstFrame, out var decoded, out var drawn, out var later, AddFadedOutImages);
             Decoded = decoded;
+            Later = later;
             Fonts = FontsAhead(Scene, drawn);
             StartupTimeline.Mark("build done (images decoded, fonts started)");
         }

@@ -4,6 +4,7 @@ namespace Skitter.Platform.Hosts;
 public sealed partial class WindowHost
 {
     private List<Texture> decodedAhead;
+    private DecodesInFlight decodesInFlight;   // pictures of the next frames, handed over as they are decoded
     private Scene firstFrameRan;   // the scene whose first game frame the build ran, waiting to be shown
 
     /// <summary>
@@ -36,6 +37,7 @@ public sealed partial class WindowHost
             // The build finishes before the caller hears of the failure, so nothing of it runs on behind their back.
             if (building.Wait())
             {
+                building.Later?.Release();
                 RaylibImageDecoder.Release(building.Decoded);
                 building.Fonts?.Dispose();
                 building.Scene.Dispose();
@@ -51,7 +53,8 @@ public sealed partial class WindowHost
         scene = building.Scene;
         host.firstFrameRan = building.Scene;
         host.Script = building.Script;
-        host.decodedAhead = building.Decoded;
+        host.decodedAhead = building.Decoded ?? new List<Texture>();
+        host.decodesInFlight = building.Later;
         host.renderer.AdoptFonts(building.Fonts);
         return host;
     }

@@ -130,6 +130,7 @@ public sealed partial class WindowHost
         sinceLastFrame = last ? 0f : sinceLast;
         if (shown == 0) StartupTimeline.Mark("drawing the first frame");
         // The last picture is the one a screenshot and a window capture keep: it shows the real fonts.
+        if (decodesInFlight != null && !decodesInFlight.IsEmpty) decodesInFlight.HandOver(decodedAhead);
         if (last) renderer.WaitForFonts();
         DrawFrame(scene, box, last, last ? WindowCapturePath : null);
         if (shown == 0)

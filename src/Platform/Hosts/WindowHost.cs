@@ -115,6 +115,8 @@ public sealed partial class WindowHost : IDisposable
         renderer.Dispose();
         renderer = null;
         input.Dispose();
+        decodesInFlight?.Release();
+        decodesInFlight = null;
         RaylibImageDecoder.Release(decodedAhead);
         decodedAhead = null;
         ReleasePicture();
