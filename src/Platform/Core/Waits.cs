@@ -9,6 +9,9 @@ public abstract class Wait
 {
     internal abstract WaitKind Kind { get; }
     internal virtual double Seconds => 0;
+
+    /// <summary>A length as a wait takes it: one that is not a number, or not above 0, waits no time.</summary>
+    private protected static float LengthOf(float seconds) => float.IsFinite(seconds) && seconds > 0 ? seconds : 0;
 }
 
 internal enum WaitKind { Frame, GameSeconds, RealSeconds, Routine }
@@ -24,7 +27,7 @@ public sealed class WaitFrame : Wait
 public sealed class WaitForSeconds : Wait
 {
     private readonly float seconds;
-    public WaitForSeconds(float seconds) { this.seconds = float.IsFinite(seconds) && seconds > 0 ? seconds : 0; }
+    public WaitForSeconds(float seconds) { this.seconds = LengthOf(seconds); }
     public float Length => seconds;
     internal override WaitKind Kind => WaitKind.GameSeconds;
     internal override double Seconds => seconds;
@@ -34,7 +37,7 @@ public sealed class WaitForSeconds : Wait
 public sealed class WaitForSecondsRealtime : Wait
 {
     private readonly float seconds;
-    public WaitForSecondsRealtime(float seconds) { this.seconds = float.IsFinite(seconds) && seconds > 0 ? seconds : 0; }
+    public WaitForSecondsRealtime(float seconds) { this.seconds = LengthOf(seconds); }
     public float Length => seconds;
     internal override WaitKind Kind => WaitKind.RealSeconds;
     internal override double Seconds => seconds;
@@ -48,7 +51,7 @@ public sealed class WaitForSecondsRealtime : Wait
 internal sealed class AdjustableWait : Wait
 {
     private double seconds;
-    public float Length { set => seconds = float.IsFinite(value) && value > 0 ? value : 0; }
+    public float Length { set => seconds = LengthOf(value); }
     internal override WaitKind Kind => WaitKind.GameSeconds;
     internal override double Seconds => seconds;
 }
