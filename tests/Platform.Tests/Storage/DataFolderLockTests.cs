@@ -79,7 +79,7 @@ public class DataFolderLockTests
         Assert.False(store.IsDirty);
         Assert.Null(store.SaveProblem);
         Assert.Equal(7, Best(temp.Path));
-        Assert.Null(second.Check(out bool lost, out _) is null ? "taken twice" : null);
+        Assert.NotNull(second.Check(out bool lost, out _));   // null would mean the second copy holds it too
         Assert.True(lost);
     }
 
