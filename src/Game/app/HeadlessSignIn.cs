@@ -19,7 +19,8 @@ public static class HeadlessSignIn
     {
         var client = scene.GamesClient;
         if (client is not (OnlineGamesClient or LocalGamesClient)) return;
-        var patience = client is LocalGamesClient ? LocalPatience : Patience;
+        bool local = client is LocalGamesClient;
+        var patience = local ? LocalPatience : Patience;
         var clock = Stopwatch.StartNew();
         while (!client.IsSignedIn && clock.Elapsed < patience)
         {
@@ -27,7 +28,7 @@ public static class HeadlessSignIn
             if (!client.IsSignedIn) Thread.Sleep(5);
         }
         if (client.IsSignedIn) return;
-        if (client is LocalGamesClient) Log.Warning($"the local board ({client.Description}) did not answer the sign-in in time; this run's scores are kept once it does");
+        if (local) Log.Warning($"the local board ({client.Description}) did not answer the sign-in in time; this run's scores are kept once it does");
         else Console.Error.WriteLine($"skitter: the games service at {client.Description} did not answer the sign-in; scores of this run stay unsent until it does");
     }
 }

@@ -40,30 +40,16 @@ public sealed class SaveNotice : Component, IStart, IUpdate, IOnDestroy
         told = true;
         Shown = problem;
         Log.Warning("save notice shown: " + problem);
-        banner = Scene.CreateEntity("Save Notice", Scene.UI.PopupRoot);
-        var rect = banner.AddComponent<UIRect>();
+        var built = NoticeBanner.Build(Scene, "Save Notice", "Save Notice Text", Color.Hex("#2b2118"), 34);
+        banner = built.Banner;
+        var rect = built.Rect;
         // Along the bottom edge, clear of the score and the pause button at the top.
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.AnchoredPosition = new Vector2(0f, 40f);
         rect.SizeDelta = new Vector2(-80f, 170f);
-        var panel = banner.AddComponent<UIImage>();
-        panel.Color = Color.Hex("#2b2118");
-        panel.RaycastTarget = false;
-
-        var textEntity = Scene.CreateEntity("Save Notice Text", banner);
-        var textRect = textEntity.AddComponent<UIRect>();
-        textRect.AnchorMin = Vector2.Zero;
-        textRect.AnchorMax = Vector2.One;
-        textRect.SizeDelta = new Vector2(-40f, -24f);
-        var label = textEntity.AddComponent<UILabel>();
-        label.FontSize = 34;
-        label.Wrap = true;
-        label.ShrinkToFit = true;
-        label.Color = Color.Hex("#fff4d6");
-        label.RaycastTarget = false;
-        label.Text = problem;
+        built.Label.Text = problem;
         shownFor = 0f;
     }
 

@@ -109,8 +109,7 @@ public sealed partial class PlayerController : ICollisionBegin, ITriggerBegin
     private bool boosting;
 
     /// <summary>The share of the running speed boost's time still left: 1 as it starts, 0 when there is none.</summary>
-    public float BoostLeftShare => boosting && boostedBy.time > 0f
-        ? Math.Clamp((float)((boostEndsAt - Time.GameTimeExact) / boostedBy.time), 0f, 1f) : 0f;
+    public float BoostLeftShare => boosting ? PowerUpShare.Left(boostEndsAt, boostedBy.time, Time.GameTimeExact) : 0f;
 
     private void StartBoost()
     {

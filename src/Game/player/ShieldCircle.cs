@@ -16,8 +16,7 @@ public sealed class ShieldCircle : Component, IAwake
     private double endsAt;
 
     /// <summary>The share of the running shield's time still left: 1 as it starts, 0 when off.</summary>
-    public float TimeLeftShare => Entity.ActiveSelf && shieldParams.time > 0f
-        ? Math.Clamp((float)((endsAt - Time.GameTimeExact) / shieldParams.time), 0f, 1f) : 0f;
+    public float TimeLeftShare => Entity.ActiveSelf ? PowerUpShare.Left(endsAt, shieldParams.time, Time.GameTimeExact) : 0f;
 
     void IAwake.Awake() => initialScale = Entity.LocalScale;
 

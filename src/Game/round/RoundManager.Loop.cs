@@ -53,13 +53,13 @@ public sealed partial class RoundManager
         SpawnerManager.DespawnAllWithEffect();
     }
 
+    /// <summary>The stored best as the round began: the summary shows it until the round's score has counted past it.</summary>
+    public int BestBefore { get; private set; }
+
     /// <summary>
     /// Going home from the summary: the last round's enemies go and the beetle, on its feet, walks
     /// back to the middle, so the home screen and the screens over it show no dead beetle behind them.
     /// </summary>
-    /// <summary>The stored best as the round began: the summary shows it until the round's score has counted past it.</summary>
-    public int BestBefore { get; private set; }
-
     public void TidyForHome()
     {
         if (State != RoundState.Finish) return;

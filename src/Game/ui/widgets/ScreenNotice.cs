@@ -41,29 +41,17 @@ public sealed class ScreenNotice : Component, IUpdate
 
     private void Build()
     {
-        banner = Scene.CreateEntity("Screen Notice Banner", Scene.UI.PopupRoot);
-        var rect = banner.AddComponent<UIRect>();
+        var built = NoticeBanner.Build(Scene, "Screen Notice Banner", "Screen Notice Text", Color.Hex("#2b2118e8"), 40);
+        banner = built.Banner;
+        label = built.Label;
+        label.Font = Font.Bold;
+        var rect = built.Rect;
         // Across the middle of the lower half: clear of the play bar, and of the dialogs' titles.
         rect.AnchorMin = new Vector2(0f, 0.5f);
         rect.AnchorMax = new Vector2(1f, 0.5f);
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = new Vector2(0f, -560f);
         rect.SizeDelta = new Vector2(-80f, 150f);
-        var panel = banner.AddComponent<UIImage>();
-        panel.Color = Color.Hex("#2b2118e8");
-        panel.RaycastTarget = false;
-        var textEntity = Scene.CreateEntity("Screen Notice Text", banner);
-        var textRect = textEntity.AddComponent<UIRect>();
-        textRect.AnchorMin = Vector2.Zero;
-        textRect.AnchorMax = Vector2.One;
-        textRect.SizeDelta = new Vector2(-40f, -24f);
-        label = textEntity.AddComponent<UILabel>();
-        label.Font = Font.Bold;
-        label.FontSize = 40;
-        label.Wrap = true;
-        label.ShrinkToFit = true;
-        label.Color = Color.Hex("#fff4d6");
-        label.RaycastTarget = false;
     }
 
     void IUpdate.Update()
