@@ -34,19 +34,17 @@ internal static class AdminEndpoints
         return CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(presented)), keyHash);
     }
 
-    private static bool IsPlayerId(string s) => s is { Length: 32 } && s.All(char.IsAsciiHexDigitLower);
-
     private static async Task<IResult> RemoveEntry(string board, string player, LeaderboardStore store, GameCatalog catalog, CancellationToken ct)
     {
         if (!catalog.Boards.Contains(board)) return Endpoints.NoSuch("board");
-        if (!IsPlayerId(player)) return Endpoints.Bad("player: a player id");
+        if (!Tokens.IsPlayerId(player)) return Endpoints.Bad("player: a player id");
         bool had = await store.RemoveEntryAsync(board, player, ct);
         return had ? Results.Json(new { removed = true }, JsonBody.Options) : Endpoints.NoSuch("entry");
     }
 
     private static async Task<IResult> Ban(string player, bool banned, LeaderboardStore store, TimeProvider clock, CancellationToken ct)
     {
-        if (!IsPlayerId(player)) return Endpoints.Bad("player: a player id");
+        if (!Tokens.IsPlayerId(player)) return Endpoints.Bad("player: a player id");
         bool found = await store.SetBannedAsync(player, banned, Endpoints.Now(clock), ct);
         return found ? Results.Json(new { playerId = player, banned }, JsonBody.Options) : Endpoints.NoSuch("player");
     }

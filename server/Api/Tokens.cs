@@ -16,6 +16,9 @@ internal static class Tokens
 
     public static byte[] Hash(string secret) => SHA256.HashData(Encoding.UTF8.GetBytes(secret));
 
+    /// <summary>The shape of a player id: 32 lowercase hex digits, as <see cref="NewPlayerId"/> makes.</summary>
+    public static bool IsPlayerId(string s) => s is { Length: 32 } && s.All(char.IsAsciiHexDigitLower);
+
     /// <summary>Splits a presented token; false when it has not the shape of one.</summary>
     public static bool TryParse(string token, out string playerId, out string secret)
     {
@@ -25,7 +28,7 @@ internal static class Tokens
         if (dot != 32 || token.Length - dot - 1 != 43) return false;
         playerId = token[..dot];
         secret = token[(dot + 1)..];
-        foreach (char ch in playerId) if (!char.IsAsciiHexDigitLower(ch)) return false;
+        if (!IsPlayerId(playerId)) return false;
         foreach (char ch in secret) if (!(char.IsAsciiLetterOrDigit(ch) || ch == '-' || ch == '_')) return false;
         return true;
     }

@@ -37,13 +37,13 @@ WHERE board = @board AND kind = @kind AND idx = @idx {where} ORDER BY {order} {l
     /// <summary>The player's entry in the period with its rank, or null when they have none.</summary>
     public async Task<BoardRow> EntryAsync(DbConnection c, string board, Period period, string playerId, CancellationToken ct)
     {
-        var mine = await RowsAsync(c, Entries + " AND e.player_id = @me;", 0, ct, Key(board, period, ("@me", playerId)));
+        var mine = await RowsAsync(c, Entries + " AND e.player_id = @me;", 0, ct, ScoreCounts.Args(board, period, ("@me", playerId)));
         if (mine.Count == 0) return null;
         var m = mine[0];
         long above = await ScoreCounts.AboveAsync(c, board, period, m.Score, ct);
         long tiedAhead = Convert.ToInt64(await Sql.ScalarAsync(c, null,
             "SELECT COUNT(*) FROM period_bests WHERE board = @board AND kind = @kind AND idx = @idx AND score = @s AND (at, player_id) < (@at, @me);", ct,
-            Key(board, period, ("@s", m.Score), ("@at", m.At), ("@me", playerId))));
+            ScoreCounts.Args(board, period, ("@s", m.Score), ("@at", m.At), ("@me", playerId))));
         return m with { Rank = above + tiedAhead + 1 };
     }
 
@@ -51,16 +51,16 @@ WHERE board = @board AND kind = @kind AND idx = @idx {where} ORDER BY {order} {l
     public async Task<List<BoardRow>> PageAsync(DbConnection c, string board, Period period, long first, int count, CancellationToken ct)
     {
         if (first <= 1)
-            return await RowsAsync(c, Picked("", ByRank, "LIMIT @n"), 1, ct, Key(board, period, ("@n", count)));
+            return await RowsAsync(c, Picked("", ByRank, "LIMIT @n"), 1, ct, ScoreCounts.Args(board, period, ("@n", count)));
         var at = await ScoreCounts.ScoreAtRankAsync(c, board, period, first, ct);
         if (at == null) return new List<BoardRow>();
         var (score, above) = at.Value;
         // The rest of that score's entries from the rank on, then the lower scores.
         var rows = await RowsAsync(c, Picked("AND score = @s", "at, player_id", "LIMIT @n OFFSET @skip"), first, ct,
-            Key(board, period, ("@s", score), ("@n", count), ("@skip", first - above - 1)));
+            ScoreCounts.Args(board, period, ("@s", score), ("@n", count), ("@skip", first - above - 1)));
         if (rows.Count < count)
             rows.AddRange(await RowsAsync(c, Picked("AND score < @s", ByRank, "LIMIT @n"), first + rows.Count, ct,
-                Key(board, period, ("@s", score), ("@n", count - rows.Count))));
+                ScoreCounts.Args(board, period, ("@s", score), ("@n", count - rows.Count))));
         return rows;
     }
 
@@ -74,23 +74,20 @@ WHERE board = @board AND kind = @kind AND idx = @idx {where} ORDER BY {order} {l
     public async Task<List<BoardRow>> AroundAsync(DbConnection c, string board, Period period, BoardRow me, int window, CancellationToken ct)
     {
         var mine = new (string, object)[] { ("@s", me.Score), ("@at", me.At), ("@me", me.PlayerId), ("@n", window) };
-        var above = await RowsAsync(c, Picked("AND score = @s AND (at, player_id) < (@at, @me)", "at DESC, player_id DESC", "LIMIT @n"), 0, ct, Key(board, period, mine));
+        var above = await RowsAsync(c, Picked("AND score = @s AND (at, player_id) < (@at, @me)", "at DESC, player_id DESC", "LIMIT @n"), 0, ct, ScoreCounts.Args(board, period, mine));
         if (above.Count < window)
             above.AddRange(await RowsAsync(c, Picked("AND score > @s", AgainstRank, "LIMIT @n"), 0, ct,
-                Key(board, period, ("@s", me.Score), ("@n", window - above.Count))));
-        var below = await RowsAsync(c, Picked("AND score = @s AND (at, player_id) > (@at, @me)", "at, player_id", "LIMIT @n"), 0, ct, Key(board, period, mine));
+                ScoreCounts.Args(board, period, ("@s", me.Score), ("@n", window - above.Count))));
+        var below = await RowsAsync(c, Picked("AND score = @s AND (at, player_id) > (@at, @me)", "at, player_id", "LIMIT @n"), 0, ct, ScoreCounts.Args(board, period, mine));
         if (below.Count < window)
             below.AddRange(await RowsAsync(c, Picked("AND score < @s", ByRank, "LIMIT @n"), 0, ct,
-                Key(board, period, ("@s", me.Score), ("@n", window - below.Count))));
+                ScoreCounts.Args(board, period, ("@s", me.Score), ("@n", window - below.Count))));
         var rows = new List<BoardRow>(above.Count + below.Count + 1);
         for (int i = above.Count - 1; i >= 0; i--) rows.Add(above[i] with { Rank = me.Rank - 1 - i });
         rows.Add(me);
         for (int i = 0; i < below.Count; i++) rows.Add(below[i] with { Rank = me.Rank + 1 + i });
         return rows;
     }
-
-    private static (string, object)[] Key(string board, Period p, params (string, object)[] more) =>
-        new (string, object)[] { ("@board", board), ("@kind", (int)p.Kind), ("@idx", p.Index) }.Concat(more).ToArray();
 
     private static async Task<List<BoardRow>> RowsAsync(DbConnection c, string sql, long firstRank, CancellationToken ct, params (string, object)[] args)
     {

@@ -57,7 +57,8 @@ internal static class ScoreCounts
 
     private const string Where = "board = @board AND kind = @kind AND idx = @idx";
 
-    private static (string, object)[] Args(string board, Period p, params (string, object)[] more) =>
+    /// <summary>A period's key (@board, @kind, @idx) and any more parameters.</summary>
+    internal static (string, object)[] Args(string board, Period p, params (string, object)[] more) =>
         new (string, object)[] { ("@board", board), ("@kind", (int)p.Kind), ("@idx", p.Index) }.Concat(more).ToArray();
 
     /// <summary>How many entries of the period have a higher score than <paramref name="score"/>.</summary>

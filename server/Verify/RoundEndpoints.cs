@@ -34,10 +34,8 @@ internal static class RoundEndpoints
     private static IResult Error(int status, string error, string detail = null, int retryAfter = 0, HttpResponse response = null)
     {
         if (retryAfter > 0 && response != null) response.Headers.RetryAfter = retryAfter.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return Results.Json(detail == null ? new { error } : new { error, detail }, JsonBody.Options, statusCode: status);
+        return Endpoints.Error(status, error, detail);
     }
-
-    private static long Now(TimeProvider clock) => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     private static async Task<IResult> Submit(string board, HttpContext ctx, LeaderboardStore store, RoundStore rounds, Verifier verifier,
         GameBuild game, VerifyOptions options, TimeProvider clock, CancellationToken ct)
@@ -70,13 +68,13 @@ internal static class RoundEndpoints
         var waiting = await rounds.WaitingAsync(player, ct);
         if (waiting.player >= options.MaxQueuedPerPlayer)
             return Error(429, "busy", "your earlier rounds are still being checked", 10, ctx.Response);
-        long hourAgo = Now(clock) - 3_600_000;
+        long hourAgo = Endpoints.Now(clock) - 3_600_000;
         if (await rounds.CpuSinceAsync(player, hourAgo, ct) >= options.PlayerCpuSecondsPerHour * 1000)
             return Error(429, "busy", "your rounds of the last hour used up their checking time", 300, ctx.Response);
         if (waiting.all >= options.MaxQueued)
             return Error(503, "busy", "too many rounds waiting to be checked", 30, ctx.Response);
 
-        var (round, duplicate) = await rounds.AddAsync(player, body.SubmissionId, board, score, replay, Now(clock), ct);
+        var (round, duplicate) = await rounds.AddAsync(player, body.SubmissionId, board, score, replay, Endpoints.Now(clock), ct);
         if (!duplicate) verifier.Wake();
         return Results.Json(StatusBody(round, duplicate), JsonBody.Options, statusCode: StatusCodes.Status202Accepted);
     }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Text;
 using Skitter.Server.Storage;
 
 namespace Skitter.Server.Verify;
@@ -110,19 +111,27 @@ RETURNING id, player_id, submission_id, board, claimed_score, game_version, fram
         return await Sql.ScalarAsync(c, null, "SELECT replay FROM rounds WHERE id = @id AND status = 'verified';", ct, ("@id", id)) as byte[];
     }
 
-    /// <summary>The verified round that holds a board row: the player's first on the board with that score.</summary>
+    /// <summary>The verified round that holds each board row: the player's first on the board with that score.
+    /// One query for all the rows, keyed "player/score".</summary>
     public async Task<Dictionary<string, string>> RoundsOfAsync(string board, IEnumerable<(string player, long score)> rows, CancellationToken ct)
     {
         var found = new Dictionary<string, string>();
-        await using var c = await db.OpenAsync(ct);
-        foreach (var (player, score) in rows)
+        var pairs = rows.Distinct().ToList();
+        if (pairs.Count == 0) return found;
+        var args = new List<(string, object)> { ("@b", board) };
+        var match = new StringBuilder();
+        for (int i = 0; i < pairs.Count; i++)
         {
-            string key = player + "/" + score;
-            if (found.ContainsKey(key)) continue;
-            var id = await Sql.ScalarAsync(c, null, @"SELECT id FROM rounds WHERE board = @b AND player_id = @p AND score = @s AND status = 'verified'
-ORDER BY finished_at, id LIMIT 1;", ct, ("@b", board), ("@p", player), ("@s", score));
-            if (id is string s) found[key] = s;
+            match.Append(i == 0 ? "" : " OR ").Append("(player_id = @p").Append(i).Append(" AND score = @s").Append(i).Append(')');
+            args.Add(("@p" + i, pairs[i].player));
+            args.Add(("@s" + i, pairs[i].score));
         }
+        await using var c = await db.OpenAsync(ct);
+        await using var cmd = Sql.Command(c, null, $@"SELECT player_id, score, id FROM rounds WHERE board = @b AND status = 'verified' AND ({match})
+ORDER BY finished_at, id;", args.ToArray());
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct))
+            found.TryAdd(r.GetString(0) + "/" + r.GetInt64(1), r.GetString(2));
         return found;
     }
 

@@ -63,11 +63,16 @@ public abstract class VerifiedRoundTests
         Assert.Equal(Replay.Score, answer.GetProperty("score").GetInt64());
         var board = await v.BoardAsync();
         Assert.Equal(Replay.Score, board.GetProperty("top")[0].GetProperty("score").GetInt64());
+        Assert.Equal(id, board.GetProperty("top")[0].GetProperty("round").GetString());
         var watched = await v.SendAsync(HttpMethod.Get, $"/v1/rounds/{id}/replay");
         Assert.Equal(Replay.Text, await watched.Content.ReadAsStringAsync());
+        v.Clock.Now += TimeSpan.FromMinutes(1);
         var again = await SubmitRound(v, ann, Replay.Score);
         Assert.Equal("verified", (await Answer(v, ann, again.GetProperty("id").GetString())).GetProperty("status").GetString());
-        Assert.Equal(1, (await v.BoardAsync()).GetProperty("total").GetInt64());
+        var after = await v.BoardAsync();
+        Assert.Equal(1, after.GetProperty("total").GetInt64());
+        // The same score again: the row still names the first round that made it.
+        Assert.Equal(id, after.GetProperty("top")[0].GetProperty("round").GetString());
     }
 
     [SkippableFact]

@@ -40,7 +40,7 @@ public static class GameApp
         GameOptions.Authoring = options.Author;
         GameOptions.Video = options.Video;
         SpawnerManager.Variant = options.Waves;
-        Callouts.Enabled = options.ShowsCallouts;
+        Callouts.LinesOn = options.ShowsCallouts;
         try
         {
             SceneLoader.Load(scene, StartScenePath);

@@ -55,7 +55,7 @@ public sealed class CalloutTests
     public void The_autoplayer_sees_no_line_and_the_save_keeps_none()
     {
         using var g = WithPatterns(new[] { At(EnemyID.Crab, 3, 6), At(EnemyID.Crab, -3, 6) });
-        Callouts.Enabled = false;   // as a --bot run without --callouts sets it
+        Callouts.LinesOn = false;   // as a --bot run without --callouts sets it
         try
         {
             g.UntilPlay();
@@ -63,7 +63,7 @@ public sealed class CalloutTests
             Assert.False(Widget(g).shown.ActiveSelf);
             Assert.Equal(0, Callouts.Seen(g.Scene));
         }
-        finally { Callouts.Enabled = true; }
+        finally { Callouts.LinesOn = true; }
     }
 
     [Theory]

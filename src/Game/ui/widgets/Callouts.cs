@@ -17,7 +17,7 @@ public sealed class Callouts : Component, IOnEnable, IOnDisable, IUpdate
     public float showFor = 3.5f;
 
     /// <summary>Whether lines are shown at all in this run (off for the autoplayer unless --callouts).</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool LinesOn { get; set; } = true;
 
     /// <summary>The save's record of the lines already shown: one bit per line.</summary>
     public const string SEEN_KEY = "calloutsSeen";
@@ -58,7 +58,7 @@ public sealed class Callouts : Component, IOnEnable, IOnDisable, IUpdate
 
     private void Ask(int line)
     {
-        if (!Enabled || (uint)line >= (uint)Lines.Length) return;
+        if (!LinesOn || (uint)line >= (uint)Lines.Length) return;
         var store = Scene.Settings;
         int seen = Seen(Scene);
         if ((seen & (1 << line)) != 0) return;
