@@ -55,10 +55,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Quads drawn since the last <see cref="ResetCounters"/>.</summary>
     public int QuadCount { get; private set; }
 
+    /// <summary>At a frame's start: the counters zeroed, and the font sizes the last frame found lacking characters started again.</summary>
     public void ResetCounters()
     {
         QuadCount = 0;
+        if (!disposed)
+        {
+            fonts.StartAsked();
+            FreeReplacedFonts();
+        }
         uploadsAtReset = uploaded.Count;
+    }
+
+    private readonly List<Texture> replacedFonts = new();
+
+    // Atlases made again replaced these during the last frame, which has been drawn since.
+    private void FreeReplacedFonts()
+    {
+        fonts.TakeReplaced(replacedFonts);
+        foreach (var texture in replacedFonts)
+        {
+            if (texture.NativeHandle is not RaylibTextureHandle handle) continue;
+            if (handle.HasDecoded) Raylib.UnloadImage(handle.Decoded);
+            else if (uploaded.Remove(texture) && !handle.Failed) Raylib.UnloadTexture(handle.Texture);
+            texture.NativeHandle = null;
+        }
+        replacedFonts.Clear();
     }
 
     private int uploadsAtReset;
@@ -146,7 +168,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static uint Rgba(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
 
-    /// <summary>Takes the font atlases rasterised ahead for the first frame (see <see cref="RaylibFontAtlases.StartAhead"/>).</summary>
+    /// <summary>Takes the font atlases rasterised ahead for the first frame (see <see cref="RaylibFontAtlases.Ask"/>).</summary>
     internal void AdoptFonts(RaylibFontAtlases ahead)
     {
         if (ahead == null) return;

@@ -101,8 +101,8 @@ internal sealed class SceneBuild
     /// <summary>
     /// Rasterises, with no window, every font size the first frame's draw asked for (<paramref name="wanted"/>),
     /// and those of the scene's labels still faded out (a dialog that is opening, drawn in a few
-    /// frames): the sizes side by side on threads of their own, the pictures left in memory for the
-    /// window's first draws to upload.
+    /// frames), with the characters the labels show: the sizes side by side on threads of their
+    /// own, the pictures left in memory for the window's first draws to upload.
     /// </summary>
     internal static RaylibFontAtlases MakeFontsAhead(Scene scene, DrawRequests wanted)
     {
@@ -113,10 +113,11 @@ internal sealed class SceneBuild
         if (labels.Count == 0) return fonts;
         foreach (var label in labels)
             if (label.Entity.ActiveInHierarchy && label.FontSize > 0 && label.Rect.IsLaidOut && !label.Content.IsEmpty)
-                wanted.GetFontAtlas(label.Font, label.AtlasPixelSize);
+                fonts.Ask(label.Font, label.AtlasPixelSize, label.Content);
+        foreach (var (font, size) in wanted.Sizes) fonts.Ask(font, size, default);
 
         // Not waited for here: the first frame that draws a size takes it up (the build is done sooner).
-        fonts.StartAhead(wanted.Sizes);
+        fonts.StartAsked();
         return fonts;
     }
 }
