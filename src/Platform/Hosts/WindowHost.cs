@@ -27,7 +27,7 @@ public sealed partial class WindowHost : IDisposable
     private bool open;
     private bool ran;
 
-    /// <summary>Opens the window. The sound device (unless switched off) opens once the first frame is shown.</summary>
+    /// <summary>Opens the window. The sound device (unless switched off) is looked for meanwhile, and taken up by the first frame after it is found.</summary>
     /// <exception cref="InvalidOperationException">No display, another window is open, or the window failed to open.</exception>
     public WindowHost(WindowOptions options = null)
     {
@@ -36,6 +36,7 @@ public sealed partial class WindowHost : IDisposable
         if (!DisplayCheck.HasDisplay(out string reason)) throw new InvalidOperationException("cannot open a window: " + reason);
 
         QuietLibraryLog();
+        ProcessMemory.PinAllocatorSizes();
         var flags = (ConfigFlags)0;
         if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -58,6 +59,8 @@ public sealed partial class WindowHost : IDisposable
                 width = first.Width;
                 height = first.Height;
             }
+            // The device is found beside OpenGL's start (both take the processor for a while), not between frames.
+            if (this.options.Audio) StartOpeningAudio();
             StartupTimeline.Mark("window library starting");
             Raylib.InitWindow(width, height, this.options.Title ?? "Skitter");
             StartupTimeline.Mark("window library started");
@@ -65,6 +68,7 @@ public sealed partial class WindowHost : IDisposable
         finally { screen?.Dispose(); }
         if (!Raylib.IsWindowReady())
         {
+            CloseAudio();
             Raylib.CloseWindow();
             throw new InvalidOperationException("the window did not open (no usable OpenGL?)");
         }
