@@ -196,9 +196,11 @@ public static class GameApp
                 string stamp = Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP");
                 if (stamp == "1")
                     window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {UnixMicroseconds()}"); };
-                else if (stamp == "all")
-                    window.FramePresented += _ => Console.WriteLine($"frame {scene.Time.FrameCount} presented at {UnixMicroseconds()}");
-                if (window.Run(scene, options.Frames, options.Screenshot) != 0)
+                var stamps = stamp == "all" ? new FrameStamps() : null;
+                if (stamps != null) window.FramePresented += _ => stamps.Add(scene.Time.FrameCount, UnixMicroseconds());
+                int ran = window.Run(scene, options.Frames, options.Screenshot);
+                stamps?.WriteTo(Console.Out);
+                if (ran != 0)
                 {
                     scene.Settings?.Save();
                     Console.Error.WriteLine($"skitter: the screenshot could not be written to {options.Screenshot}");
