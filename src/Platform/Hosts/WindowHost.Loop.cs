@@ -134,6 +134,7 @@ public sealed partial class WindowHost
         if (decodesInFlight != null && !decodesInFlight.IsEmpty) decodesInFlight.HandOver(decodedAhead);
         // The last picture is the one a screenshot and a window capture keep: it shows the real fonts.
         // A last frame that nothing keeps waits for none (a run of one frame times the start).
+        if (shown == 0) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (last && (screenshotWanted || WindowCapturePath != null))
         {
             StartFontsAhead();
