@@ -37,8 +37,10 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     private Run[] runs = new Run[64];
     private int quads, runCount;
     // The quads last handed over as a whole frame (see Keep), to tell a frame that would draw the same picture.
-    private Vertex[] kept = Array.Empty<Vertex>();
-    private Run[] keptRuns = Array.Empty<Run>();
+    // Arrays and pointers rather than the runtime's generic helpers over these structs (Array.Empty,
+    // spans of them): those are compiled at run time, on the first frame's way to the screen.
+    private Vertex[] kept = new Vertex[0];
+    private Run[] keptRuns = new Run[0];
     private int keptQuads = -1, keptRunCount;
     private bool overflowed;   // a part of what was gathered since the last Keep or Drop is drawn already
     private uint vao, vbo, elements;
@@ -110,7 +112,9 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         if (overflowed || quads != keptQuads || runCount != keptRunCount) return false;
         for (int r = 0; r < runCount; r++)
             if (runs[r].Texture != keptRuns[r].Texture || runs[r].First != keptRuns[r].First || runs[r].Count != keptRuns[r].Count) return false;
-        return MemoryMarshal.AsBytes(vertices.AsSpan(0, quads * 4)).SequenceEqual(MemoryMarshal.AsBytes(kept.AsSpan(0, quads * 4)));
+        int bytes = quads * 4 * sizeof(Vertex);
+        fixed (Vertex* now = vertices, then = kept)
+            return new ReadOnlySpan<byte>(now, bytes).SequenceEqual(new ReadOnlySpan<byte>(then, bytes));
     }
 
     /// <summary>Keeps a copy of what is gathered (a whole frame, about to be flushed) for <see cref="SameAsKept"/>; a frame that overflowed keeps nothing.</summary>
@@ -124,8 +128,8 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         }
         if (kept.Length < quads * 4) kept = new Vertex[Math.Max(quads * 4, Math.Min(Capacity * 4, kept.Length * 2))];
         if (keptRuns.Length < runCount) keptRuns = new Run[runs.Length];
-        vertices.AsSpan(0, quads * 4).CopyTo(kept);
-        runs.AsSpan(0, runCount).CopyTo(keptRuns);
+        Array.Copy(vertices, kept, quads * 4);
+        Array.Copy(runs, keptRuns, runCount);
         keptQuads = quads;
         keptRunCount = runCount;
     }

@@ -114,6 +114,7 @@ public sealed partial class WindowHost : IDisposable
     {
         if (!open) return;
         open = false;
+        FirstFrameGate.Release();
         renderer.Dispose();
         renderer = null;
         input.Dispose();
