@@ -14,7 +14,7 @@ namespace Skitter.Platform.Drawing;
 /// Corners and texture points are laid out as the library lays out its own quads, so the pictures
 /// come out the same.
 /// </summary>
-internal sealed unsafe class RaylibQuadBatch : IDisposable
+internal sealed unsafe partial class RaylibQuadBatch : IDisposable
 {
     /// <summary>Quads a flush: the 16-bit indices of the library's element draw reach 16,383.</summary>
     public const int Capacity = 8192;
@@ -34,6 +34,8 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     }
 
     private readonly Vertex[] vertices = new Vertex[Capacity * 4];
+    // Per quad: every texel it can sample is opaque (a plain colour, or an image with no see-through pixel).
+    private readonly bool[] solid = new bool[Capacity];
     private Run[] runs = new Run[64];
     private int quads, runCount;
     // The quads last handed over as a whole frame (see Keep), to tell a frame that would draw the same picture.
@@ -81,10 +83,11 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
 
     /// <summary>
     /// Adds a quad of four corners in order round its rim, each with its texture point (0..1 of the
-    /// texture) and all of one colour.
+    /// texture) and all of one colour. <paramref name="solidTexels"/>: every texel it samples is
+    /// opaque, so with an opaque colour it hides whatever is under it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Add(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, uint rgba)
+    public void Add(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, uint rgba, bool solidTexels)
     {
         if (quads == Capacity)
         {
@@ -101,6 +104,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         v.Position = p2; v.TexturePoint = t2; v.Rgba = rgba;
         v = ref Unsafe.Add(ref v, 1);
         v.Position = p3; v.TexturePoint = t3; v.Rgba = rgba;
+        solid[quads] = solidTexels;
         quads++;
     }
 
@@ -146,13 +150,32 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
 
     /// <summary>
     /// Draws what is waiting, after whatever the library itself still holds (so the order on screen
-    /// is the order of the calls), with the blend mode, target and projection in force now.
+    /// is the order of the calls), with the blend mode, target and projection in force now. Quads
+    /// under an opaque one that covers the whole visible area are left out: they could not be seen.
     /// </summary>
     public void Flush()
     {
         if (quads == 0) return;
+        Upload();
+        int cover = LastCover();
+        DrawRuns(cover >= 0 && IsOpaque(cover) ? cover : 0, quads);
+        quads = 0;
+        runCount = 0;
+    }
+
+    // Hands the gathered vertices to the GPU buffer; every draw of this flush reads from it.
+    private void Upload()
+    {
         Rlgl.DrawRenderBatchActive();
         fixed (Vertex* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, quads * 4 * sizeof(Vertex), 0);
+    }
+
+    // Draws the uploaded quads from..to (not including to), one call per run of a texture, into the
+    // target and with the projection in force now.
+    private void DrawRuns(int from, int to)
+    {
+        if (to <= from) return;
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
         Rlgl.SetUniformMatrix(mvpLocation, Projection());
         // The shader's tint and sampler are the library's to set, and it sets them only when it
@@ -166,14 +189,14 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         for (int r = 0; r < runCount; r++)
         {
             ref var run = ref runs[r];
+            int first = Math.Max(run.First, from), end = Math.Min(run.First + run.Count, to);
+            if (first >= end) continue;
             Rlgl.EnableTexture(run.Texture);
-            Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
+            Rlgl.DrawVertexArrayElements(first * 6, (end - first) * 6, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        quads = 0;
-        runCount = 0;
     }
 
     // The library's model-view and projection, as it multiplies them for its own quads. Our vertices
