@@ -5,11 +5,10 @@ using RColor = Raylib_cs.Color;
 namespace Skitter.Platform.Drawing;
 
 /// <summary>
-/// A picture of the window's size holding the first quads of a frame as they were drawn over the
-/// cleared window: the still backdrop of a menu (see <see cref="RaylibQuadBatch.FlushFrame"/>).
-/// It is drawn with the very vertices, blending and projection the window would use, so copying
-/// it to the window gives the same pixels as drawing those quads there. The copy is a framebuffer
-/// blit, one pass over the window with no blending. Unused for a while, it is let go.
+/// The window as it stood after the first quads of a frame were drawn, copied aside: the still
+/// backdrop of a menu (see <see cref="RaylibQuadBatch.FlushFrame"/>). Copying it back gives the
+/// window those very pixels again, so a frame drawn over it is the frame drawn in full. Both copies
+/// are framebuffer blits, one pass over the window with no blending. Unused for a while, it is let go.
 /// </summary>
 internal sealed class RaylibBackdrop : IDisposable
 {
@@ -20,22 +19,25 @@ internal sealed class RaylibBackdrop : IDisposable
     private int width, height, held, textureChanges, unused;
     private RColor background;
 
-    /// <summary>Quads it holds, from the frame's first, if it was made for this size, background and set of textures; else 0.</summary>
+    /// <summary>
+    /// Quads it holds, from the frame's first, if it was taken at this size, over this background
+    /// and with these textures; else 0, and it holds nothing from then on.
+    /// </summary>
     public int HeldFor(int width, int height, RColor background, int textureChanges)
     {
-        if (held == 0 || width != this.width || height != this.height || textureChanges != this.textureChanges
-            || background.R != this.background.R || background.G != this.background.G || background.B != this.background.B || background.A != this.background.A) return 0;
+        if (width != this.width || height != this.height || textureChanges != this.textureChanges
+            || background.R != this.background.R || background.G != this.background.G || background.B != this.background.B || background.A != this.background.A) held = 0;
         return held;
     }
 
     /// <summary>
-    /// Starts drawing into the picture (made at this size if need be); <paramref name="fresh"/>
-    /// clears it to the background first, else the quads go over those it holds. False when no
-    /// picture could be made: the frame is then drawn as it is.
+    /// Copies the window aside as it stands, with the frame's first <paramref name="quads"/> drawn
+    /// over its background. False when there is nowhere to copy it to (it then holds nothing).
     /// </summary>
-    public bool BeginDrawing(int width, int height, RColor background, bool fresh)
+    public bool Take(int width, int height, RColor background, int quads, int textureChanges)
     {
         unused = 0;
+        held = 0;
         if (target.Id != 0 && (this.width != width || this.height != height)) Release();
         if (target.Id == 0)
         {
@@ -46,43 +48,43 @@ internal sealed class RaylibBackdrop : IDisposable
                 Log.Warning($"menus are drawn without a kept backdrop: {ex.Message}");
                 return false;
             }
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
             this.width = width;
             this.height = height;
         }
-        Raylib.BeginTextureMode(target);
-        if (fresh)
-        {
-            Raylib.ClearBackground(background);
-            this.background = background;
-        }
+        Blit(0, target.Id);
+        held = quads;
+        this.background = background;
+        this.textureChanges = textureChanges;
         return true;
     }
 
-    /// <summary>Ends drawing: it now holds the frame's first <paramref name="quads"/>.</summary>
-    public void EndDrawing(int quads, int textureChanges)
-    {
-        Raylib.EndTextureMode();
-        held = quads;
-        this.textureChanges = textureChanges;
-    }
-
-    /// <summary>Copies the picture over the whole window.</summary>
+    /// <summary>Copies what it holds back over the whole window.</summary>
     public void Show()
     {
         unused = 0;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, (int)ColorBufferBit);
-        Rlgl.DisableFramebuffer();
+        Blit(target.Id, 0);
     }
 
     /// <summary>What it holds is no longer what the frame draws.</summary>
     public void Forget()
     {
         held = 0;
+        Unused();
+    }
+
+    /// <summary>A frame went by without it; after a while its memory is given back.</summary>
+    public void Unused()
+    {
         if (target.Id != 0 && ++unused > FramesKeptUnused) Release();
+    }
+
+    private void Blit(uint from, uint to)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, (int)ColorBufferBit);
+        Rlgl.DisableFramebuffer();
     }
 
     private void Release()

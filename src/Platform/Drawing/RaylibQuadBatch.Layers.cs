@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using RColor = Raylib_cs.Color;
 
 namespace Skitter.Platform.Drawing;
@@ -8,11 +7,13 @@ namespace Skitter.Platform.Drawing;
 /// Drawing a frame without needless overdraw. A menu is drawn as layers stacked over the whole
 /// screen: the arena, a dimming sheet over it, the dialog. On a software renderer every layer costs
 /// a full fill of the window, so a drawn frame of a menu cost three or four fills where one would do.
-/// The last quad that covers the whole visible area splits the frame: if it is opaque, nothing
-/// before it can be seen and nothing before it is drawn; if it lets the picture under it show
-/// through, what lies under it (and the sheet itself, once it has stood still too) is composed once
-/// into a picture of the window, <see cref="RaylibBackdrop"/>, and each frame after copies that
-/// picture instead of drawing those quads again, for as long as they stay what they were.
+/// Two things spare those fills. The last opaque quad that covers the whole visible area hides
+/// everything before it: nothing before it is drawn, or compared to tell a still frame. And the
+/// first part of what shows that has stood still for a few frames (the arena and the sheet under a
+/// dialog, and the dialog itself up to the first thing in it that moves) is drawn once and the
+/// window, as it stands then, is copied aside (<see cref="RaylibBackdrop"/>); each frame after
+/// copies it back instead of drawing those quads again, for as long as they stay what they were.
+/// The copy is of the window's own pixels, so the picture is the same to the pixel either way.
 /// </summary>
 internal sealed unsafe partial class RaylibQuadBatch
 {
@@ -20,7 +21,14 @@ internal sealed unsafe partial class RaylibQuadBatch
     // pixel of the area's rim covers every pixel of it.
     private const float CoverSlack = 0.25f;
 
+    // Frames a part must stay the same before it goes into the backdrop: a part that changes every
+    // few frames (a sprite's walk, a blinking caption) stays out, so the backdrop is not taken again and again.
+    private const int SettleFrames = 8;
+
     private float visibleLeft, visibleTop, visibleRight, visibleBottom;
+    private int visibleAt, visibleFor = -1;
+    private readonly int[] stableRuns = new int[SettleFrames];
+    private int stableCount, stableAt;
 
     /// <summary>Layers are looked for (on by default); off, every quad gathered is drawn, as a program with no such care would.</summary>
     public bool Layered { get; set; } = true;
@@ -38,74 +46,97 @@ internal sealed unsafe partial class RaylibQuadBatch
         visibleTop = y;
         visibleRight = x + width;
         visibleBottom = y + height;
+        visibleFor = -1;
+    }
+
+    /// <summary>The first quad gathered that can be seen (while layers are looked for): the last opaque one covering the whole visible area, or the first.</summary>
+    private int VisibleFrom() => Layered ? CoverFrom() : 0;
+
+    // The same of the kept frame.
+    private int KeptVisibleFrom => Layered ? keptCover : 0;
+
+    // The last opaque quad gathered that covers the whole visible area, or 0.
+    private int CoverFrom()
+    {
+        if (overflowed) return 0;
+        if (visibleFor != quads)
+        {
+            visibleAt = Math.Max(0, LastCover(quads, opaque: true));
+            visibleFor = quads;
+        }
+        return visibleAt;
     }
 
     /// <summary>
-    /// Draws a whole frame of the window, gathered since the last flush (keeping it first for
-    /// <see cref="SameAsKept"/>): quads hidden under an opaque cover are left out, and a still
-    /// backdrop under a see-through one comes from <paramref name="backdrop"/>.
-    /// <paramref name="textureChanges"/> counts the uploads so far: a backdrop made before an upload is made again.
+    /// Draws a whole frame of the window, gathered since the last flush, over the window's cleared
+    /// background, keeping it first for <see cref="SameAsKept"/>: what can be seen, and of that only
+    /// what has not settled into <paramref name="backdrop"/>. <paramref name="textureChanges"/>
+    /// counts the uploads so far: a backdrop taken before an upload is taken again.
     /// </summary>
     public void FlushFrame(RaylibBackdrop backdrop, RColor background, int width, int height, int textureChanges)
     {
-        int cover = Layered && !overflowed && quads > 0 ? LastCover() : -1;
-        int stable = cover > 0 ? SameAsKeptUpTo(cover + 1) : 0;
+        bool whole = !overflowed && quads > 0;
+        int cover = CoverFrom();
+        // Quads from the first seen on that are those of the last frame (the kept one).
+        int stable = whole ? SameRun(cover, keptCover, quads - cover) : 0;
         Keep();
-        if (quads == 0)
-        {
-            backdrop.Forget();
-            return;
-        }
+        if (quads == 0) return;
         Upload();
+        // The backdrop holds this frame's first quads only if every frame since it was taken kept
+        // them (checked in frames drawn without layers too, so it outlives them).
+        int held = whole ? backdrop.HeldFor(width, height, background, textureChanges) : 0;
+        if (held > stable || !whole) backdrop.Forget();
+        if (held > stable) held = 0;
+        int settled = whole ? Settled(stable) : 0;
         int start = 0;
-        bool shown = false;
-        if (cover > 0 && IsOpaque(cover))
+        if (Layered && whole)
         {
             start = cover;
-            backdrop.Forget();
+            if (held > 0)
+            {
+                backdrop.Show();
+                start = cover + held;
+            }
+            // What has settled beyond it is drawn, and the window taken as it stands then. Only a
+            // part that covers the window at least once is worth a copy of the whole window.
+            if (settled > held && LastCover(cover + settled, opaque: false) >= cover)
+            {
+                DrawRuns(start, cover + settled);
+                start = cover + settled;
+                held = backdrop.Take(width, height, background, settled, textureChanges) ? settled : 0;
+            }
         }
-        else if (cover > 0) shown = (start = UseBackdrop(backdrop, cover, stable, background, width, height, textureChanges)) > 0;
-        else backdrop.Forget();
+        else held = 0;
+        if (held == 0) backdrop.Unused();
         DrawRuns(start, quads);
-        if (CountCoverage) LastFrame = new FrameCoverage(quads, Area(0, quads), quads - start + (shown ? 1 : 0), Area(start, quads) + (shown ? (double)width * height : 0));
+        if (CountCoverage)
+            LastFrame = new FrameCoverage(quads, Area(0, quads), quads - start + (held > 0 ? 1 : 0), Area(start, quads) + (held > 0 ? (double)width * height : 0));
         quads = 0;
         runCount = 0;
+        visibleFor = -1;
     }
 
-    // The quads the backdrop stands for this frame, from the first (0: none, all are drawn), after
-    // composing into it what has stood still since the last frame; the backdrop is shown.
-    private int UseBackdrop(RaylibBackdrop backdrop, int cover, int stable, RColor background, int width, int height, int textureChanges)
+    // How many quads from the first seen on have stayed the same over the last few frames (0 until there are that many).
+    private int Settled(int stable)
     {
-        // It holds this frame's first quads only if every frame since it was made kept them.
-        int held = backdrop.HeldFor(width, height, background, textureChanges);
-        if (held > stable || held > cover + 1)
-        {
-            backdrop.Forget();
-            held = 0;
-        }
-        // What may go into it: everything under the cover if it stood still since the last frame, and the cover too if it did.
-        int still = stable > cover ? cover + 1 : stable == cover ? cover : 0;
-        if (still > held)
-        {
-            bool fresh = held == 0;
-            if (!backdrop.BeginDrawing(width, height, background, fresh)) return 0;
-            DrawRuns(fresh ? 0 : held, still);
-            backdrop.EndDrawing(still, textureChanges);
-            held = still;
-        }
-        if (held > 0) backdrop.Show();
-        return held;
+        stableRuns[stableAt] = stable;
+        stableAt = (stableAt + 1) % SettleFrames;
+        if (stableCount < SettleFrames) stableCount++;
+        if (stableCount < SettleFrames) return 0;
+        int least = int.MaxValue;
+        for (int i = 0; i < SettleFrames; i++) least = Math.Min(least, stableRuns[i]);
+        return least;
     }
 
-    /// <summary>The last quad that covers every pixel of the visible area, or -1.</summary>
-    private int LastCover()
+    /// <summary>The last quad before <paramref name="before"/> that covers every pixel of the visible area (and, if asked, is opaque), or -1.</summary>
+    private int LastCover(int before, bool opaque)
     {
         float left = visibleLeft + CoverSlack, top = visibleTop + CoverSlack, right = visibleRight - CoverSlack, bottom = visibleBottom - CoverSlack;
         if (!(right > left) || !(bottom > top)) return -1;
-        for (int q = quads - 1; q >= 0; q--)
+        for (int q = before - 1; q >= 0; q--)
         {
-            ref var v = ref vertices[q * 4];
-            Vector2 a = v.Position, b = vertices[q * 4 + 1].Position, c = vertices[q * 4 + 2].Position, d = vertices[q * 4 + 3].Position;
+            if (opaque && !(solid[q] && vertices[q * 4].Rgba >> 24 == 255)) continue;
+            Vector2 a = vertices[q * 4].Position, b = vertices[q * 4 + 1].Position, c = vertices[q * 4 + 2].Position, d = vertices[q * 4 + 3].Position;
             // Most quads are far smaller than the screen: their box rules them out.
             if (Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)) > left || Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X)) < right
                 || Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)) > top || Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y)) < bottom) continue;
@@ -123,27 +154,6 @@ internal sealed unsafe partial class RaylibQuadBatch
     }
 
     private static float Side(Vector2 from, Vector2 to, Vector2 p) => (to.X - from.X) * (p.Y - from.Y) - (to.Y - from.Y) * (p.X - from.X);
-
-    private bool IsOpaque(int q) => solid[q] && vertices[q * 4].Rgba >> 24 == 255;
-
-    /// <summary>How many quads from the first are, texture and vertex alike, those kept last (at most <paramref name="limit"/>).</summary>
-    private int SameAsKeptUpTo(int limit)
-    {
-        if (overflowed || keptQuads < 0) return 0;
-        limit = Math.Min(limit, Math.Min(quads, keptQuads));
-        int quadBytes = 4 * sizeof(Vertex);
-        int same = MemoryMarshal.AsBytes(vertices.AsSpan(0, limit * 4)).CommonPrefixLength(MemoryMarshal.AsBytes(kept.AsSpan(0, limit * 4))) / quadBytes;
-        // The same vertices on another texture are another picture: stop at the first quad whose texture differs.
-        int r = 0, k = 0;
-        for (int q = 0; q < same;)
-        {
-            while (runs[r].First + runs[r].Count <= q) r++;
-            while (keptRuns[k].First + keptRuns[k].Count <= q) k++;
-            if (runs[r].Texture != keptRuns[k].Texture) return q;
-            q = Math.Min(runs[r].First + runs[r].Count, keptRuns[k].First + keptRuns[k].Count);
-        }
-        return same;
-    }
 
     private double Area(int from, int to)
     {

@@ -41,7 +41,7 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
     // The quads last handed over as a whole frame (see Keep), to tell a frame that would draw the same picture.
     private Vertex[] kept = Array.Empty<Vertex>();
     private Run[] keptRuns = Array.Empty<Run>();
-    private int keptQuads = -1, keptRunCount;
+    private int keptQuads = -1, keptRunCount, keptCover;
     private bool overflowed;   // a part of what was gathered since the last Keep or Drop is drawn already
     private uint vao, vbo, elements;
     private readonly int mvpLocation, tintLocation, samplerLocation;
@@ -108,13 +108,16 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
         quads++;
     }
 
-    /// <summary>True when what is gathered now is, quad for quad, what <see cref="Keep"/> last kept (and none of it was drawn yet).</summary>
+    /// <summary>
+    /// True when what is gathered now would show, quad for quad, what <see cref="Keep"/> last kept
+    /// (and none of it was drawn yet): the same vertices on the same textures from the first quad
+    /// that can be seen on (see <see cref="VisibleFrom"/>).
+    /// </summary>
     public bool SameAsKept()
     {
-        if (overflowed || quads != keptQuads || runCount != keptRunCount) return false;
-        for (int r = 0; r < runCount; r++)
-            if (runs[r].Texture != keptRuns[r].Texture || runs[r].First != keptRuns[r].First || runs[r].Count != keptRuns[r].Count) return false;
-        return MemoryMarshal.AsBytes(vertices.AsSpan(0, quads * 4)).SequenceEqual(MemoryMarshal.AsBytes(kept.AsSpan(0, quads * 4)));
+        if (overflowed || keptQuads < 0) return false;
+        int from = VisibleFrom(), fromKept = KeptVisibleFrom, count = quads - from;
+        return count == keptQuads - fromKept && SameRun(from, fromKept, count) == count;
     }
 
     /// <summary>Keeps a copy of what is gathered (a whole frame, about to be flushed) for <see cref="SameAsKept"/>; a frame that overflowed keeps nothing.</summary>
@@ -132,6 +135,30 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
         runs.AsSpan(0, runCount).CopyTo(keptRuns);
         keptQuads = quads;
         keptRunCount = runCount;
+        keptCover = CoverFrom();
+    }
+
+    /// <summary>
+    /// How many quads from <paramref name="from"/> on are, vertices and texture alike, the kept ones
+    /// from <paramref name="fromKept"/> on (at most <paramref name="limit"/>; 0 when nothing is kept).
+    /// </summary>
+    private int SameRun(int from, int fromKept, int limit)
+    {
+        if (keptQuads < 0) return 0;
+        limit = Math.Min(limit, Math.Min(quads - from, keptQuads - fromKept));
+        if (limit <= 0) return 0;
+        int same = MemoryMarshal.AsBytes(vertices.AsSpan(from * 4, limit * 4)).CommonPrefixLength(MemoryMarshal.AsBytes(kept.AsSpan(fromKept * 4, limit * 4))) / (4 * sizeof(Vertex));
+        // The same vertices on another texture are another picture: the run ends at the first quad whose texture differs.
+        int r = 0, k = 0;
+        for (int i = 0; i < same;)
+        {
+            int q = from + i, kq = fromKept + i;
+            while (runs[r].First + runs[r].Count <= q) r++;
+            while (keptRuns[k].First + keptRuns[k].Count <= kq) k++;
+            if (runs[r].Texture != keptRuns[k].Texture) return i;
+            i = Math.Min(runs[r].First + runs[r].Count - from, keptRuns[k].First + keptRuns[k].Count - fromKept);
+        }
+        return same;
     }
 
     /// <summary>Forgets what is gathered, undrawn.</summary>
@@ -140,6 +167,7 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
         quads = 0;
         runCount = 0;
         overflowed = false;
+        visibleFor = -1;
     }
 
     private void StartRun(uint texture)
@@ -157,10 +185,10 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
     {
         if (quads == 0) return;
         Upload();
-        int cover = LastCover();
-        DrawRuns(cover >= 0 && IsOpaque(cover) ? cover : 0, quads);
+        DrawRuns(VisibleFrom(), quads);
         quads = 0;
         runCount = 0;
+        visibleFor = -1;
     }
 
     // Hands the gathered vertices to the GPU buffer; every draw of this flush reads from it.
