@@ -191,11 +191,23 @@ public static class GameApp
             else
             {
                 // The start-up benchmark (bench/startup.sh) asks for this line, to time the game as it is played.
-                // "all" stamps every display frame with the game frames run so far (bench/early-frames.sh
-                // looks for the longest early frame, how far game frame 362 lags, and the quit's length).
+                // "click" also stamps the first frame on screen in which the interface took a press (a button
+                // went down: bench/click.sh clicks one as soon as the window appears). "all" stamps every
+                // display frame with the game frames run so far (bench/early-frames.sh looks for the longest
+                // early frame, how far game frame 362 lags, and the quit's length).
                 string stamp = Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP");
-                if (stamp == "1")
+                if (stamp is "1" or "click")
                     window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {UnixMicroseconds()}"); };
+                if (stamp == "click")
+                {
+                    bool shown = false;
+                    window.FramePresented += _ =>
+                    {
+                        if (shown || scene.UI.PressesTaken == 0) return;
+                        shown = true;
+                        Console.WriteLine($"first press shown at {UnixMicroseconds()}");
+                    };
+                }
                 else if (stamp == "all")
                     window.FramePresented += _ => Console.WriteLine($"frame {scene.Time.FrameCount} presented at {UnixMicroseconds()}");
                 if (window.Run(scene, options.Frames, options.Screenshot) != 0)

@@ -11,8 +11,7 @@ namespace Skitter.Platform.Drawing;
 /// Rasterising needs no graphics context and takes milliseconds a size, so it runs on threads of
 /// its own (<see cref="FontRasterJob"/>), never on the frame's: a size asked for before it is ready
 /// is drawn with the built-in font for that frame, and the real one from the first frame after.
-/// A set made ahead (<see cref="StartAhead"/>, by the window host) starts the sizes a scene still being built will draw
-/// first, and hands them to the window's set with <see cref="Adopt"/>.
+/// The window host starts ahead (<see cref="StartAhead"/>) the sizes its first frames will draw, found as the scene was built.
 /// </summary>
 internal sealed class RaylibFontAtlases : IDisposable
 {
@@ -31,32 +30,10 @@ internal sealed class RaylibFontAtlases : IDisposable
     // Sizes being rasterised: taken up by the first draw that asks after they are done.
     private readonly Dictionary<(Font, int), FontRasterJob> pending = new();
 
-    /// <summary>Starts rasterising these sizes on threads of their own (a set made ahead of the first frame).</summary>
+    /// <summary>Starts rasterising these sizes on threads of their own (those the next frames will draw).</summary>
     public void StartAhead(IEnumerable<(Font font, int size)> sizes)
     {
         foreach (var (font, size) in sizes) Start(font, size);
-    }
-
-    /// <summary>True while this set has made, loaded or been handed nothing.</summary>
-    public bool IsUnused => atlases.Count == 0 && pending.Count == 0 && loaded.Count == 0 && rasters.Count == 0 && builtInSizes.Count == 0 && fileBytes.IsEmpty;
-
-    /// <summary>Takes over the atlases of a set made ahead (those of sizes this set has not made yet); the other set is left empty.</summary>
-    public void Adopt(RaylibFontAtlases other)
-    {
-        if (other == null || other == this) return;
-        foreach (var (key, atlas) in other.atlases)
-        {
-            if (atlases.ContainsKey(key)) continue;
-            atlases[key] = atlas;
-        }
-        rasters.AddRange(other.rasters);
-        foreach (var (key, job) in other.pending)
-        {
-            if (atlases.ContainsKey(key) || !pending.TryAdd(key, job)) job.Discard();
-        }
-        other.atlases.Clear();
-        other.rasters.Clear();
-        other.pending.Clear();
     }
 
     /// <summary>

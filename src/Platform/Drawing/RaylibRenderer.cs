@@ -171,14 +171,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static uint Rgba(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
 
-    /// <summary>Takes the font atlases rasterised ahead for the first frame (see <see cref="RaylibFontAtlases.StartAhead"/>).</summary>
-    internal void AdoptFonts(RaylibFontAtlases ahead)
+    /// <summary>Starts rasterising font sizes the next frames will draw, on threads of their own (see <see cref="RaylibFontAtlases.StartAhead"/>).</summary>
+    internal void StartFonts(IEnumerable<(Font font, int size)> sizes)
     {
-        if (ahead == null) return;
-        if (disposed) ahead.Dispose();
-        // Nothing drawn yet (the window's start): the set made ahead simply becomes this one's.
-        else if (fonts.IsUnused) fonts = ahead;
-        else fonts.Adopt(ahead);
+        if (!disposed) fonts.StartAhead(sizes);
     }
 
     /// <summary>Waits for the font sizes still being rasterised (a last frame and a screenshot show the real fonts).</summary>

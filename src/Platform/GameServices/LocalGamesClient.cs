@@ -173,6 +173,8 @@ public sealed class LocalGamesClient : IGamesClient
 
     private void Work()
     {
+        // Every answer is awaited by a frame that goes on without it: the frames come first.
+        BackgroundPriority.Lower();
         foreach (var job in work.GetConsumingEnumerable())
         {
             try { job(); }

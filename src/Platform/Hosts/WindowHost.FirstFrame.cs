@@ -6,6 +6,7 @@ public sealed partial class WindowHost
     private List<Texture> decodedAhead;
     private DecodesInFlight decodesInFlight;   // pictures of the next frames, handed over as they are decoded
     private Scene firstFrameRan;   // the scene whose first game frame the build ran, waiting to be shown
+    private IReadOnlyCollection<(Font, int)> fontsAhead;   // the sizes the next frames draw, started once the first is shown
 
     /// <summary>
     /// Opens the window while <paramref name="build"/> makes the scene on a worker thread, which then
@@ -39,7 +40,6 @@ public sealed partial class WindowHost
             {
                 building.Later?.Release();
                 RaylibImageDecoder.Release(building.Decoded);
-                building.Fonts?.Dispose();
                 building.Scene.Dispose();
             }
             throw;
@@ -55,7 +55,7 @@ public sealed partial class WindowHost
         host.Script = building.Script;
         host.decodedAhead = building.Decoded ?? new List<Texture>();
         host.decodesInFlight = building.Later;
-        host.renderer.AdoptFonts(building.Fonts);
+        host.fontsAhead = building.FontSizes;
         return host;
     }
 
@@ -66,6 +66,18 @@ public sealed partial class WindowHost
     /// and harmless when no window opens after all.
     /// </summary>
     public static void Prepare() => WindowPreparation.Start();
+
+    /// <summary>
+    /// Starts rasterising the font sizes the build found the next frames draw (once; after the
+    /// first frame is shown, or before a first frame that is also the last, which shows them).
+    /// The sizes are made beside the frames, at a low priority, and drawn from the frame after each is ready.
+    /// </summary>
+    private void StartFontsAhead()
+    {
+        if (fontsAhead == null) return;
+        renderer.StartFonts(fontsAhead);
+        fontsAhead = null;
+    }
 
     /// <summary>True once, for the first display frame of the scene whose first game frame the build ran: that frame only shows it.</summary>
     private bool TakeFirstFrameRan(Scene scene)

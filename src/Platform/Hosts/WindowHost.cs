@@ -36,7 +36,9 @@ public sealed partial class WindowHost : IDisposable
         if (!DisplayCheck.HasDisplay(out string reason)) throw new InvalidOperationException("cannot open a window: " + reason);
 
         QuietLibraryLog();
-        var flags = (ConfigFlags)0;
+        // Opened hidden and shown with its first picture, once it has its size and place: it never
+        // shows a blank window that then jumps to its place, and a click on it lands where it stays.
+        var flags = ConfigFlags.HiddenWindow;
         if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
         if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;

@@ -126,7 +126,7 @@ public class OpenWhileBuildingTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheFontSizesOfTheFirstFramesAreRasterisedAheadTheFadedOutOnesTooAndTheTextIsDrawn()
+    public void TheFontSizesOfTheFirstFramesAreStartedOnceTheFirstIsShownTheFadedOutOnesTooAndTheTextIsDrawn()
     {
         NeedsDisplay.Check();
         UILabel shown = null, fading = null;
@@ -145,16 +145,23 @@ public class OpenWhileBuildingTests : IDisposable
         }
         string shot = Path.Combine(dir, "fonts.png");
 
+        var madeAhead = new List<string>();
         using (var host = WindowHost.OpenWhileBuilding(new WindowOptions { Audio = false }, Build, out var built))
         {
-            foreach (var label in new[] { shown, fading })
+            host.FramePresented += n =>
             {
-                var atlas = host.Renderer.GetFontAtlas(label.Font, label.AtlasPixelSize);
-                Assert.True(atlas.GlyphCount > 100, $"{label.Entity.Name}: {atlas.GlyphCount} glyphs");
-                Assert.True(atlas.Texture?.NativeHandle is RaylibTextureHandle { HasDecoded: true }, $"{label.Entity.Name}: its atlas waits for upload, made ahead");
-            }
-            Assert.Equal(0, host.Run(built, 2, shot));
+                if (n != 1) return;
+                // Only the sizes started already are waited for: one nobody started would come back built-in.
+                host.Renderer.WaitForFonts();
+                foreach (var label in new[] { shown, fading })
+                {
+                    var atlas = host.Renderer.GetFontAtlas(label.Font, label.AtlasPixelSize);
+                    if (atlas.GlyphCount > 100 && atlas.Texture?.NativeHandle is RaylibTextureHandle { HasDecoded: true }) madeAhead.Add(label.Entity.Name);
+                }
+            };
+            Assert.Equal(0, host.Run(built, 3, shot));
         }
+        Assert.Equal(new[] { "Shown", "Fading" }, madeAhead);
 
         // The shown label's glyphs are dark ink on the sand band across the screen's lower part.
         using var png = new Png(shot);
