@@ -35,5 +35,6 @@ STARTUP_JSON="$out/startup.json" bench/startup.sh "${STARTUP_RUNS:-31}" | tee "$
 CLICK_JSON="$out/click.json" bench/click.sh "${CLICK_RUNS:-15}" | tee "$out/click.txt"
 EARLY_JSON="$out/early.json" bench/early-frames.sh "${EARLY_RUNS:-5}" | tee "$out/early.txt"
 IDLE_JSON="$out/idle.json" bench/idle.sh "${IDLE_RUNS:-3}" | tee "$out/idle.txt"
+MENU_CPU_JSON="$out/menu-cpu.json" bench/menu-cpu.sh "${IDLE_RUNS:-3}" | tee "$out/menu-cpu.txt"
 echo
-python3 bench/table.py "$out/all.json" "$out/one-core.json" "$out/bench.json" "$out/startup.json" "$out/click.json" "$out/early.json" "$out/idle.json" | tee "$out/table.txt"
+python3 bench/table.py "$out/all.json" "$out/one-core.json" "$out/bench.json" "$out/startup.json" "$out/click.json" "$out/early.json" "$out/idle.json" "$out/menu-cpu.json" | tee "$out/table.txt"

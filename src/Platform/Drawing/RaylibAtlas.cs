@@ -28,12 +28,14 @@ internal sealed class RaylibAtlas : IDisposable
 
     /// <summary>
     /// Copies a four-channel image into a page; false when it is too large or of another kind
-    /// (it then needs a texture of its own). <paramref name="region"/> is where it landed, in page pixels.
+    /// (it then needs a texture of its own). <paramref name="region"/> is where it landed, in page
+    /// pixels; <paramref name="opaque"/> tells that none of its pixels is see-through.
     /// </summary>
-    public unsafe bool TryAdd(in Image image, out Texture2D page, out Rectangle region)
+    public unsafe bool TryAdd(in Image image, out Texture2D page, out Rectangle region, out bool opaque)
     {
         page = default;
         region = default;
+        opaque = false;
         if (image.Width <= 0 || image.Height <= 0 || image.Width > MaxSide || image.Height > MaxSide
             || image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Mipmaps != 1 || image.Data == null) return false;
         int w = image.Width + 2 * Border, h = image.Height + 2 * Border;
@@ -43,7 +45,7 @@ internal sealed class RaylibAtlas : IDisposable
             Place(w, h);
         }
         page = pages[^1];
-        Bordered(image);
+        opaque = Bordered(image);
         fixed (byte* pixels = scratch)
             Raylib.UpdateTextureRec(page, new Rectangle(rowX, rowY, w, h), pixels);
         region = new Rectangle(rowX + Border, rowY + Border, image.Width, image.Height);
@@ -83,9 +85,11 @@ internal sealed class RaylibAtlas : IDisposable
         return true;
     }
 
-    // The image with its edge pixels repeated one step outwards on every side, in the scratch buffer.
-    private unsafe void Bordered(in Image image)
+    // The image with its edge pixels repeated one step outwards on every side, in the scratch buffer;
+    // true when every pixel is opaque (noted on the way, as each pixel passes anyway).
+    private unsafe bool Bordered(in Image image)
     {
+        uint alphas = 0xFF000000;
         int sw = image.Width, sh = image.Height, w = sw + 2 * Border, h = sh + 2 * Border;
         if (scratch.Length < w * h * 4) scratch = new byte[w * h * 4];
         uint* from = (uint*)image.Data;
@@ -96,9 +100,15 @@ internal sealed class RaylibAtlas : IDisposable
             {
                 int sy = Math.Clamp(y - Border, 0, sh - 1);
                 for (int x = 0; x < w; x++)
-                    to[y * w + x] = from[sy * sw + Math.Clamp(x - Border, 0, sw - 1)];
+                {
+                    uint pixel = from[sy * sw + Math.Clamp(x - Border, 0, sw - 1)];
+                    to[y * w + x] = pixel;
+                    alphas &= pixel;
+                }
             }
         }
+        // Bytes r, g, b, a in memory: alpha is the top byte of each little-endian word.
+        return (alphas & 0xFF000000) == 0xFF000000;
     }
 
     public void Dispose()
