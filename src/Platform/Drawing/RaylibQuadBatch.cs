@@ -39,8 +39,10 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
     private Run[] runs = new Run[64];
     private int quads, runCount;
     // The quads last handed over as a whole frame (see Keep), to tell a frame that would draw the same picture.
-    private Vertex[] kept = Array.Empty<Vertex>();
-    private Run[] keptRuns = Array.Empty<Run>();
+    // Arrays and pointers rather than the runtime's generic helpers over these structs (Array.Empty,
+    // spans of them): those are compiled at run time, on the first frame's way to the screen.
+    private Vertex[] kept = new Vertex[0];
+    private Run[] keptRuns = new Run[0];
     private int keptQuads = -1, keptRunCount, keptCover;
     private bool overflowed;   // a part of what was gathered since the last Keep or Drop is drawn already
     private uint vao, vbo, elements;
@@ -131,8 +133,8 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
         }
         if (kept.Length < quads * 4) kept = new Vertex[Math.Max(quads * 4, Math.Min(Capacity * 4, kept.Length * 2))];
         if (keptRuns.Length < runCount) keptRuns = new Run[runs.Length];
-        vertices.AsSpan(0, quads * 4).CopyTo(kept);
-        runs.AsSpan(0, runCount).CopyTo(keptRuns);
+        Array.Copy(vertices, kept, quads * 4);
+        Array.Copy(runs, keptRuns, runCount);
         keptQuads = quads;
         keptRunCount = runCount;
         keptCover = CoverFrom();
@@ -147,7 +149,9 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
         if (keptQuads < 0) return 0;
         limit = Math.Min(limit, Math.Min(quads - from, keptQuads - fromKept));
         if (limit <= 0) return 0;
-        int same = MemoryMarshal.AsBytes(vertices.AsSpan(from * 4, limit * 4)).CommonPrefixLength(MemoryMarshal.AsBytes(kept.AsSpan(fromKept * 4, limit * 4))) / (4 * sizeof(Vertex));
+        int same;
+        fixed (Vertex* now = vertices, then = kept)
+            same = new ReadOnlySpan<byte>(now + from * 4, limit * 4 * sizeof(Vertex)).CommonPrefixLength(new ReadOnlySpan<byte>(then + fromKept * 4, limit * 4 * sizeof(Vertex))) / (4 * sizeof(Vertex));
         // The same vertices on another texture are another picture: the run ends at the first quad whose texture differs.
         int r = 0, k = 0;
         for (int i = 0; i < same;)
