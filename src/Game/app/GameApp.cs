@@ -185,6 +185,7 @@ public static class GameApp
                 if (mixdown != null) MixdownFiles.Write(mixdown.Mix(scene.Time.RealTimeExact), options.MixdownFile);
                 // Read before the quit notice: the services let go of their instances then.
                 string summary = GameSummary.Json(scene, frames);
+                HeadlessReports.Wait(scene);
                 scene.NotifyQuit();
                 Console.WriteLine(summary);
             }

@@ -92,7 +92,8 @@ internal sealed unsafe partial class RaylibQuadBatch
             held = false;
         }
         if (!whole) backdrop.Forget();
-        var (settledHead, settledTail) = whole ? Settled(head, tail) : (0, 0);
+        int settledHead = 0, settledTail = 0;
+        if (whole) Settled(head, tail, out settledHead, out settledTail);
         settledTail = Math.Min(settledTail, seen - settledHead);
         if (Layered && whole)
         {
@@ -225,20 +226,20 @@ internal sealed unsafe partial class RaylibQuadBatch
 
     // How many quads from the first seen on, and back from the end, have stayed the same over the
     // last few frames (none until there are that many).
-    private (int Head, int Tail) Settled(int head, int tail)
+    private void Settled(int head, int tail, out int settledHead, out int settledTail)
     {
+        settledHead = settledTail = 0;
         stableHeads[stableAt] = head;
         stableTails[stableAt] = tail;
         stableAt = (stableAt + 1) % SettleFrames;
         if (stableCount < SettleFrames) stableCount++;
-        if (stableCount < SettleFrames) return (0, 0);
-        int leastHead = int.MaxValue, leastTail = int.MaxValue;
+        if (stableCount < SettleFrames) return;
+        settledHead = settledTail = int.MaxValue;
         for (int i = 0; i < SettleFrames; i++)
         {
-            leastHead = Math.Min(leastHead, stableHeads[i]);
-            leastTail = Math.Min(leastTail, stableTails[i]);
+            settledHead = Math.Min(settledHead, stableHeads[i]);
+            settledTail = Math.Min(settledTail, stableTails[i]);
         }
-        return (leastHead, leastTail);
     }
 
     /// <summary>The last quad before <paramref name="before"/> that covers every pixel of the visible area (and, if asked, is opaque), or -1.</summary>

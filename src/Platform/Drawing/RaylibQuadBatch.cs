@@ -40,8 +40,10 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
     private Run[] runs = new Run[64];
     private int quads, runCount;
     // The quads last handed over as a whole frame (see Keep), to tell a frame that would draw the same picture.
-    private Vertex[] kept = Array.Empty<Vertex>();
-    private uint[] keptTextures = Array.Empty<uint>();
+    // Arrays and pointers rather than the runtime's generic helpers over these structs (Array.Empty,
+    // spans of them): those are compiled at run time, on the first frame's way to the screen.
+    private Vertex[] kept = new Vertex[0];
+    private uint[] keptTextures = new uint[0];
     private int keptQuads = -1, keptCover;
     private bool overflowed;   // a part of what was gathered since the last Keep or Drop is drawn already
     private uint vao, vbo, elements;
@@ -136,8 +138,8 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
             kept = new Vertex[Math.Max(quads * 4, Math.Min(Capacity * 4, kept.Length * 2))];
             keptTextures = new uint[kept.Length / 4];
         }
-        vertices.AsSpan(0, quads * 4).CopyTo(kept);
-        textures.AsSpan(0, quads).CopyTo(keptTextures);
+        Array.Copy(vertices, kept, quads * 4);
+        Array.Copy(textures, keptTextures, quads);
         keptQuads = quads;
         keptCover = CoverFrom();
     }
@@ -151,9 +153,11 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
         if (keptQuads < 0) return 0;
         limit = Math.Min(limit, Math.Min(quads - from, keptQuads - fromKept));
         if (limit <= 0) return 0;
-        int same = MemoryMarshal.AsBytes(vertices.AsSpan(from * 4, limit * 4)).CommonPrefixLength(MemoryMarshal.AsBytes(kept.AsSpan(fromKept * 4, limit * 4))) / (4 * sizeof(Vertex));
+        int same;
+        fixed (Vertex* now = vertices, then = kept)
+            same = new ReadOnlySpan<byte>(now + from * 4, limit * 4 * sizeof(Vertex)).CommonPrefixLength(new ReadOnlySpan<byte>(then + fromKept * 4, limit * 4 * sizeof(Vertex))) / (4 * sizeof(Vertex));
         // The same vertices on another texture are another picture.
-        return textures.AsSpan(from, same).CommonPrefixLength(keptTextures.AsSpan(fromKept, same));
+        return new ReadOnlySpan<uint>(textures, from, same).CommonPrefixLength(new ReadOnlySpan<uint>(keptTextures, fromKept, same));
     }
 
     /// <summary>How many quads up to <paramref name="end"/> are, counting back, the kept ones up to <paramref name="keptEnd"/> (at most <paramref name="limit"/>).</summary>
@@ -162,13 +166,14 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
         if (keptQuads < 0) return 0;
         limit = Math.Min(limit, Math.Min(end, keptEnd));
         int same = 0;
-        while (same < limit)
-        {
-            int q = end - 1 - same, k = keptEnd - 1 - same;
-            if (textures[q] != keptTextures[k]
-                || !MemoryMarshal.AsBytes(vertices.AsSpan(q * 4, 4)).SequenceEqual(MemoryMarshal.AsBytes(kept.AsSpan(k * 4, 4)))) break;
-            same++;
-        }
+        fixed (Vertex* now = vertices, then = kept)
+            while (same < limit)
+            {
+                int q = end - 1 - same, k = keptEnd - 1 - same;
+                if (textures[q] != keptTextures[k]
+                    || !new ReadOnlySpan<byte>(now + q * 4, 4 * sizeof(Vertex)).SequenceEqual(new ReadOnlySpan<byte>(then + k * 4, 4 * sizeof(Vertex)))) break;
+                same++;
+            }
         return same;
     }
 

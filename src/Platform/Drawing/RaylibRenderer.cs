@@ -15,7 +15,7 @@ namespace Skitter.Platform.Drawing;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly List<Texture> uploaded = new();
-    private RaylibFontAtlases fonts = new();
+    private RaylibFontAtlases? fonts;   // made when text is first drawn or started: the first frame draws none
     private readonly RaylibAtlas atlas = new();
     private readonly RaylibQuadBatch batch;
     private readonly RaylibBackdrop backdrop = new();
@@ -174,17 +174,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Starts rasterising font sizes the next frames will draw, on threads of their own (see <see cref="RaylibFontAtlases.StartAhead"/>).</summary>
     internal void StartFonts(IEnumerable<(Font font, int size)> sizes)
     {
-        if (!disposed) fonts.StartAhead(sizes);
+        if (!disposed) Fonts.StartAhead(sizes);
     }
 
     /// <summary>Waits for the font sizes still being rasterised (a last frame and a screenshot show the real fonts).</summary>
     internal void WaitForFonts()
     {
-        if (!disposed) fonts.WaitForPending();
+        if (!disposed) fonts?.WaitForPending();
     }
 
     public FontAtlas GetFontAtlas(Font font, int pixelSize) =>
-        disposed ? FontAtlas.Fallback(pixelSize) : fonts.Get(font ?? Font.Default, pixelSize);
+        disposed ? FontAtlas.Fallback(pixelSize) : Fonts.Get(font ?? Font.Default, pixelSize);
+
+    private RaylibFontAtlases Fonts => fonts ??= new RaylibFontAtlases();
 
     private void Submit(Texture2D native, Rectangle source, Vector2 center, Vector2 size, float rotation, Color color, bool solid)
     {
@@ -295,7 +297,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         uploaded.Clear();
         backdrop.Dispose();
         batch.Dispose();
-        fonts.Dispose();
+        fonts?.Dispose();
+        fonts = null;
         atlas.Dispose();
         Raylib.UnloadTexture(shapes);
         shapes = default;

@@ -145,10 +145,14 @@ public sealed partial class WindowHost
         {
             StartupTimeline.Mark("first frame shown");
             StartupTimeline.Write();
-            if (!last) StartFontsAhead();
         }
         shown++;
         FramePresented?.Invoke(shown);
+        if (shown == 1)
+        {
+            FirstFrameGate.Release();
+            if (!last) StartFontsAhead();
+        }
         return last;
     }
 
