@@ -157,7 +157,8 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
         fixed (Vertex* now = vertices, then = kept)
             same = new ReadOnlySpan<byte>(now + from * 4, limit * 4 * sizeof(Vertex)).CommonPrefixLength(new ReadOnlySpan<byte>(then + fromKept * 4, limit * 4 * sizeof(Vertex))) / (4 * sizeof(Vertex));
         // The same vertices on another texture are another picture.
-        return new ReadOnlySpan<uint>(textures, from, same).CommonPrefixLength(new ReadOnlySpan<uint>(keptTextures, fromKept, same));
+        fixed (uint* now = textures, then = keptTextures)
+            return new ReadOnlySpan<byte>(now + from, same * sizeof(uint)).CommonPrefixLength(new ReadOnlySpan<byte>(then + fromKept, same * sizeof(uint))) / sizeof(uint);
     }
 
     /// <summary>How many quads up to <paramref name="end"/> are, counting back, the kept ones up to <paramref name="keptEnd"/> (at most <paramref name="limit"/>).</summary>
