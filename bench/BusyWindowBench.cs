@@ -13,7 +13,9 @@ namespace Skitter.Bench;
 /// one library call a quad). Engine and raw alternate in rounds of 10 frames (short, so that a
 /// passing burst of other work on the machine lands on both alike rather than on one side's 99th
 /// percentile); at least 3,000 frames
-/// each; median and 99th percentile of the frame times and their ratio.
+/// each; median and 99th percentile of the frame times and their ratio. The engine draws every quad
+/// there, as the raw loop does; its frames drawn as the game draws them (the still first part of
+/// the frame copied from the window) are timed after, beside them.
 /// </summary>
 public sealed class BusyWindowBench : IBenchmark
 {
@@ -45,6 +47,9 @@ public sealed class BusyWindowBench : IBenchmark
         }
         for (int i = 0; i < WarmupFrames; i++) host.RunFrame(scene);
 
+        // The raw loop draws every quad: so does the engine here. A frame's still first part (the
+        // arena's floor and shading) copied from the window instead is measured after, beside it.
+        host.Renderer.Layered = false;
         var recorder = new QuadRecorder(host.Renderer, FramesPerRound, 4096);
         var background = RaylibRenderer.ToNative(scene.MainCamera.Background.WithAlpha(1f));
         var engine = new double[Rounds * FramesPerRound];
@@ -81,6 +86,17 @@ public sealed class BusyWindowBench : IBenchmark
         o.Figure("raw loop, the same quads, median", Percentile(raw, 0.5), "ms");
         o.Figure("raw loop, 99th percentile", Percentile(raw, 0.99), "ms");
         o.Figure("ratio of medians engine / raw", Percentile(engine, 0.5) / Percentile(raw, 0.5), "x");
+        host.Renderer.Layered = true;
+        var layered = new double[Rounds / 3 * FramesPerRound];
+        for (int i = 0; i < FramesPerRound; i++) host.RunFrame(scene);
+        for (int i = 0; i < layered.Length; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.RunFrame(scene);
+            layered[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        o.Figure("engine frame with layers (still part copied), median", Percentile(layered, 0.5), "ms");
+        o.Figure("engine frame with layers, 99th percentile", Percentile(layered, 0.99), "ms");
         o.AtMost("ratio of 99th percentiles engine / raw", Percentile(engine, 0.99) / Percentile(raw, 0.99), "x", 1.1, Percentile(engine, 0.99), Percentile(raw, 0.99), "ms");
     }
 

@@ -37,11 +37,14 @@ public sealed class PhysicsBench : IBenchmark
         var sensors = new RawArena(withTriggers: true);
         var solids = new RawArena(withTriggers: false);
 
+        // Both sides measured once the runtime has finished recompiling them (on one core that takes seconds).
+        int settling = JitSettle.Run(() => { engine.Step(); sweep.Step(); sensors.Step(); solids.Step(); });
+
         var (ours, swept, sweepRatio) = Measure.Paired(engine.Step, sweep.Step, StepsPerRound);
         var (_, raw, ratio) = Measure.Paired(engine.Step, sensors.Step, StepsPerRound);
         var (_, floor, floorRatio) = Measure.Paired(engine.Step, solids.Step, StepsPerRound);
 
-        o.Note($"{Bodies} bodies (half triggers) steering in a walled {Width}x{Height} arena, {ours.Runs} measured steps of {StepLength} s, paired rounds");
+        o.Note($"{Bodies} bodies (half triggers) steering in a walled {Width}x{Height} arena, {ours.Runs} measured steps of {StepLength} s, paired rounds, after {settling} steps of each while the runtime recompiled");
         o.Figure("engine step (scene frame of one step)", ours.NanosecondsPerRun / 1000, "us");
         o.Figure("raw step, Aether solids and a sweep for triggers", swept.NanosecondsPerRun / 1000, "us");
         o.Figure("raw Aether step, triggers as sensors", raw.NanosecondsPerRun / 1000, "us");

@@ -5,6 +5,7 @@
 #
 #   bench/all.sh                    everything (a few minutes)
 #   STARTUP_RUNS=15 bench/all.sh    fewer rounds of the start-up benchmark (default 31, interleaved)
+#   CLICK_RUNS=9 bench/all.sh       fewer rounds of the launch-to-click benchmark (default 15, interleaved)
 #   EARLY_RUNS=3 IDLE_RUNS=1 ...    fewer launches of the early-frames and idle benchmarks (5 and 3)
 #
 # Without a display it re-runs itself under a virtual X server (xvfb-run), so the window benchmarks
@@ -31,7 +32,9 @@ mapfile -t others < <(dotnet "$bench" --list | grep -vxE 'busy-arena|stress-roun
 taskset -c "$one" dotnet "$bench" busy-arena stress-round --json "$out/one-core.json" | tee "$out/one-core.txt"
 dotnet "$bench" "${others[@]}" --json "$out/bench.json" | tee "$out/bench.txt"
 STARTUP_JSON="$out/startup.json" bench/startup.sh "${STARTUP_RUNS:-31}" | tee "$out/startup.txt"
+CLICK_JSON="$out/click.json" bench/click.sh "${CLICK_RUNS:-15}" | tee "$out/click.txt"
 EARLY_JSON="$out/early.json" bench/early-frames.sh "${EARLY_RUNS:-5}" | tee "$out/early.txt"
 IDLE_JSON="$out/idle.json" bench/idle.sh "${IDLE_RUNS:-3}" | tee "$out/idle.txt"
+MENU_CPU_JSON="$out/menu-cpu.json" bench/menu-cpu.sh "${IDLE_RUNS:-3}" | tee "$out/menu-cpu.txt"
 echo
-python3 bench/table.py "$out/all.json" "$out/one-core.json" "$out/bench.json" "$out/startup.json" "$out/early.json" "$out/idle.json" | tee "$out/table.txt"
+python3 bench/table.py "$out/all.json" "$out/one-core.json" "$out/bench.json" "$out/startup.json" "$out/click.json" "$out/early.json" "$out/idle.json" "$out/menu-cpu.json" | tee "$out/table.txt"

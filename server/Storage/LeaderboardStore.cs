@@ -48,25 +48,29 @@ public sealed partial class LeaderboardStore
     /// each period it counts in. A submission id already used on another board is a conflict.
     /// </summary>
     public Task<SubmitResult> SubmitAsync(string playerId, string board, long score, double seconds, string submissionId, long now, CancellationToken ct) =>
-        db.WriteAsync(async (c, tx) =>
-        {
-            int added = await Sql.ExecuteAsync(c, tx, @"INSERT INTO submissions (player_id, submission_id, board, score, round_seconds, at)
+        db.WriteAsync((c, tx) => SubmitAsync(c, tx, playerId, board, score, seconds, submissionId, now, ct), ct);
+
+    /// <summary>The same, inside the caller's transaction (a played-back round goes on its board together with its verdict).</summary>
+    public async Task<SubmitResult> SubmitAsync(DbConnection c, DbTransaction tx, string playerId, string board, long score, double seconds, string submissionId,
+        long now, CancellationToken ct)
+    {
+        int added = await Sql.ExecuteAsync(c, tx, @"INSERT INTO submissions (player_id, submission_id, board, score, round_seconds, at)
 VALUES (@player, @sub, @board, @score, @seconds, @now) ON CONFLICT (player_id, submission_id) DO NOTHING;", ct,
-                ("@player", playerId), ("@sub", submissionId), ("@board", board), ("@score", score), ("@seconds", seconds), ("@now", now));
-            if (added == 0)
-            {
-                string first = (string)await Sql.ScalarAsync(c, tx, "SELECT board FROM submissions WHERE player_id = @player AND submission_id = @sub;", ct,
-                    ("@player", playerId), ("@sub", submissionId));
-                if (first != board) return new SubmitResult(true, 0, Conflict: true);
-                long kept = Convert.ToInt64(await Sql.ScalarAsync(c, tx, "SELECT score FROM period_bests WHERE board = @board AND kind = 0 AND idx = 0 AND player_id = @player;", ct,
-                    ("@board", board), ("@player", playerId)) ?? 0L);
-                return new SubmitResult(true, kept);
-            }
-            var changes = new ScoreCounts.Changes();
-            long best = await RaiseBestsAsync(c, tx, board, Period.Of(now), playerId, score, now, changes, ct);
-            await changes.ApplyAsync(c, tx, board, ct);
-            return new SubmitResult(false, best);
-        }, ct);
+            ("@player", playerId), ("@sub", submissionId), ("@board", board), ("@score", score), ("@seconds", seconds), ("@now", now));
+        if (added == 0)
+        {
+            string first = (string)await Sql.ScalarAsync(c, tx, "SELECT board FROM submissions WHERE player_id = @player AND submission_id = @sub;", ct,
+                ("@player", playerId), ("@sub", submissionId));
+            if (first != board) return new SubmitResult(true, 0, Conflict: true);
+            long kept = Convert.ToInt64(await Sql.ScalarAsync(c, tx, "SELECT score FROM period_bests WHERE board = @board AND kind = 0 AND idx = 0 AND player_id = @player;", ct,
+                ("@board", board), ("@player", playerId)) ?? 0L);
+            return new SubmitResult(true, kept);
+        }
+        var changes = new ScoreCounts.Changes();
+        long best = await RaiseBestsAsync(c, tx, board, Period.Of(now), playerId, score, now, changes, ct);
+        await changes.ApplyAsync(c, tx, board, ct);
+        return new SubmitResult(false, best);
+    }
 
     /// <summary>
     /// Makes <paramref name="score"/> the player's best of each period where it beats what they had

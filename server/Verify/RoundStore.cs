@@ -84,10 +84,15 @@ RETURNING id, player_id, submission_id, board, claimed_score, game_version, fram
         db.WriteAsync((c, tx) => Sql.ExecuteAsync(c, tx, "UPDATE rounds SET status = 'queued', taken_at = NULL WHERE id = @id AND status = 'running';", ct, ("@id", id)), ct);
 
     public Task FinishAsync(string id, bool verified, long? score, double seconds, string items, string reason, string detail, long cpuMs, long now, CancellationToken ct) =>
-        db.WriteAsync((c, tx) => Sql.ExecuteAsync(c, tx, @"UPDATE rounds SET status = @st, score = @score, round_seconds = @sec, items = @items, reason = @reason,
+        db.WriteAsync((c, tx) => FinishAsync(c, tx, id, verified, score, seconds, items, reason, detail, cpuMs, now, ct), ct);
+
+    /// <summary>The same, inside the caller's transaction.</summary>
+    public Task<int> FinishAsync(DbConnection c, DbTransaction tx, string id, bool verified, long? score, double seconds, string items, string reason, string detail,
+        long cpuMs, long now, CancellationToken ct) =>
+        Sql.ExecuteAsync(c, tx, @"UPDATE rounds SET status = @st, score = @score, round_seconds = @sec, items = @items, reason = @reason,
     detail = @detail, cpu_ms = @cpu, finished_at = @now WHERE id = @id;", ct,
             ("@id", id), ("@st", verified ? "verified" : "refused"), ("@score", score), ("@sec", seconds), ("@items", items),
-            ("@reason", reason), ("@detail", detail), ("@cpu", cpuMs), ("@now", now)), ct);
+            ("@reason", reason), ("@detail", detail), ("@cpu", cpuMs), ("@now", now));
 
     public async Task<Status> StatusAsync(string id, string playerId, CancellationToken ct)
     {

@@ -103,8 +103,13 @@ public sealed class Verifier : BackgroundService
             log.LogWarning("verification: round {Id} of player {Player} refused: {Reason} ({Detail})", job.Id, job.PlayerId, reason, detail);
             return;
         }
-        // On the board first: a verifier stopped between the two leaves a round that is played again, and the board keeps it once.
-        await boards.SubmitAsync(job.PlayerId, job.Board, result.Score, result.Length, job.SubmissionId, now, ct);
-        await rounds.FinishAsync(job.Id, true, result.Score, result.Length, items, null, null, cpuMs, now, ct);
+        // The board's line and the round it names are written together: a board read between the two
+        // showed the line without its round (nothing to watch), and a verifier stopped between them
+        // left a ranked round still marked as being played back.
+        await boards.Database.WriteAsync(async (c, tx) =>
+        {
+            await boards.SubmitAsync(c, tx, job.PlayerId, job.Board, result.Score, result.Length, job.SubmissionId, now, ct);
+            return await rounds.FinishAsync(c, tx, job.Id, true, result.Score, result.Length, items, null, null, cpuMs, now, ct);
+        }, ct);
     }
 }

@@ -62,9 +62,7 @@ public sealed class ConnectionTests
         var busy = new[] { s.Connect(), s.Connect() };
         try
         {
-            foreach (var b in busy)
-                await b.SendAsync(Encoding.ASCII.GetBytes("POST /v1/players HTTP/1.1\r\nHost: x\r\nContent-Type: application/json\r\nContent-Length: 100\r\n\r\n{"));
-            await Task.Delay(300);
+            foreach (var b in busy) await StartRequestThatNeverEnds(b);
             var started = DateTime.UtcNow;
             string answer = await s.RawAsync("GET /v1/health HTTP/1.1\r\nHost: x\r\n\r\n");
             Assert.Equal("", answer);   // closed without a word
@@ -77,6 +75,19 @@ public sealed class ConnectionTests
         {
             foreach (var b in busy) b.Dispose();
         }
+    }
+
+    // The server asks for the body ("100 Continue") only once the request is under way in the
+    // application, so from then on the connection is busy; the body then stops after its first byte.
+    private static async Task StartRequestThatNeverEnds(Socket connection)
+    {
+        await connection.SendAsync(Encoding.ASCII.GetBytes(
+            "POST /v1/players HTTP/1.1\r\nHost: x\r\nContent-Type: application/json\r\nContent-Length: 100\r\nExpect: 100-continue\r\n\r\n"));
+        var buffer = new byte[256];
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        int n = await connection.ReceiveAsync(buffer, SocketFlags.None, cts.Token);
+        Assert.StartsWith("HTTP/1.1 100", Encoding.ASCII.GetString(buffer, 0, n));
+        await connection.SendAsync(Encoding.ASCII.GetBytes("{"));
     }
 
     private static string Chunked(int bodyBytes, string chunkSize = null)

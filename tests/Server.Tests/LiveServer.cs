@@ -43,11 +43,16 @@ public sealed class LiveServer : IAsyncDisposable
         return s;
     }
 
-    /// <summary>Sends raw bytes on a new connection and reads the whole answer (the server closes after it).</summary>
+    /// <summary>
+    /// Sends raw bytes on a new connection and reads the whole answer (the server closes after it).
+    /// A connection the server closes before it has read anything gives an empty answer, whether the
+    /// close comes before the request is sent (a reset) or after.
+    /// </summary>
     public async Task<string> RawAsync(string request, string from = "127.0.0.1")
     {
         using var s = Connect(from);
-        await s.SendAsync(Encoding.ASCII.GetBytes(request));
+        try { await s.SendAsync(Encoding.ASCII.GetBytes(request)); }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.Shutdown or SocketError.ConnectionAborted) { return ""; }
         var buffer = new byte[16384];
         var text = new StringBuilder();
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));

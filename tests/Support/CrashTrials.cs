@@ -4,7 +4,7 @@ namespace Skitter.Platform.Tests.Storage;
 
 /// <summary>
 /// Kills a process that saves the player record in a loop (the SaveChild program) with SIGKILL at
-/// random moments, and after each kill opens the store afresh as the next run of the game would:
+/// random moments of its work, and after each kill opens the store afresh as the next run of the game would:
 /// the record must load whole, never older than the one seen after the previous kill, with no
 /// warning and no damaged file. Used by the crash test and by tools/save-stress.sh (through SaveChild).
 /// </summary>
@@ -94,7 +94,12 @@ internal static class CrashTrials
         return result;
     }
 
-    /// <summary>Starts the saving loop, waits until it has begun writing, lets it run, then SIGKILLs it.</summary>
+    /// <summary>
+    /// Starts the saving loop, waits until it has begun writing, lets it run for <paramref name="delayMs"/>
+    /// of its own time on a processor, then SIGKILLs it. Counted in its running time, not the clock's, so
+    /// the kills land at the same points of its work on a loaded machine as on a quiet one: by the
+    /// clock, a child that got little of the processors was killed before it had saved anything.
+    /// </summary>
     static string RunChildUntilKilled(string childDll, string folder, int delayMs, bool background)
     {
         var start = new ProcessStartInfo(DotnetHost())
@@ -122,7 +127,7 @@ internal static class CrashTrials
             lock (errors) return $"the saving process never started writing (exit {child.ExitCode}) {errors}";
         }
 
-        Thread.Sleep(delayMs);
+        LetRun(child, delayMs);
         bool exitedByItself = child.HasExited;
         if (!exitedByItself) child.Kill(); // SIGKILL on Linux and macOS: no handler, no flush, no finally.
         child.WaitForExit();
@@ -132,6 +137,45 @@ internal static class CrashTrials
             if (errors.Length > 0) return $"the saving process wrote to stderr: {errors}";
         }
         return null;
+    }
+
+    static void LetRun(Process child, int delayMs)
+    {
+        double? start = RunningMs(child.Id);
+        if (start == null)
+        {
+            Thread.Sleep(delayMs);
+            return;
+        }
+        // A child that stops running (blocked for good) is killed all the same; its saves then fall short.
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(30) && !child.HasExited)
+        {
+            double? now = RunningMs(child.Id);
+            if (now == null || now - start >= delayMs) return;
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The time a process has spent on a processor, in milliseconds, over all its threads (from Linux's schedstat); null where that is not known.</summary>
+    static double? RunningMs(int pid)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            long ns = 0;
+            foreach (string task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
+            {
+                string line;
+                try { line = File.ReadAllText(Path.Combine(task, "schedstat")); }
+                catch (FileNotFoundException) { continue; }   // a thread that has just ended
+                catch (DirectoryNotFoundException) { continue; }
+                int space = line.IndexOf(' ');
+                ns += long.Parse(space < 0 ? line : line[..space]);
+            }
+            return ns / 1e6;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return null; }
     }
 
     /// <summary>The dotnet host that runs this process, so the child runs on the same runtime.</summary>

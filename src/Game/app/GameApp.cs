@@ -185,17 +185,30 @@ public static class GameApp
                 if (mixdown != null) MixdownFiles.Write(mixdown.Mix(scene.Time.RealTimeExact), options.MixdownFile);
                 // Read before the quit notice: the services let go of their instances then.
                 string summary = GameSummary.Json(scene, frames);
+                HeadlessReports.Wait(scene);
                 scene.NotifyQuit();
                 Console.WriteLine(summary);
             }
             else
             {
                 // The start-up benchmark (bench/startup.sh) asks for this line, to time the game as it is played.
-                // "all" stamps every display frame with the game frames run so far (bench/early-frames.sh
-                // looks for the longest early frame, how far game frame 362 lags, and the quit's length).
+                // "click" also stamps the first frame on screen in which the interface took a press (a button
+                // went down: bench/click.sh clicks one as soon as the window appears). "all" stamps every
+                // display frame with the game frames run so far (bench/early-frames.sh looks for the longest
+                // early frame, how far game frame 362 lags, and the quit's length).
                 string stamp = Environment.GetEnvironmentVariable("SKITTER_FRAME_STAMP");
-                if (stamp == "1")
+                if (stamp is "1" or "click")
                     window.FramePresented += n => { if (n == 1) Console.WriteLine($"first frame presented at {UnixMicroseconds()}"); };
+                if (stamp == "click")
+                {
+                    bool shown = false;
+                    window.FramePresented += _ =>
+                    {
+                        if (shown || scene.UI.PressesTaken == 0) return;
+                        shown = true;
+                        Console.WriteLine($"first press shown at {UnixMicroseconds()}");
+                    };
+                }
                 var stamps = stamp == "all" ? new FrameStamps() : null;
                 if (stamps != null) window.FramePresented += _ => stamps.Add(scene.Time.FrameCount, UnixMicroseconds());
                 int ran = window.Run(scene, options.Frames, options.Screenshot);

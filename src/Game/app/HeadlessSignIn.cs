@@ -12,23 +12,26 @@ namespace Skitter.App;
 public static class HeadlessSignIn
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-    /// <summary>The local board waits at most a second on a locked file; a little more covers a busy machine.</summary>
-    public static readonly TimeSpan LocalPatience = TimeSpan.FromSeconds(3);
 
     public static void Wait(Scene scene)
     {
         var client = scene.GamesClient;
         if (client is not (OnlineGamesClient or LocalGamesClient)) return;
         bool local = client is LocalGamesClient;
-        var patience = local ? LocalPatience : Patience;
+        // The local board answers every call in order, so a question asked now is answered once the
+        // sign-in has been, whether it worked or not (a board locked by another program says no
+        // after a second): the wait ends then, and only a board that does not answer at all takes
+        // the whole patience. (Opening it took over 3 s on a loaded two-core machine.)
+        bool answered = false;
+        if (local) client.LoadAchievements(_ => answered = true);
         var clock = Stopwatch.StartNew();
-        while (!client.IsSignedIn && clock.Elapsed < patience)
+        while (!client.IsSignedIn && !answered && clock.Elapsed < Patience)
         {
+            Thread.Sleep(5);
             client.DeliverAnswers();
-            if (!client.IsSignedIn) Thread.Sleep(5);
         }
         if (client.IsSignedIn) return;
-        if (local) Log.Warning($"the local board ({client.Description}) did not answer the sign-in in time; this run's scores are kept once it does");
+        if (local) Log.Warning($"the local board ({client.Description}) {(answered ? "could not sign in" : "did not answer the sign-in in time")}; this run's scores are kept once it does");
         else Console.Error.WriteLine($"skitter: the games service at {client.Description} did not answer the sign-in; scores of this run stay unsent until it does");
     }
 }

@@ -14,8 +14,9 @@ public sealed class RoutineScheduler
     private const double Tolerance = 1e-5;
 
     private readonly GameTime time;
-    // Room for a crowded scene from the start (a fuse per bomber, a warning per spawn, strikes): past
-    // the default sizes, a record count of routines at once would grow both, mid-round.
+    // Room for a crowded scene from the start (a fuse per bomber, a warning per spawn, strikes): the
+    // records of that many routines at once are made here, so a record count of routines running
+    // together, met for the first time half an hour into a round, makes nothing mid-frame.
     private const int Crowd = 256;
     private readonly List<Routine> active = new(Crowd);
     private readonly Stack<Routine> spare = new(Crowd);
@@ -23,7 +24,11 @@ public sealed class RoutineScheduler
     private bool ticking;
     private bool endedDuringTick;
 
-    public RoutineScheduler(GameTime time) { this.time = time; }
+    public RoutineScheduler(GameTime time)
+    {
+        this.time = time;
+        for (int i = 0; i < Crowd; i++) spare.Push(new Routine(this));
+    }
 
     public int Count => active.Count - stoppedInList;
 

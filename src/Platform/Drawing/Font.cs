@@ -74,6 +74,7 @@ public sealed class Font
         if (Interlocked.Exchange(ref lookupStarted, 1) == 1) return;
         new Thread(() =>
         {
+            BackgroundPriority.Lower();
             try { file = FontLocator.Find(Name); }
             finally { found.Set(); }
         }) { IsBackground = true, Name = "font lookup" }.Start();

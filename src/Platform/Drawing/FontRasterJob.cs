@@ -28,6 +28,8 @@ internal sealed class FontRasterJob
         var job = new FontRasterJob(codepoints);
         new Thread(() =>
         {
+            // The frames go on meanwhile (drawing the built-in font): they come first.
+            BackgroundPriority.Lower();
             try { job.result = RaylibFontRaster.Make(files.Read(font.File), pixelSize, codepoints); }
             finally { job.done.Set(); }
         }) { IsBackground = true, Name = "font raster" }.Start();
@@ -63,11 +65,6 @@ internal sealed class FontRasterJob
 internal sealed class FontFileBytes
 {
     private readonly Dictionary<string, Lazy<byte[]>> files = new();
-
-    public bool IsEmpty
-    {
-        get { lock (files) return files.Count == 0; }
-    }
 
     public byte[] Read(string file)
     {

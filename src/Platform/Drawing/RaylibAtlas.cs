@@ -20,30 +20,34 @@ internal sealed class RaylibAtlas : IDisposable
     public const int MaxSide = 256;   // larger images (backgrounds) keep textures of their own
     private const int Border = 1;
 
-    private readonly List<Texture2D> pages = new();
+    // An array, not a list: a list of the library's texture structs is compiled at run time, on the first frame's way.
+    private Texture2D[] pages = new Texture2D[2];
+    private int pageCount;
     private int rowX, rowY, rowHeight;   // where the next image goes on the newest page
     private byte[] scratch = Array.Empty<byte>();
 
-    public int PageCount => pages.Count;
+    public int PageCount => pageCount;
 
     /// <summary>
     /// Copies a four-channel image into a page; false when it is too large or of another kind
-    /// (it then needs a texture of its own). <paramref name="region"/> is where it landed, in page pixels.
+    /// (it then needs a texture of its own). <paramref name="region"/> is where it landed, in page
+    /// pixels; <paramref name="opaque"/> tells that none of its pixels is see-through.
     /// </summary>
-    public unsafe bool TryAdd(in Image image, out Texture2D page, out Rectangle region)
+    public unsafe bool TryAdd(in Image image, out Texture2D page, out Rectangle region, out bool opaque)
     {
         page = default;
         region = default;
+        opaque = false;
         if (image.Width <= 0 || image.Height <= 0 || image.Width > MaxSide || image.Height > MaxSide
             || image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Mipmaps != 1 || image.Data == null) return false;
         int w = image.Width + 2 * Border, h = image.Height + 2 * Border;
-        if (pages.Count == 0 || !Place(w, h))
+        if (pageCount == 0 || !Place(w, h))
         {
             if (!NewPage()) return false;
             Place(w, h);
         }
-        page = pages[^1];
-        Bordered(image);
+        page = pages[pageCount - 1];
+        opaque = Bordered(image);
         fixed (byte* pixels = scratch)
             Raylib.UpdateTextureRec(page, new Rectangle(rowX, rowY, w, h), pixels);
         region = new Rectangle(rowX + Border, rowY + Border, image.Width, image.Height);
@@ -78,14 +82,22 @@ internal sealed class RaylibAtlas : IDisposable
         if (page.Id == 0) return false;
         Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(page, TextureWrap.Clamp);
-        pages.Add(page);
+        if (pageCount == pages.Length)
+        {
+            var more = new Texture2D[pageCount * 2];
+            Array.Copy(pages, more, pageCount);
+            pages = more;
+        }
+        pages[pageCount++] = page;
         rowX = rowY = rowHeight = 0;
         return true;
     }
 
-    // The image with its edge pixels repeated one step outwards on every side, in the scratch buffer.
-    private unsafe void Bordered(in Image image)
+    // The image with its edge pixels repeated one step outwards on every side, in the scratch buffer;
+    // true when every pixel is opaque (noted on the way, as each pixel passes anyway).
+    private unsafe bool Bordered(in Image image)
     {
+        uint alphas = 0xFF000000;
         int sw = image.Width, sh = image.Height, w = sw + 2 * Border, h = sh + 2 * Border;
         if (scratch.Length < w * h * 4) scratch = new byte[w * h * 4];
         uint* from = (uint*)image.Data;
@@ -96,14 +108,20 @@ internal sealed class RaylibAtlas : IDisposable
             {
                 int sy = Math.Clamp(y - Border, 0, sh - 1);
                 for (int x = 0; x < w; x++)
-                    to[y * w + x] = from[sy * sw + Math.Clamp(x - Border, 0, sw - 1)];
+                {
+                    uint pixel = from[sy * sw + Math.Clamp(x - Border, 0, sw - 1)];
+                    to[y * w + x] = pixel;
+                    alphas &= pixel;
+                }
             }
         }
+        // Bytes r, g, b, a in memory: alpha is the top byte of each little-endian word.
+        return (alphas & 0xFF000000) == 0xFF000000;
     }
 
     public void Dispose()
     {
-        foreach (var page in pages) Raylib.UnloadTexture(page);
-        pages.Clear();
+        for (int i = 0; i < pageCount; i++) Raylib.UnloadTexture(pages[i]);
+        pageCount = 0;
     }
 }

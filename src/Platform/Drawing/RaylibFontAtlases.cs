@@ -16,9 +16,8 @@ namespace Skitter.Platform.Drawing;
 /// characters asked for (<see cref="GlyphAsks"/>), which keeps their atlases a fraction of the size
 /// to upload and to hold: a character they lack is asked for by the draw that meets it, and the
 /// size is made again with it from the next frame's start, the old atlas drawing meanwhile.
-/// A set made ahead (by the window host) starts the sizes a scene still being built will draw
-/// first, with the characters its labels show (<see cref="Ask"/>), and hands them to the window's
-/// set with <see cref="Adopt"/>.
+/// The window host starts ahead (<see cref="Ask"/>, <see cref="StartAsked"/>) the sizes its first
+/// frames will draw, with the characters their labels show, found as the scene was built.
 /// </summary>
 internal sealed class RaylibFontAtlases : IDisposable
 {
@@ -49,9 +48,6 @@ internal sealed class RaylibFontAtlases : IDisposable
     // Textures of atlases rasterised here (not the library's fonts, not the built-in one): those an atlas made again replaces.
     private readonly HashSet<Texture> made = new();
 
-    /// <summary>True while this set has made, loaded or been handed nothing.</summary>
-    public bool IsUnused => sizes.Count == 0 && loaded.Count == 0 && builtInSizes.Count == 0 && fileBytes.IsEmpty;
-
     /// <summary>
     /// Asks for a size, with the characters of <paramref name="text"/> (a label it will draw) when it
     /// is made with the characters asked for; <see cref="StartAsked"/> then starts it.
@@ -60,23 +56,6 @@ internal sealed class RaylibFontAtlases : IDisposable
     {
         var size = Find(font ?? Font.Default, Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize));
         size.Asks?.Add(text);
-    }
-
-    /// <summary>Takes over the atlases of a set made ahead (those of sizes this set has not made yet); the other set is left empty.</summary>
-    public void Adopt(RaylibFontAtlases other)
-    {
-        if (other == null || other == this) return;
-        foreach (var (key, size) in other.sizes)
-        {
-            if (sizes.TryAdd(key, size)) continue;
-            size.Job?.Discard();
-            Replace(size.Atlas);
-        }
-        replaced.AddRange(other.replaced);
-        made.UnionWith(other.made);
-        other.sizes.Clear();
-        other.replaced.Clear();
-        other.made.Clear();
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ namespace Skitter.Platform.Drawing;
 /// Corners and texture points are laid out as the library lays out its own quads, so the pictures
 /// come out the same.
 /// </summary>
-internal sealed unsafe class RaylibQuadBatch : IDisposable
+internal sealed unsafe partial class RaylibQuadBatch : IDisposable
 {
     /// <summary>Quads a flush: the 16-bit indices of the library's element draw reach 16,383.</summary>
     public const int Capacity = 8192;
@@ -34,12 +34,17 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     }
 
     private readonly Vertex[] vertices = new Vertex[Capacity * 4];
+    // Per quad: every texel it can sample is opaque (a plain colour, or an image with no see-through pixel).
+    private readonly bool[] solid = new bool[Capacity];
+    private readonly uint[] textures = new uint[Capacity];   // per quad, as the runs have it
     private Run[] runs = new Run[64];
     private int quads, runCount;
     // The quads last handed over as a whole frame (see Keep), to tell a frame that would draw the same picture.
-    private Vertex[] kept = Array.Empty<Vertex>();
-    private Run[] keptRuns = Array.Empty<Run>();
-    private int keptQuads = -1, keptRunCount;
+    // Arrays and pointers rather than the runtime's generic helpers over these structs (Array.Empty,
+    // spans of them): those are compiled at run time, on the first frame's way to the screen.
+    private Vertex[] kept = new Vertex[0];
+    private uint[] keptTextures = new uint[0];
+    private int keptQuads = -1, keptCover;
     private bool overflowed;   // a part of what was gathered since the last Keep or Drop is drawn already
     private uint vao, vbo, elements;
     private readonly int mvpLocation, tintLocation, samplerLocation;
@@ -81,10 +86,11 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
 
     /// <summary>
     /// Adds a quad of four corners in order round its rim, each with its texture point (0..1 of the
-    /// texture) and all of one colour.
+    /// texture) and all of one colour. <paramref name="solidTexels"/>: every texel it samples is
+    /// opaque, so with an opaque colour it hides whatever is under it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Add(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, uint rgba)
+    public void Add(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, uint rgba, bool solidTexels)
     {
         if (quads == Capacity)
         {
@@ -101,16 +107,21 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         v.Position = p2; v.TexturePoint = t2; v.Rgba = rgba;
         v = ref Unsafe.Add(ref v, 1);
         v.Position = p3; v.TexturePoint = t3; v.Rgba = rgba;
+        solid[quads] = solidTexels;
+        textures[quads] = texture;
         quads++;
     }
 
-    /// <summary>True when what is gathered now is, quad for quad, what <see cref="Keep"/> last kept (and none of it was drawn yet).</summary>
+    /// <summary>
+    /// True when what is gathered now would show, quad for quad, what <see cref="Keep"/> last kept
+    /// (and none of it was drawn yet): the same vertices on the same textures from the first quad
+    /// that can be seen on (see <see cref="VisibleFrom"/>).
+    /// </summary>
     public bool SameAsKept()
     {
-        if (overflowed || quads != keptQuads || runCount != keptRunCount) return false;
-        for (int r = 0; r < runCount; r++)
-            if (runs[r].Texture != keptRuns[r].Texture || runs[r].First != keptRuns[r].First || runs[r].Count != keptRuns[r].Count) return false;
-        return MemoryMarshal.AsBytes(vertices.AsSpan(0, quads * 4)).SequenceEqual(MemoryMarshal.AsBytes(kept.AsSpan(0, quads * 4)));
+        if (overflowed || keptQuads < 0) return false;
+        int from = VisibleFrom(), fromKept = KeptVisibleFrom, count = quads - from;
+        return count == keptQuads - fromKept && SameRun(from, fromKept, count) == count;
     }
 
     /// <summary>Keeps a copy of what is gathered (a whole frame, about to be flushed) for <see cref="SameAsKept"/>; a frame that overflowed keeps nothing.</summary>
@@ -122,12 +133,49 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
             overflowed = false;
             return;
         }
-        if (kept.Length < quads * 4) kept = new Vertex[Math.Max(quads * 4, Math.Min(Capacity * 4, kept.Length * 2))];
-        if (keptRuns.Length < runCount) keptRuns = new Run[runs.Length];
-        vertices.AsSpan(0, quads * 4).CopyTo(kept);
-        runs.AsSpan(0, runCount).CopyTo(keptRuns);
+        if (kept.Length < quads * 4)
+        {
+            kept = new Vertex[Math.Max(quads * 4, Math.Min(Capacity * 4, kept.Length * 2))];
+            keptTextures = new uint[kept.Length / 4];
+        }
+        Array.Copy(vertices, kept, quads * 4);
+        Array.Copy(textures, keptTextures, quads);
         keptQuads = quads;
-        keptRunCount = runCount;
+        keptCover = CoverFrom();
+    }
+
+    /// <summary>
+    /// How many quads from <paramref name="from"/> on are, vertices and texture alike, the kept ones
+    /// from <paramref name="fromKept"/> on (at most <paramref name="limit"/>; 0 when nothing is kept).
+    /// </summary>
+    private int SameRun(int from, int fromKept, int limit)
+    {
+        if (keptQuads < 0) return 0;
+        limit = Math.Min(limit, Math.Min(quads - from, keptQuads - fromKept));
+        if (limit <= 0) return 0;
+        int same;
+        fixed (Vertex* now = vertices, then = kept)
+            same = new ReadOnlySpan<byte>(now + from * 4, limit * 4 * sizeof(Vertex)).CommonPrefixLength(new ReadOnlySpan<byte>(then + fromKept * 4, limit * 4 * sizeof(Vertex))) / (4 * sizeof(Vertex));
+        // The same vertices on another texture are another picture.
+        fixed (uint* now = textures, then = keptTextures)
+            return new ReadOnlySpan<byte>(now + from, same * sizeof(uint)).CommonPrefixLength(new ReadOnlySpan<byte>(then + fromKept, same * sizeof(uint))) / sizeof(uint);
+    }
+
+    /// <summary>How many quads up to <paramref name="end"/> are, counting back, the kept ones up to <paramref name="keptEnd"/> (at most <paramref name="limit"/>).</summary>
+    private int SameRunBack(int end, int keptEnd, int limit)
+    {
+        if (keptQuads < 0) return 0;
+        limit = Math.Min(limit, Math.Min(end, keptEnd));
+        int same = 0;
+        fixed (Vertex* now = vertices, then = kept)
+            while (same < limit)
+            {
+                int q = end - 1 - same, k = keptEnd - 1 - same;
+                if (textures[q] != keptTextures[k]
+                    || !new ReadOnlySpan<byte>(now + q * 4, 4 * sizeof(Vertex)).SequenceEqual(new ReadOnlySpan<byte>(then + k * 4, 4 * sizeof(Vertex)))) break;
+                same++;
+            }
+        return same;
     }
 
     /// <summary>Forgets what is gathered, undrawn.</summary>
@@ -136,6 +184,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         quads = 0;
         runCount = 0;
         overflowed = false;
+        visibleFor = -1;
     }
 
     private void StartRun(uint texture)
@@ -146,13 +195,37 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
 
     /// <summary>
     /// Draws what is waiting, after whatever the library itself still holds (so the order on screen
-    /// is the order of the calls), with the blend mode, target and projection in force now.
+    /// is the order of the calls), with the blend mode, target and projection in force now. Quads
+    /// under an opaque one that covers the whole visible area are left out: they could not be seen.
     /// </summary>
     public void Flush()
     {
         if (quads == 0) return;
+        Upload();
+        DrawRuns(VisibleFrom(), quads);
+        quads = 0;
+        runCount = 0;
+        visibleFor = -1;
+    }
+
+    // Hands the gathered vertices to the GPU buffer; every draw of this flush reads from it.
+    private void Upload()
+    {
         Rlgl.DrawRenderBatchActive();
         fixed (Vertex* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, quads * 4 * sizeof(Vertex), 0);
+    }
+
+    // Draws the uploaded quads from..to (not including to), one call per run of a texture, into the
+    // target and with the projection in force now.
+    private void DrawRuns(int from, int to)
+    {
+        if (to <= from) return;
+        if (CountCoverage)
+        {
+            drawnQuads += to - from;
+            drawnArea += Area(from, to);
+        }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
         Rlgl.SetUniformMatrix(mvpLocation, Projection());
         // The shader's tint and sampler are the library's to set, and it sets them only when it
@@ -166,14 +239,14 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         for (int r = 0; r < runCount; r++)
         {
             ref var run = ref runs[r];
+            int first = Math.Max(run.First, from), end = Math.Min(run.First + run.Count, to);
+            if (first >= end) continue;
             Rlgl.EnableTexture(run.Texture);
-            Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
+            Rlgl.DrawVertexArrayElements(first * 6, (end - first) * 6, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        quads = 0;
-        runCount = 0;
     }
 
     // The library's model-view and projection, as it multiplies them for its own quads. Our vertices

@@ -15,9 +15,10 @@ namespace Skitter.Platform.Drawing;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly List<Texture> uploaded = new();
-    private RaylibFontAtlases fonts = new();
+    private RaylibFontAtlases? fonts;   // made when text is first drawn or started: the first frame draws none
     private readonly RaylibAtlas atlas = new();
     private readonly RaylibQuadBatch batch;
+    private readonly RaylibBackdrop backdrop = new();
     private Texture2D shapes;
     private bool disposed;
 
@@ -33,6 +34,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (!disposed) batch.Flush();
     }
+
+    /// <summary>
+    /// Draws a whole window frame, gathered since the last flush, into the window over its cleared
+    /// background, and keeps it as the picture on screen (see <see cref="GatheredSameAsKept"/>).
+    /// What a frame's layers hide is not drawn, and a still backdrop under a dimming sheet is copied
+    /// from the picture it was composed into (see <see cref="RaylibQuadBatch.FlushFrame"/>).
+    /// </summary>
+    internal void FlushFrame(RColor background)
+    {
+        if (!disposed) batch.FlushFrame(backdrop, background, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), uploaded.Count);
+    }
+
+    /// <summary>Looks for what a frame's layers hide (on by default); off, every quad is drawn (benchmarks compare the two).</summary>
+    internal bool Layered
+    {
+        get => batch.Layered;
+        set => batch.Layered = value;
+    }
+
+    /// <summary>Adds up the area the quads of each frame cover (for benchmarks): see <see cref="LastFrame"/>.</summary>
+    internal bool CountCoverage
+    {
+        get => batch.CountCoverage;
+        set => batch.CountCoverage = value;
+    }
+
+    /// <summary>The quads of the last window frame and the pixels they cover, as gathered and as drawn.</summary>
+    internal FrameCoverage LastFrame => batch.LastFrame;
 
     public Vector2 ScreenSize => Screen.Size;
 
@@ -50,6 +79,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         scaleY = height / Screen.Height;
         offsetX = x;
         offsetY = y;
+        batch.SetVisible(x, y, width, height);
     }
 
     /// <summary>Quads drawn since the last <see cref="ResetCounters"/>.</summary>
@@ -61,7 +91,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         QuadCount = 0;
         if (!disposed)
         {
-            fonts.StartAsked();
+            fonts?.StartAsked();
             FreeReplacedFonts();
         }
         uploadsAtReset = uploaded.Count;
@@ -72,6 +102,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // Atlases made again replaced these during the last frame, which has been drawn since.
     private void FreeReplacedFonts()
     {
+        if (fonts == null) return;
         fonts.TakeReplaced(replacedFonts);
         foreach (var texture in replacedFonts)
         {
@@ -91,12 +122,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     internal bool GatheredSameAsKept() => !disposed && uploaded.Count == uploadsAtReset && batch.SameAsKept();
 
-    /// <summary>Keeps what is gathered as the picture on screen (call before <see cref="Flush"/>).</summary>
-    internal void KeepGathered()
-    {
-        if (!disposed) batch.Keep();
-    }
-
     /// <summary>Forgets what is gathered, undrawn.</summary>
     internal void DropGathered()
     {
@@ -108,6 +133,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (disposed) return;
         Texture2D native;
         Rectangle source;
+        bool solid = true;
         if (texture == null)
         {
             native = shapes;
@@ -115,32 +141,32 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
-            if (!TryGetNative(texture, out native, out var region)) return;
+            if (!TryGetNative(texture, out native, out var region, out solid)) return;
             // A negative size mirrors; the library reads the region from x to x + |width| either way.
             source = new Rectangle(region.X + uv.X, region.Y + uv.Y, uv.Width, uv.Height);
         }
-        Submit(native, source, center, size, rotation, color);
+        Submit(native, source, center, size, rotation, color, solid);
     }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
         if (disposed) return;
         float d = 2f * MathF.Abs(radius);
-        Submit(shapes, RaylibShapeTexture.Disc, center, new Vector2(d, d), 0f, color);
+        Submit(shapes, RaylibShapeTexture.Disc, center, new Vector2(d, d), 0f, color, false);
     }
 
     public void DrawQuad(Texture texture, in Quad quad, Color color)
     {
         if (disposed || !quad.IsFinite) return;
         if (texture == null) { SubmitPlain(quad, color); return; }
-        if (!TryGetNative(texture, out var native, out var region)) return;
+        if (!TryGetNative(texture, out var native, out var region, out bool solid)) return;
         float area = quad.SignedArea2;
         if (area == 0f) return;
         var inverse = new Vector2(1f / native.Width, 1f / native.Height);
         var at = new Vector2(region.X, region.Y);   // where the image sits in its atlas page, if it is in one
         Vector2 a = ToTarget(quad.A), b = ToTarget(quad.B), c = ToTarget(quad.C), d = ToTarget(quad.D);
         Vector2 ta = (quad.UvA + at) * inverse, tb = (quad.UvB + at) * inverse, tc = (quad.UvC + at) * inverse, td = (quad.UvD + at) * inverse;
-        AddFacing(native.Id, area, a, ta, b, tb, c, tc, d, td, color);
+        AddFacing(native.Id, area, a, ta, b, tb, c, tc, d, td, color, solid);
     }
 
     private void SubmitPlain(in Quad quad, Color color)
@@ -150,16 +176,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Every corner samples the solid middle of the shape texture.
         var patch = RaylibShapeTexture.PlainPatch;
         var uv = new Vector2((patch.X + patch.Width * 0.5f) / shapes.Width, (patch.Y + patch.Height * 0.5f) / shapes.Height);
-        AddFacing(shapes.Id, area, ToTarget(quad.A), uv, ToTarget(quad.B), uv, ToTarget(quad.C), uv, ToTarget(quad.D), uv, color);
+        AddFacing(shapes.Id, area, ToTarget(quad.A), uv, ToTarget(quad.B), uv, ToTarget(quad.C), uv, ToTarget(quad.D), uv, color, true);
     }
 
     // The library culls clockwise faces; its y runs down, so our counter-clockwise order is what it
     // wants, and a quad wound the other way (negative signed area) goes in reversed.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private void AddFacing(uint texture, float area, Vector2 a, Vector2 ta, Vector2 b, Vector2 tb, Vector2 c, Vector2 tc, Vector2 d, Vector2 td, Color color)
+    private void AddFacing(uint texture, float area, Vector2 a, Vector2 ta, Vector2 b, Vector2 tb, Vector2 c, Vector2 tc, Vector2 d, Vector2 td, Color color, bool solid)
     {
-        if (area > 0f) batch.Add(texture, a, ta, b, tb, c, tc, d, td, Rgba(color));
-        else batch.Add(texture, a, ta, d, td, c, tc, b, tb, Rgba(color));
+        if (area > 0f) batch.Add(texture, a, ta, b, tb, c, tc, d, td, Rgba(color), solid);
+        else batch.Add(texture, a, ta, d, td, c, tc, b, tb, Rgba(color), solid);
         QuadCount++;
     }
 
@@ -168,26 +194,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static uint Rgba(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
 
-    /// <summary>Takes the font atlases rasterised ahead for the first frame (see <see cref="RaylibFontAtlases.Ask"/>).</summary>
-    internal void AdoptFonts(RaylibFontAtlases ahead)
+    /// <summary>Starts rasterising font sizes the next frames will draw, on threads of their own, with the characters their labels show.</summary>
+    internal void StartFonts(IReadOnlyList<FontAhead> sizes)
     {
-        if (ahead == null) return;
-        if (disposed) ahead.Dispose();
-        // Nothing drawn yet (the window's start): the set made ahead simply becomes this one's.
-        else if (fonts.IsUnused) fonts = ahead;
-        else fonts.Adopt(ahead);
+        if (disposed) return;
+        foreach (var ahead in sizes) Fonts.Ask(ahead.Font, ahead.PixelSize, ahead.Text);
+        Fonts.StartAsked();
     }
 
     /// <summary>Waits for the font sizes still being rasterised (a last frame and a screenshot show the real fonts).</summary>
     internal void WaitForFonts()
     {
-        if (!disposed) fonts.WaitForPending();
+        if (!disposed) fonts?.WaitForPending();
     }
 
     public FontAtlas GetFontAtlas(Font font, int pixelSize) =>
-        disposed ? FontAtlas.Fallback(pixelSize) : fonts.Get(font ?? Font.Default, pixelSize);
+        disposed ? FontAtlas.Fallback(pixelSize) : Fonts.Get(font ?? Font.Default, pixelSize);
 
-    private void Submit(Texture2D native, Rectangle source, Vector2 center, Vector2 size, float rotation, Color color)
+    private RaylibFontAtlases Fonts => fonts ??= new RaylibFontAtlases();
+
+    private void Submit(Texture2D native, Rectangle source, Vector2 center, Vector2 size, float rotation, Color color, bool solid)
     {
         float w = MathF.Abs(size.X) * scaleX, h = MathF.Abs(size.Y) * scaleY;
         if (!(w > 0f) || !(h > 0f) || !float.IsFinite(w) || !float.IsFinite(h)
@@ -225,11 +251,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             bottomRight = new Vector2(x + (dx + w) * cos - (dy + h) * sin, y + (dx + w) * sin + (dy + h) * cos);
         }
         batch.Add(native.Id, topLeft, new Vector2(left, top), bottomLeft, new Vector2(left, bottom),
-            bottomRight, new Vector2(right, bottom), topRight, new Vector2(right, top), Rgba(color));
+            bottomRight, new Vector2(right, bottom), topRight, new Vector2(right, top), Rgba(color), solid);
         QuadCount++;
     }
 
-    private bool TryGetNative(Texture texture, out Texture2D native, out Rectangle region)
+    // solid: every pixel of the image is opaque (known of images in the atlas pages; larger ones are taken to have see-through pixels).
+    private bool TryGetNative(Texture texture, out Texture2D native, out Rectangle region, out bool solid)
     {
         var handle = texture.NativeHandle as RaylibTextureHandle;
         if (handle == null || handle.HasDecoded)
@@ -241,6 +268,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         native = handle.Texture;
         region = handle.Region;
+        solid = handle.Opaque;
         return !handle.Failed;
     }
 
@@ -260,11 +288,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         else image = RaylibImageFiles.Load(texture.File);
-        if (atlas.TryAdd(image, out var page, out var region))
+        if (atlas.TryAdd(image, out var page, out var region, out bool opaque))
         {
             handle.Texture = page;
             handle.Region = region;
             handle.InAtlas = true;
+            handle.Opaque = opaque;
             Raylib.UnloadImage(image);
             return;
         }
@@ -291,8 +320,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             texture.NativeHandle = null;
         }
         uploaded.Clear();
+        backdrop.Dispose();
         batch.Dispose();
-        fonts.Dispose();
+        fonts?.Dispose();
+        fonts = null;
         atlas.Dispose();
         Raylib.UnloadTexture(shapes);
         shapes = default;

@@ -15,6 +15,9 @@ internal sealed class RaylibTextureHandle
     public bool InAtlas;
     public Rectangle Region;
 
+    /// <summary>Every pixel of the image is opaque: drawn in an opaque colour, it hides what is under it.</summary>
+    public bool Opaque;
+
     /// <summary>
     /// Pixels decoded off the main thread (see <see cref="RaylibImageDecoder"/>), not yet uploaded;
     /// a handle without them is final: uploaded, or failed.

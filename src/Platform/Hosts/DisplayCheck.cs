@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 
 namespace Skitter.Platform.Hosts;
@@ -102,17 +103,52 @@ public static class DisplayCheck
         return rest.Length > 0 && int.TryParse(rest, System.Globalization.NumberStyles.None, null, out number) && number < 60000;
     }
 
+    /// <summary>
+    /// Connects and hangs up, all on this thread: an awaited connect finishes on a thread-pool
+    /// thread, and while the pool was busy (the game starting up, a loaded machine) the wait ran
+    /// out with the server up and answering. A host name is looked up on a thread of its own, so a
+    /// resolver that does not answer is waited for no longer than the time allowed.
+    /// </summary>
     private static bool ConnectTcp(string host, int port, int timeoutMs)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
-            using var client = new TcpClient();
-            var attempt = client.ConnectAsync(host, port);
-            return attempt.Wait(timeoutMs) && client.Connected;
+            foreach (var address in Addresses(host, timeoutMs))
+            {
+                int left = timeoutMs - (int)clock.ElapsedMilliseconds;
+                if (left <= 0) return false;
+                using var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+                try
+                {
+                    socket.Connect(address, port);
+                    return true;
+                }
+                catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress) { }
+                catch (SocketException) { continue; }
+                // Writable once the attempt is over; refused, it holds the error.
+                if (socket.Poll(TimeSpan.FromMilliseconds(left), SelectMode.SelectWrite)
+                    && (int)socket.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error) == 0)
+                    return true;
+            }
+            return false;
         }
-        catch (Exception ex) when (ex is SocketException or AggregateException or ArgumentException)
+        catch (Exception ex) when (ex is SocketException or ArgumentException or ObjectDisposedException)
         {
             return false;
         }
+    }
+
+    private static IPAddress[] Addresses(string host, int timeoutMs)
+    {
+        if (IPAddress.TryParse(host, out var literal)) return new[] { literal };
+        IPAddress[] found = Array.Empty<IPAddress>();
+        var lookup = new Thread(() =>
+        {
+            try { found = Dns.GetHostAddresses(host); }
+            catch (Exception ex) when (ex is SocketException or ArgumentException) { }
+        }) { IsBackground = true, Name = "display host lookup" };
+        lookup.Start();
+        return lookup.Join(timeoutMs) ? found : Array.Empty<IPAddress>();
     }
 }

@@ -32,8 +32,11 @@ internal sealed class SceneBuild
     /// <summary>The input added to every game frame (the first one's was added here already); null for none.</summary>
     public Action<int, InputState> Script { get; private set; }
 
-    /// <summary>The font sizes the first frame draws, rasterised ahead (null when that failed: the first draw makes them).</summary>
-    internal RaylibFontAtlases Fonts { get; private set; }
+    /// <summary>
+    /// The font sizes the first frames draw (the first one's and those of labels still faded out),
+    /// for the window to start rasterising once its first frame is shown; empty when they could not be found.
+    /// </summary>
+    internal IReadOnlyList<FontAhead> FontSizes { get; private set; } = Array.Empty<FontAhead>();
     public ExceptionDispatchInfo Error { get; private set; }
 
     /// <summary>Waits for the build; false when it threw (<see cref="Error"/> holds why).</summary>
@@ -43,14 +46,14 @@ internal sealed class SceneBuild
         return Error == null;
     }
 
-    // Only time is at stake here: whatever goes wrong, the first frame rasterises its fonts itself.
-    private static RaylibFontAtlases FontsAhead(Scene scene, DrawRequests drawn)
+    // Only time is at stake here: whatever goes wrong, the frames that draw text rasterise their fonts themselves.
+    private static IReadOnlyList<FontAhead> FontsAhead(Scene scene, DrawRequests drawn)
     {
-        try { return MakeFontsAhead(scene, drawn); }
+        try { return SizesAhead(scene, drawn); }
         catch (Exception ex)
         {
-            Log.Warning($"fonts could not be prepared ahead of the first frame: {ex.Message}");
-            return null;
+            Log.Warning($"fonts could not be prepared ahead of the first frames: {ex.Message}");
+            return Array.Empty<FontAhead>();
         }
     }
 
@@ -82,15 +85,12 @@ internal sealed class SceneBuild
     {
         try
         {
-            // The usual fonts' files are looked up beside the build (each on a thread of its own), ready for the sizes rasterised after it.
-            Font.Default.BeginLookup();
-            Font.Bold.BeginLookup();
             RaylibShapeTexture.Prepare();
             Scene = new RaylibImageDecoder().Build(build, RunFirstFrame, out var decoded, out var drawn, out var later, AddFadedOutImages);
             Decoded = decoded;
             Later = later;
-            Fonts = FontsAhead(Scene, drawn);
-            StartupTimeline.Mark("build done (images decoded, fonts started)");
+            FontSizes = FontsAhead(Scene, drawn);
+            StartupTimeline.Mark("build done (images decoded)");
         }
         catch (Exception ex)
         {
@@ -99,25 +99,32 @@ internal sealed class SceneBuild
     }
 
     /// <summary>
-    /// Rasterises, with no window, every font size the first frame's draw asked for (<paramref name="wanted"/>),
-    /// and those of the scene's labels still faded out (a dialog that is opening, drawn in a few
-    /// frames), with the characters the labels show: the sizes side by side on threads of their
-    /// own, the pictures left in memory for the window's first draws to upload.
+    /// Every font size the first frame's draw asked for (<paramref name="wanted"/>), and those of the
+    /// scene's labels still faded out (a dialog that is opening, drawn in a few frames), with the
+    /// text the labels show. Only found here: rasterising them while the window opens and the first
+    /// frame is drawn (a font lookup starts a program, each size takes milliseconds of a core)
+    /// delays that frame, which draws no text, so the window starts them once it is shown.
     /// </summary>
-    internal static RaylibFontAtlases MakeFontsAhead(Scene scene, DrawRequests wanted)
+    internal static IReadOnlyList<FontAhead> SizesAhead(Scene scene, DrawRequests wanted)
     {
-        var fonts = new RaylibFontAtlases();
-        Font.Default.BeginLookup();
         var labels = new List<UILabel>();
         scene.FindComponents(labels);
-        if (labels.Count == 0) return fonts;
+        var shown = new List<UILabel>();
         foreach (var label in labels)
             if (label.Entity.ActiveInHierarchy && label.FontSize > 0 && label.Rect.IsLaidOut && !label.Content.IsEmpty)
-                fonts.Ask(label.Font, label.AtlasPixelSize, label.Content);
-        foreach (var (font, size) in wanted.Sizes) fonts.Ask(font, size, default);
-
-        // Not waited for here: the first frame that draws a size takes it up (the build is done sooner).
-        fonts.StartAsked();
-        return fonts;
+            {
+                wanted.GetFontAtlas(label.Font, label.AtlasPixelSize);
+                shown.Add(label);
+            }
+        var sizes = new List<FontAhead>(wanted.Sizes.Count);
+        foreach (var (font, size) in wanted.Sizes) sizes.Add(new FontAhead(font, size));
+        foreach (var label in shown)
+        {
+            var font = label.Font ?? Font.Default;
+            int size = DrawRequests.Clamped(label.AtlasPixelSize);
+            foreach (var ahead in sizes)
+                if (ahead.Font == font && ahead.PixelSize == size) ahead.Add(label.Content);
+        }
+        return sizes;
     }
 }

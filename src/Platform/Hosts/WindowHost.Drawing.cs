@@ -30,7 +30,24 @@ public sealed partial class WindowHost
         return camera != null && camera.IsAlive ? RaylibRenderer.ToNative(camera.Background.WithAlpha(1f)) : NoCameraBackground;
     }
 
-    private void DrawFrame(Scene scene, WindowLetterbox box, bool last, string windowCapture)
+    /// <summary>
+    /// Draws the scene as it stands once more, with no game frame run, even when the picture is the
+    /// one on screen, and shows it; with <paramref name="read"/>, gives the window's pixels as drawn
+    /// (RGBA, rows from the top). Benchmarks time drawing alone with it; tests compare pictures.
+    /// </summary>
+    internal byte[]? Redraw(Scene scene, bool read = false)
+    {
+        windowPixels = null;
+        readWindow = read;
+        DrawFrame(scene, Letterbox, last: true, null);
+        readWindow = false;
+        return windowPixels;
+    }
+
+    private bool readWindow;
+    private byte[]? windowPixels;
+
+    private void DrawFrame(Scene scene, WindowLetterbox box, bool last, string? windowCapture)
     {
         var background = BackgroundOf(scene);
         renderer.ResetCounters();
@@ -54,8 +71,7 @@ public sealed partial class WindowHost
                 KeptFrames++;
                 return;
             }
-            renderer.KeepGathered();
-            renderer.Flush();
+            renderer.FlushFrame(background);
             Raylib.EndBlendMode();
             renderer.Place(0f, 0f, Screen.Width, Screen.Height);
             DrawBars(box);
@@ -63,6 +79,7 @@ public sealed partial class WindowHost
             shownBox = box;
         }
         if (windowCapture != null) CaptureWindow(windowCapture);
+        if (readWindow) windowPixels = ReadWindow();
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
         drawnAt = Stopwatch.GetTimestamp();
@@ -98,6 +115,15 @@ public sealed partial class WindowHost
 
     /// <summary>When set, the whole window (bars included) of the last frame is saved here too; tests check the letterbox with it.</summary>
     internal string WindowCapturePath { get; set; }
+
+    private static unsafe byte[] ReadWindow()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        Raylib.UnloadImage(image);
+        return pixels;
+    }
 
     private static void CaptureWindow(string path)
     {

@@ -6,6 +6,7 @@ public sealed partial class WindowHost
     private List<Texture> decodedAhead;
     private DecodesInFlight decodesInFlight;   // pictures of the next frames, handed over as they are decoded
     private Scene firstFrameRan;   // the scene whose first game frame the build ran, waiting to be shown
+    private IReadOnlyList<FontAhead> fontsAhead;   // the sizes the next frames draw, started once the first is shown
 
     /// <summary>
     /// Opens the window while <paramref name="build"/> makes the scene on a worker thread, which then
@@ -26,6 +27,8 @@ public sealed partial class WindowHost
         if (build == null) throw new ArgumentNullException(nameof(build));
         // The image decoder logs through the library too: quiet it before the worker starts.
         QuietLibraryLog();
+        // Work the first frame does not need waits until it is shown (or the window closes).
+        FirstFrameGate.Hold();
         var building = new SceneBuild(build, input);
         WindowHost host;
         try
@@ -35,11 +38,11 @@ public sealed partial class WindowHost
         catch
         {
             // The build finishes before the caller hears of the failure, so nothing of it runs on behind their back.
+            FirstFrameGate.Release();
             if (building.Wait())
             {
                 building.Later?.Release();
                 RaylibImageDecoder.Release(building.Decoded);
-                building.Fonts?.Dispose();
                 building.Scene.Dispose();
             }
             throw;
@@ -47,7 +50,7 @@ public sealed partial class WindowHost
         StartupTimeline.Mark("window open, waiting for the build");
         if (!building.Wait())
         {
-            host.Dispose();
+            host.Dispose();   // which lets held work go
             building.Error.Throw();
         }
         scene = building.Scene;
@@ -55,7 +58,7 @@ public sealed partial class WindowHost
         host.Script = building.Script;
         host.decodedAhead = building.Decoded ?? new List<Texture>();
         host.decodesInFlight = building.Later;
-        host.renderer.AdoptFonts(building.Fonts);
+        host.fontsAhead = building.FontSizes;
         return host;
     }
 
@@ -66,6 +69,18 @@ public sealed partial class WindowHost
     /// and harmless when no window opens after all.
     /// </summary>
     public static void Prepare() => WindowPreparation.Start();
+
+    /// <summary>
+    /// Starts rasterising the font sizes the build found the next frames draw (once; after the
+    /// first frame is shown, or before a first frame that is also the last, which shows them).
+    /// The sizes are made beside the frames, at a low priority, and drawn from the frame after each is ready.
+    /// </summary>
+    private void StartFontsAhead()
+    {
+        if (fontsAhead == null) return;
+        renderer.StartFonts(fontsAhead);
+        fontsAhead = null;
+    }
 
     /// <summary>True once, for the first display frame of the scene whose first game frame the build ran: that frame only shows it.</summary>
     private bool TakeFirstFrameRan(Scene scene)

@@ -20,6 +20,7 @@ public sealed partial class WindowHost
     /// <summary>True once a still spell after the start has given the start's spare memory back (see <see cref="ProcessMemory"/>).</summary>
     internal bool MemorySettled => memory.Settled;
     private int gameFrames, shown;
+    private bool screenshotWanted;
     // Real seconds between the last game frame and the picture being drawn (the screenshot draws the same moment).
     private float sinceLastFrame;
 
@@ -40,6 +41,7 @@ public sealed partial class WindowHost
         if (scene == null) throw new ArgumentNullException(nameof(scene));
         if (!open || ran) throw new InvalidOperationException("this window has already run and closed");
         ran = true;
+        screenshotWanted = screenshotPath != null;
         int result = 0;
         scene.Pictures = new WindowWorldPictures(scene, () => renderer);
         desktop.Restore(scene.Settings);
@@ -135,9 +137,15 @@ public sealed partial class WindowHost
         if (AudioReady) scene.Audio.Update();
         sinceLastFrame = last ? 0f : sinceLast;
         if (shown == 0) StartupTimeline.Mark("drawing the first frame");
-        // The last picture is the one a screenshot and a window capture keep: it shows the real fonts.
         if (decodesInFlight != null && !decodesInFlight.IsEmpty) decodesInFlight.HandOver(decodedAhead);
-        if (last) renderer.WaitForFonts();
+        // The last picture is the one a screenshot and a window capture keep: it shows the real fonts.
+        // A last frame that nothing keeps waits for none (a run of one frame times the start).
+        if (shown == 0) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (last && (screenshotWanted || WindowCapturePath != null))
+        {
+            StartFontsAhead();
+            renderer.WaitForFonts();
+        }
         DrawFrame(scene, box, last, last ? WindowCapturePath : null);
         if (shown == 0)
         {
@@ -146,6 +154,11 @@ public sealed partial class WindowHost
         }
         shown++;
         FramePresented?.Invoke(shown);
+        if (shown == 1)
+        {
+            FirstFrameGate.Release();
+            if (!last) StartFontsAhead();
+        }
         return last;
     }
 

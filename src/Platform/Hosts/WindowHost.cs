@@ -33,20 +33,24 @@ public sealed partial class WindowHost : IDisposable
     {
         this.options = options ?? new WindowOptions();
         if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
-        if (!DisplayCheck.HasDisplay(out string reason)) throw new InvalidOperationException("cannot open a window: " + reason);
-
-        QuietLibraryLog();
-        ProcessMemory.PinAllocatorSizes();
-        var flags = (ConfigFlags)0;
-        if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        int width = this.options.Width, height = this.options.Height;
+        // The preparation's connection to the X display (when it was started and connected) shows
+        // that there is one; otherwise it is looked for now.
         X11Screen screen = WindowPreparation.TakeScreen();
+        if (screen == null && !DisplayCheck.HasDisplay(out string reason)) throw new InvalidOperationException("cannot open a window: " + reason);
+
+        int width = this.options.Width, height = this.options.Height;
         bool fittedToScreen = false;
         try
         {
+            QuietLibraryLog();
+            ProcessMemory.PinAllocatorSizes();
+            // Opened hidden and shown with its first picture, once it has its size and place: it never
+            // shows a blank window that then jumps to its place, and a click on it lands where it stays.
+            var flags = ConfigFlags.HiddenWindow;
+            if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
             if (width <= 0 || height <= 0)
             {
                 // A window fitted to its monitor opens at that size when the screen's size is known already
@@ -116,6 +120,7 @@ public sealed partial class WindowHost : IDisposable
     {
         if (!open) return;
         open = false;
+        FirstFrameGate.Release();
         renderer.Dispose();
         renderer = null;
         input.Dispose();

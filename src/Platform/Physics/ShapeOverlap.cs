@@ -24,6 +24,17 @@ internal static class ShapeOverlap
         return Boxes(a, b, out point, out normal);
     }
 
+    /// <summary>Whether the shapes overlap, as <see cref="Test"/> says, without working out where (the sweep asks this of many pairs).</summary>
+    public static bool Touch(in WorldShape a, in WorldShape b)
+    {
+        if (a.Kind == WorldShapeKind.Circle && b.Kind == WorldShapeKind.Circle)
+        {
+            float reach = a.Radius + b.Radius;
+            return (b.Center - a.Center).LengthSquared() <= reach * reach;
+        }
+        return Test(a, b, out _, out _);
+    }
+
     private static bool Circles(in WorldShape a, in WorldShape b, out Vector2 point, out Vector2 normal)
     {
         var d = b.Center - a.Center;

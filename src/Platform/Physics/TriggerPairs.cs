@@ -7,7 +7,10 @@ namespace Skitter.Platform.Physics;
 /// another costs nothing, and a component that starts hearing later meets what it overlaps as new.
 /// A sort-and-sweep along x: the colliders stay sorted by their left edge from step to step, so
 /// re-sorting is a short insertion pass; the few colliders that hear look both ways along the
-/// order for partners, the rest only wait to be found.
+/// order for partners, the rest only wait to be found. Looking back, a collider that hears skips
+/// the others that hear (they find it looking ahead) and goes back only as far as the widest of
+/// those that do not could reach: a wall across the arena that hears nothing must not make every
+/// hearing collider walk back over the whole crowd.
 /// Pairs are named by their two slots (lower first) and kept in key order, so reports come out
 /// in the same order for the same history. Colliders of one entity, or of an entity and its
 /// ancestors, never pair: a thing does not touch itself.
@@ -34,8 +37,11 @@ internal sealed class TriggerPairs
     private int pairCount;
     private long[] scratch = new long[Crowd];
     private int[] hearing = new int[Crowd];            // indices into entries of the colliders that hear
+    private int[] quietBefore = new int[Crowd];        // by hearing collider: how many that do not hear lie before it
     private int hearingCount;
-    private double widest;                          // the widest finite collider this step, along x
+    private int[] quiet = new int[Crowd];              // indices into entries of the colliders that do not hear, in order
+    private int quietCount;
+    private double widestQuiet;                     // the widest finite collider that does not hear, along x
 
     public int Count => pairCount;
     public long Key(int i) => pairs[i];
@@ -93,7 +99,7 @@ internal sealed class TriggerPairs
             entries[entryCount++] = new Entry { Slot = s };
             listed[s] = true;
         }
-        widest = 0;
+        widestQuiet = 0;
         for (int i = 0; i < entryCount; i++)
         {
             ref var e = ref entries[i];
@@ -106,7 +112,7 @@ internal sealed class TriggerPairs
             {
                 e.MinX = shape.Min.X; e.MaxX = shape.Max.X;
                 e.MinY = shape.Min.Y; e.MaxY = shape.Max.Y;
-                widest = Math.Max(widest, (double)e.MaxX - e.MinX);
+                if (!e.Hears) widestQuiet = Math.Max(widestQuiet, (double)e.MaxX - e.MinX);
             }
             else
             {
@@ -135,11 +141,21 @@ internal sealed class TriggerPairs
     private int Sweep(ColliderSlots slots)
     {
         hearingCount = 0;
+        quietCount = 0;
+        if (hearing.Length < entryCount)
+        {
+            Array.Resize(ref hearing, Math.Max(entryCount, hearing.Length * 2));
+            Array.Resize(ref quietBefore, hearing.Length);
+        }
+        if (quiet.Length < entryCount) Array.Resize(ref quiet, Math.Max(entryCount, quiet.Length * 2));
         for (int i = 0; i < entryCount; i++)
         {
-            if (!entries[i].Hears) continue;
-            if (hearingCount == hearing.Length) Array.Resize(ref hearing, hearingCount * 2);
-            hearing[hearingCount++] = i;
+            if (entries[i].Hears)
+            {
+                quietBefore[hearingCount] = quietCount;
+                hearing[hearingCount++] = i;
+            }
+            else quiet[quietCount++] = i;
         }
         int found = 0;
         for (int h = 0; h < hearingCount; h++)
@@ -148,14 +164,20 @@ internal sealed class TriggerPairs
             ref readonly var a = ref entries[i];
             // Ahead in the order: everything whose left edge lies within this one's reach.
             for (int j = i + 1; j < entryCount && entries[j].MinX <= a.MaxX; j++)
-                found = Consider(slots, a, entries[j], found);
-            // Behind: a collider that starts further left reaches this one only within the widest
-            // width; one that hears finds this pair itself, looking ahead.
-            double limit = a.MinX - widest;
-            for (int j = i - 1; j >= 0 && entries[j].MinX >= limit; j--)
             {
                 ref readonly var b = ref entries[j];
-                if (b.Hears || b.MaxX < a.MinX) continue;
+                // Most candidates end here (two solids, or apart along y): no call for them.
+                if (!(a.Trigger | b.Trigger) || b.MinY > a.MaxY || a.MinY > b.MaxY) continue;
+                found = Consider(slots, a, b, found);
+            }
+            // Behind: one that does not hear and starts further left reaches this one only within
+            // the widest of their widths.
+            double limit = a.MinX - widestQuiet;
+            for (int q = quietBefore[h] - 1; q >= 0; q--)
+            {
+                ref readonly var b = ref entries[quiet[q]];
+                if (b.MinX < limit) break;
+                if (b.MaxX < a.MinX) continue;
                 found = Consider(slots, a, b, found);
             }
         }
@@ -166,7 +188,7 @@ internal sealed class TriggerPairs
     {
         if (!(a.Trigger | b.Trigger)) return found;
         if (b.MinY > a.MaxY || a.MinY > b.MaxY) return found;
-        if (!ShapeOverlap.Test(shapes[a.Slot], shapes[b.Slot], out _, out _)) return found;
+        if (!ShapeOverlap.Touch(shapes[a.Slot], shapes[b.Slot])) return found;
         if (SameFamily(slots[a.Slot].Entity, slots[b.Slot].Entity)) return found;
         if (found == scratch.Length) Array.Resize(ref scratch, found * 2);
         scratch[found++] = MakeKey(a.Slot, b.Slot);

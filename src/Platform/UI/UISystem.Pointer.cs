@@ -9,21 +9,27 @@ public sealed partial class UISystem
     private Component pressed;
     private Component hovered;
     private double pressHoldUntil = double.NegativeInfinity;
+    private bool pressSeen;
 
     /// <summary>
     /// For <paramref name="seconds"/> of real time from now, a new press reaches no element (it still
     /// counts as over the interface, so it does not move the character either). A screen that has just
     /// opened or closed asks for this: the second press of a double click must not act on whatever
-    /// screen is up by then.
+    /// screen is up by then. Before the pointer was ever pressed there is no such second press to
+    /// fear, so nothing is held: the first screen of a run takes the first click at once.
     /// </summary>
     public void HoldPresses(float seconds)
     {
+        if (!pressSeen) return;
         double until = scene.Time.RealTimeExact + seconds;
         if (until > pressHoldUntil) pressHoldUntil = until;
     }
 
     /// <summary>True while presses are being held back after a screen change.</summary>
     public bool PressesHeld => scene.Time.RealTimeExact < pressHoldUntil;
+
+    /// <summary>Presses an element took (a button went down, a slider was grabbed), since the scene began.</summary>
+    public int PressesTaken { get; private set; }
 
     /// <summary>The handler holding the current press (a button or slider), or null.</summary>
     public Component Pressed => pressed;
@@ -88,6 +94,7 @@ public sealed partial class UISystem
         var input = scene.Input;
         var at = input.PointerPosition;
         if (pressed != null && !StillPressable(pressed, input)) Cancel(at);
+        if (input.PointerPressed) pressSeen = true;
 
         if (input.PointerPressed && input.HasFocus && pressed == null && !PressesHeld)
         {
@@ -97,6 +104,7 @@ public sealed partial class UISystem
             if (target != null && ((IUIPointerHandler)target).Interactable && InteractableInHierarchy(target.Entity))
             {
                 pressed = target;
+                PressesTaken++;
                 ((IUIPointerHandler)target).OnPointerDown(new UIPointer(at, true));
             }
         }

@@ -63,6 +63,40 @@ public sealed class ComboBadgeTests
     }
 
     [Fact]
+    public void More_level_ups_at_once_than_ever_before_make_nothing_and_still_end_hidden()
+    {
+        // A blast that lifts the meter level after level in one frame, the first time so many overlap.
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        var badge = g.Scene.FindComponent<ComboEffectUI>();
+        var levels = g.Round.Combo.comboLevels;
+        var image = badge.xImage.Entity;
+        const int cycle = 183;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < ComboEffectUI.CYCLES + 4; i++) badge.UpCombo(levels[1 + i % (levels.Count - 1)]);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+
+        g.Frames(cycle - 3);
+        Assert.True(image.ActiveSelf, "shown to the end of the cycles");
+        g.Frames(6);
+        Assert.False(image.ActiveSelf);
+        Assert.Equal(System.Numerics.Vector2.Zero, image.LocalScale);
+    }
+
+    [Fact]
+    public void The_points_text_of_every_small_score_is_made_before_it_is_first_needed()
+    {
+        PointsText.Of(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int points = 0; points < 256; points++) PointsText.Of(points);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("+18", PointsText.Of(18));   // a red enemy at x9
+        Assert.Equal("+5000", PointsText.Of(5000));
+    }
+
+    [Fact]
     public void An_empty_combo_bar_draws_no_fill_and_a_kill_shows_it()
     {
         using var g = new GameFixture(waves: false);

@@ -11,17 +11,20 @@ namespace Skitter.Platform.Tests.Physics;
 public sealed class TriggerSweepTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void A_crowd_of_shapes_gives_exactly_the_pairs_that_someone_hears(int seed)
+    [InlineData(1, 0.15)]
+    [InlineData(2, 0.15)]
+    [InlineData(3, 0.15)]
+    // Most hear: looking back, each must still find the long ones that do not, far to its left.
+    [InlineData(4, 0.85)]
+    [InlineData(5, 0.85)]
+    public void A_crowd_of_shapes_gives_exactly_the_pairs_that_someone_hears(int seed, double hearing)
     {
         using var f = new PhysicsFixture();
         var random = new Random(seed);
         var things = new List<Entity>();
         for (int i = 0; i < 150; i++)
         {
-            bool hears = random.NextDouble() < 0.15;
+            bool hears = random.NextDouble() < hearing;
             // Some hang under an earlier thing: a family never touches itself.
             var parent = i > 10 && random.NextDouble() < 0.1 ? things[random.Next(things.Count)] : null;
             var e = f.Scene.CreateEntity("t" + i, parent);

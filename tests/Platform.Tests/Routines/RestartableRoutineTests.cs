@@ -33,4 +33,32 @@ public class RestartableRoutineTests
         Assert.Equal((false, 28), log[^1]);
         scene.Dispose();
     }
+
+    [Fact]
+    public void More_timers_running_at_once_than_ever_before_allocate_nothing()
+    {
+        // A crowded moment met for the first time late in a round (a fuse per bomber, a warning per
+        // spawn): the scheduler's records for them must already be there.
+        var scene = new Scene(1);
+        const int crowd = 200;
+        var owners = new Owner[crowd];
+        var timers = new DelayedCall[crowd];
+        int ended = 0;
+        Action end = () => ended++;
+        for (int i = 0; i < crowd; i++)
+        {
+            owners[i] = scene.CreateEntity("bomber " + i).AddComponent<Owner>();
+            timers[i] = new DelayedCall(null, end);
+        }
+        scene.RunFrame(0.1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < crowd; i++) timers[i].Start(owners[i], 0.5f);
+        for (int f = 0; f < 6; f++) scene.RunFrame(0.1f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(crowd, ended);
+        Assert.Equal(0, bytes);
+        scene.Dispose();
+    }
 }

@@ -41,6 +41,29 @@ public sealed class ButtonTests
         Assert.False(button.IsHeld);
     }
 
+    [Theory]
+    [InlineData(false, 1)]   // the first screen of a run: nothing was pressed before, so the first click counts
+    [InlineData(true, 0)]    // a screen that followed a press: a click right after is a double click's second press
+    public void AScreenChangeHoldsTheNextPressOnlyOnceThePointerHasBeenPressed(bool pressedBefore, int expected)
+    {
+        using var s = new UIStage();
+        var button = s.Button("button");
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        s.Idle();
+        if (pressedBefore) s.Touch(Outside);
+
+        s.UI.HoldPresses(0.4f);
+        s.Touch(Inside);
+        Assert.Equal(expected, clicks);
+        Assert.Equal(expected, s.UI.PressesTaken);
+
+        // Once the hold has run out, a click acts whatever came before.
+        s.Idle(30);
+        s.Touch(Inside);
+        Assert.Equal(expected + 1, clicks);
+    }
+
     [Fact]
     public void TheLooksFollowHoverPressAndDisablingOnRealTime()
     {

@@ -4,7 +4,11 @@ using Xunit;
 
 namespace Skitter.Platform.Tests.Window;
 
-/// <summary>The display check against real sockets standing in for an X server or a compositor.</summary>
+/// <summary>
+/// The display check against real sockets standing in for an X server or a compositor. Its own
+/// collection runs alone: one test keeps every thread of the pool busy for a moment.
+/// </summary>
+[Collection(nameof(DisplayCheckTests))]
 public class DisplayCheckTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "skitter-display-" + Guid.NewGuid().ToString("N")[..8]);
@@ -87,6 +91,32 @@ public class DisplayCheckTests : IDisposable
     }
 
     [Fact]
+    public void ARemoteXServerIsFoundWhileEveryThreadOfThePoolIsBusy()
+    {
+        // The game asks at start, while its scene builds on pool threads; a loaded machine is the
+        // same. More blocked work items than threads, queued first, so a connect that needs a pool
+        // thread to finish waits for the pool to grow, some half a second per thread.
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int n = ((IPEndPoint)listener.LocalEndpoint).Port - 6000;
+        using var release = new ManualResetEventSlim();
+        int blockers = ThreadPool.ThreadCount + 8;
+        using var started = new CountdownEvent(blockers);
+        try
+        {
+            for (int i = 0; i < blockers; i++)
+                ThreadPool.UnsafeQueueUserWorkItem(_ => { started.Signal(); release.Wait(); }, null);
+            Assert.True(DisplayCheck.HasDisplay($"127.0.0.1:{n}", null, dir, dir, 2000, out string reason), reason);
+        }
+        finally
+        {
+            release.Set();
+            listener.Stop();
+            started.Wait(TimeSpan.FromSeconds(30));   // every blocker has run and left before the next test
+        }
+    }
+
+    [Fact]
     public void AWaylandCompositorIsADisplayEvenWithoutX()
     {
         using var compositor = ListenUnix(Path.Combine(dir, "wayland-3"));
@@ -132,3 +162,6 @@ public class DisplayCheckTests : IDisposable
         Assert.Equal(listed, UnixSocketProbe.ListedAsListening(path, abstractName, table));
     }
 }
+
+[CollectionDefinition(nameof(DisplayCheckTests), DisableParallelization = true)]
+public sealed class DisplayCheckCollection { }

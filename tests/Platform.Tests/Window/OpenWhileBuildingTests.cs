@@ -114,19 +114,44 @@ public class OpenWhileBuildingTests : IDisposable
     }
 
     [SkippableFact]
+    public void WorkNoFirstFrameNeedsIsHeldUntilTheFirstFrameIsShown()
+    {
+        NeedsDisplay.Check();
+        bool heldWhileBuilding = false;
+        var heldAtFrame = new List<bool>();
+        using (var host = WindowHost.OpenWhileBuilding(new WindowOptions { Audio = false }, () =>
+        {
+            heldWhileBuilding = FirstFrameGate.IsHolding;
+            var scene = new Scene(3, new ResourceStore(dir));
+            scene.CreateEntity("Main Camera").AddComponent<Camera>().Background = TestScene.Sand;
+            return scene;
+        }, out var built))
+        {
+            host.FramePresented += _ => heldAtFrame.Add(FirstFrameGate.IsHolding);
+            Assert.True(FirstFrameGate.IsHolding, "held once the window is up, before its first frame");
+            Assert.Equal(0, host.Run(built, 2));
+        }
+        Assert.True(heldWhileBuilding);
+        // Still held while the first frame's listeners hear of it, let go before the second is shown.
+        Assert.Equal(new[] { true, false }, heldAtFrame);
+        Assert.False(FirstFrameGate.IsHolding);
+    }
+
+    [SkippableFact]
     public void ABuildThatFailsClosesTheWindowAndItsErrorReachesTheCaller()
     {
         NeedsDisplay.Check();
         var error = Assert.Throws<TemplateException>(() =>
             WindowHost.OpenWhileBuilding(new WindowOptions { Audio = false }, () => throw new TemplateException("Scenes/Broken", null, "entities[0]", "no such component 'Nope'"), out _));
         Assert.Contains("Nope", error.Message);
+        Assert.False(FirstFrameGate.IsHolding, "held work goes on when the build fails");
 
         // The window is closed: another can open.
         using var again = new WindowHost(new WindowOptions { Audio = false });
     }
 
     [SkippableFact]
-    public void TheFontSizesOfTheFirstFramesAreRasterisedAheadTheFadedOutOnesTooAndTheTextIsDrawn()
+    public void TheFontSizesOfTheFirstFramesAreStartedOnceTheFirstIsShownTheFadedOutOnesTooAndTheTextIsDrawn()
     {
         NeedsDisplay.Check();
         UILabel shown = null, fading = null;
@@ -145,16 +170,24 @@ public class OpenWhileBuildingTests : IDisposable
         }
         string shot = Path.Combine(dir, "fonts.png");
 
+        var madeAhead = new List<string>();
         using (var host = WindowHost.OpenWhileBuilding(new WindowOptions { Audio = false }, Build, out var built))
         {
-            foreach (var label in new[] { shown, fading })
+            host.FramePresented += n =>
             {
-                var atlas = host.Renderer.GetFontAtlas(label.Font, label.AtlasPixelSize);
-                Assert.True(atlas.GlyphCount > 100, $"{label.Entity.Name}: {atlas.GlyphCount} glyphs");
-                Assert.True(atlas.Texture?.NativeHandle is RaylibTextureHandle { HasDecoded: true }, $"{label.Entity.Name}: its atlas waits for upload, made ahead");
-            }
-            Assert.Equal(0, host.Run(built, 2, shot));
+                // Started once the first frame is shown (before the second): only the sizes started
+                // already are waited for, and one nobody started would come back built-in.
+                if (n != 2) return;
+                host.Renderer.WaitForFonts();
+                foreach (var label in new[] { shown, fading })
+                {
+                    var atlas = host.Renderer.GetFontAtlas(label.Font, label.AtlasPixelSize);
+                    if (atlas.GlyphCount > 100 && atlas.Texture?.NativeHandle is RaylibTextureHandle { HasDecoded: true }) madeAhead.Add(label.Entity.Name);
+                }
+            };
+            Assert.Equal(0, host.Run(built, 3, shot));
         }
+        Assert.Equal(new[] { "Shown", "Fading" }, madeAhead);
 
         // The shown label's glyphs are dark ink on the sand band across the screen's lower part.
         using var png = new Png(shot);

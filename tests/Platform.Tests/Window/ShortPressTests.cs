@@ -37,8 +37,7 @@ public class ShortPressTests : WindowTest
     {
         NeedsDisplay.Check();
         string xdotool = Tool("xdotool");
-        Assert.False(xdotool == null && Environment.GetEnvironmentVariable("CI") != null, "xdotool is needed to send real X events");
-        Skip.If(xdotool == null, "xdotool is not installed (test.sh installs it when run as root)");
+        CannotRun.Unless(xdotool != null, "xdotool is not installed to send real X events (test.sh installs it when run as root)");
 
         const int taps = 6;
         var t = new TestScene();

@@ -16,11 +16,7 @@ public sealed class X11ScreenTests : IDisposable
     public X11ScreenTests()
     {
         string xvfb = FindOnPath("Xvfb");
-        if (xvfb == null)
-        {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail("Xvfb is not installed; CI is set, so this test fails instead of skipping");
-            Skip.If(true, "Xvfb is not installed");
-        }
+        CannotRun.Unless(xvfb != null, "Xvfb is not installed (test.sh installs it when run as root)");
         // -displayfd: the server picks a free display number and writes it once it listens.
         server = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 800x600x24 -nolisten tcp")
         {

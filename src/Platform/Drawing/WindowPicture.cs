@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Skitter.Platform.Hosts;
+namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// The offscreen picture the scene is drawn into: a colour texture on a framebuffer, with no

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Skitter.Platform;
+
+namespace Skitter.Bench;
+
+/// <summary>
+/// What a frame of a menu costs (needs a display; run under xvfb-run with LP_NUM_THREADS pinned):
+/// the real game in a 540x960 window on its home screen (calmer flashing asked for, so its hint
+/// breathes and every frame is drawn), the shop, the settings, a round in play, a paused round and
+/// the game-over screen. On each, game frames are run and drawn by the window host as it draws
+/// every frame, against the same host drawing every quad gathered, layer over layer, as it did
+/// before it looked for what a frame's layers hide: the same game, the same window, alternating
+/// rounds of 10 frames (the first frame of each round, in which the backdrop is taken again, is not
+/// timed). A screen that stands still is not drawn at all either way (its frames cost the game frame).
+/// Beside the times: the quads and the area they cover (in windows), gathered and drawn, and the
+/// largest difference between the two pictures, pixel by pixel (they must be the same). The pictures
+/// are saved to bench/out/menus-*.png for looking at.
+/// </summary>
+public sealed class MenusBench : IBenchmark
+{
+    private const int FramesPerRound = 10;
+    private const int Rounds = 25;
+    private const int Width = 540, Height = 960;
+
+    public string Name => "menus";
+
+    public void Run(BenchOutput o)
+    {
+        if (!DisplayCheck.HasDisplay(out string reason))
+        {
+            o.Note($"skipped: no display ({reason}); run it under xvfb-run");
+            return;
+        }
+        DrawBench.PinSoftwareGlThreads(o);
+        string data = Path.Combine(Path.GetTempPath(), "skitter-menus-" + Guid.NewGuid().ToString("N"));
+        Log.Threshold = LogLevel.Error;
+        var scene = GameApp.Create(new CommandLine { Seed = 7, DataDir = data });
+        try
+        {
+            using var host = new WindowHost(new WindowOptions { Width = Width, Height = Height, VSync = false, Audio = false, Resizable = false, RememberPlacement = false });
+            Raylib.SetTargetFPS(0);
+            o.Note($"game in a {Width}x{Height} window, {FramesPerRound * Rounds} frames a side in alternating rounds of {FramesPerRound}, " +
+                   $"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS")}");
+            // Calmer flashing makes the home screen's hint breathe: a frame to draw every frame, as while a button eases or a dialog fades.
+            ComfortSettings.ReducedFlashing = true;
+            Frames(host, scene, 120);
+            var home = Screen(o, host, scene, "home");
+            UIManager.ShowDialog(GameDefines.shopDialogPath);
+            Frames(host, scene, 60);
+            Screen(o, host, scene, "shop");
+            UIManager.HideDialog(GameDefines.shopDialogPath);
+            UIManager.ShowDialog(GameDefines.settingDialogPath);
+            Frames(host, scene, 60);
+            Screen(o, host, scene, "settings");
+            UIManager.HideDialog(GameDefines.settingDialogPath);
+            Frames(host, scene, 30);
+            ((HomeDialog)UIManager.Find(GameDefines.homeDialogPath)).PlayGame();
+            for (int i = 0; i < 60 * 10 && RoundManager.State != RoundState.Play; i++) host.RunFrame(scene);
+            Frames(host, scene, 30);
+            ((PlayDialog)UIManager.Find(GameDefines.playDialogPath)).Pause();
+            Frames(host, scene, 60);
+            Screen(o, host, scene, "pause");
+            UIManager.HideDialog(GameDefines.settingDialogPath);
+            // The autoplayer keeps the round going while it is measured.
+            var bot = new Bot(scene);
+            host.Script = (_, input) => bot.Steer(input);
+            Frames(host, scene, 120);
+            Screen(o, host, scene, "round");
+            host.Script = null;
+            RoundManager.Existing.Player.Die(false);
+            for (int i = 0; i < 60 * 10 && UIManager.Find(GameDefines.loseDialogPath) is not { state: DialogState.Ready }; i++) host.RunFrame(scene);
+            Frames(host, scene, 180);
+            Screen(o, host, scene, "game over");
+            o.AtMost("home, hint breathing: frame, layers / every quad", home.Ratio, "x", 0.5, home.Layered, home.Every, "ms");
+        }
+        finally
+        {
+            scene.Dispose();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static void Frames(WindowHost host, Scene scene, int n)
+    {
+        for (int i = 0; i < n; i++) host.RunFrame(scene);
+    }
+
+    private readonly record struct Result(double Layered, double Every, double Ratio);
+
+    private static Result Screen(BenchOutput o, WindowHost host, Scene scene, string name)
+    {
+        var renderer = host.Renderer;
+        renderer.CountCoverage = true;
+        renderer.Layered = true;
+        Frames(host, scene, 20);   // what stands still settles into the backdrop
+        var layered = host.Redraw(scene, read: true);
+        var after = renderer.LastFrame;
+        renderer.Layered = false;
+        var every = host.Redraw(scene, read: true);
+        var before = renderer.LastFrame;
+        renderer.CountCoverage = false;
+        var (largest, differing) = Difference(every, layered);
+        Save(every, $"bench/out/menus-{name.Replace(' ', '-')}-every.png");
+        Save(layered, $"bench/out/menus-{name.Replace(' ', '-')}.png");
+
+        var timesEvery = new List<double>();
+        var timesLayered = new List<double>();
+        var ratios = new List<double>();
+        double cpuEvery = 0, cpuLayered = 0;
+        int kept = host.KeptFrames;
+        for (int r = 0; r < Rounds; r++)
+        {
+            double a = Round(host, scene, false, timesEvery, ref cpuEvery), b = Round(host, scene, true, timesLayered, ref cpuLayered);
+            ratios.Add(b / a);
+        }
+        int timed = Rounds * (FramesPerRound - 1);
+        int still = host.KeptFrames - kept;
+        // What a frame drawn with layers gathers and draws, once they have settled (a screen that
+        // stands still keeps the figures of the redraw above).
+        renderer.CountCoverage = true;
+        renderer.Layered = true;
+        int keptBefore = host.KeptFrames;
+        Frames(host, scene, 12);
+        if (host.KeptFrames - keptBefore < 12) after = renderer.LastFrame;
+        renderer.CountCoverage = false;
+        double window = (double)Width * Height;
+        o.Note($"{name}: {before.GatheredQuads} quads covering {before.GatheredArea / window:F2} windows gathered; with layers, of {after.GatheredQuads} gathered, {after.DrawnQuads} drawn covering {after.DrawnArea / window:F2} " +
+               $"(the kept backdrop counted as one window); pictures differ in {differing} pixels, by at most {largest} of 255" +
+               (still > 0 ? $"; {still} of {2 * Rounds * FramesPerRound} timed frames stood still and were not drawn" : ""));
+        double medianEvery = Median(timesEvery), medianLayered = Median(timesLayered), ratio = Median(ratios);
+        o.Figure($"{name}: frame, every quad drawn (median)", medianEvery, "ms");
+        o.Figure($"{name}: frame, layers (median)", medianLayered, "ms");
+        o.Figure($"{name}: ratio layers / every quad", ratio, "x");
+        o.Figure($"{name}: processor time a frame, every quad", cpuEvery / timed, "ms");
+        o.Figure($"{name}: processor time a frame, layers", cpuLayered / timed, "ms");
+        o.AtMost($"{name}: largest pixel difference", largest, "of 255", 0);
+        return new Result(medianLayered, medianEvery, ratio);
+    }
+
+    // One round of game frames, each drawn as the window host draws it; the first (in which the
+    // backdrop is taken again after the other side's round) is not timed. Returns the round's mean.
+    // Processor time (every thread of the process: software GL's too) of the timed frames is added to cpu.
+    private static double Round(WindowHost host, Scene scene, bool layered, List<double> times, ref double cpu)
+    {
+        host.Renderer.Layered = layered;
+        host.RunFrame(scene);
+        var process = Process.GetCurrentProcess();
+        var before = process.TotalProcessorTime;
+        double sum = 0;
+        for (int i = 1; i < FramesPerRound; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.RunFrame(scene);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            times.Add(ms);
+            sum += ms;
+        }
+        process.Refresh();
+        cpu += (process.TotalProcessorTime - before).TotalMilliseconds;
+        return sum / (FramesPerRound - 1);
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    private static (int Largest, int Differing) Difference(byte[] a, byte[] b)
+    {
+        if (a == null || b == null || a.Length != b.Length) return (255, -1);
+        int largest = 0, differing = 0;
+        for (int p = 0; p < a.Length; p += 4)
+        {
+            int d = 0;
+            for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(a[p + c] - b[p + c]));
+            if (d > 0) differing++;
+            largest = Math.Max(largest, d);
+        }
+        return (largest, differing);
+    }
+
+    private static unsafe void Save(byte[] pixels, string path)
+    {
+        if (pixels == null) return;
+        pixels = (byte[])pixels.Clone();
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;   // the window's alpha is never shown
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.ExportImage(image, Path.GetFullPath(path));
+        }
+    }
+}
