@@ -182,7 +182,8 @@ public class OpenWhileBuildingTests : IDisposable
                 foreach (var label in new[] { shown, fading })
                 {
                     var atlas = host.Renderer.GetFontAtlas(label.Font, label.AtlasPixelSize);
-                    if (atlas.GlyphCount > 100 && atlas.Texture?.NativeHandle is RaylibTextureHandle { HasDecoded: true }) madeAhead.Add(label.Entity.Name);
+                    // Made with the characters the label shows (large sizes hold only those asked for), not yet uploaded.
+                    if (label.Content.ToString().All(c => atlas.Has(c)) && atlas.Texture?.NativeHandle is RaylibTextureHandle { HasDecoded: true }) madeAhead.Add(label.Entity.Name);
                 }
             };
             Assert.Equal(0, host.Run(built, 3, shot));
