@@ -116,8 +116,16 @@ public sealed class MenusBench : IBenchmark
         }
         int timed = Rounds * (FramesPerRound - 1);
         int still = host.KeptFrames - kept;
+        // What a frame drawn with layers gathers and draws, once they have settled (a screen that
+        // stands still keeps the figures of the redraw above).
+        renderer.CountCoverage = true;
+        renderer.Layered = true;
+        int keptBefore = host.KeptFrames;
+        Frames(host, scene, 12);
+        if (host.KeptFrames - keptBefore < 12) after = renderer.LastFrame;
+        renderer.CountCoverage = false;
         double window = (double)Width * Height;
-        o.Note($"{name}: {before.GatheredQuads} quads covering {before.GatheredArea / window:F2} windows gathered; drawn {after.DrawnQuads} covering {after.DrawnArea / window:F2} " +
+        o.Note($"{name}: {before.GatheredQuads} quads covering {before.GatheredArea / window:F2} windows gathered; with layers, of {after.GatheredQuads} gathered, {after.DrawnQuads} drawn covering {after.DrawnArea / window:F2} " +
                $"(the kept backdrop counted as one window); pictures differ in {differing} pixels, by at most {largest} of 255" +
                (still > 0 ? $"; {still} of {2 * Rounds * FramesPerRound} timed frames stood still and were not drawn" : ""));
         double medianEvery = Median(timesEvery), medianLayered = Median(timesLayered), ratio = Median(ratios);
