@@ -12,10 +12,13 @@ namespace Skitter.Bench;
 /// every frame, against the same host drawing every quad gathered, layer over layer, as it did
 /// before it looked for what a frame's layers hide: the same game, the same window, alternating
 /// rounds of 10 frames (the first frame of each round, in which the backdrop is taken again, is not
-/// timed). A screen that stands still is not drawn at all either way (its frames cost the game frame).
+/// timed). A screen that stands still is not drawn at all (with layers, not even while what it hides
+/// changes): its frames cost the game frame.
 /// Beside the times: the quads and the area they cover (in windows), gathered and drawn, and the
-/// largest difference between the two pictures, pixel by pixel (they must be the same). The pictures
-/// are saved to bench/out/menus-*.png for looking at.
+/// largest difference between the two pictures, pixel by pixel (they must be the same), the
+/// processor time of a frame (every thread: software OpenGL's too) and the bytes it allocates (the
+/// game allocates a little now and then either way, in a round in play more: not the drawing's). The pictures are
+/// saved to bench/out/menus-*.png for looking at.
 /// </summary>
 public sealed class MenusBench : IBenchmark
 {
@@ -46,13 +49,14 @@ public sealed class MenusBench : IBenchmark
             ComfortSettings.ReducedFlashing = true;
             Frames(host, scene, 120);
             var home = Screen(o, host, scene, "home");
+            int largest = home.Largest;
             UIManager.ShowDialog(GameDefines.shopDialogPath);
             Frames(host, scene, 60);
-            Screen(o, host, scene, "shop");
+            largest = Math.Max(largest, Screen(o, host, scene, "shop").Largest);
             UIManager.HideDialog(GameDefines.shopDialogPath);
             UIManager.ShowDialog(GameDefines.settingDialogPath);
             Frames(host, scene, 60);
-            Screen(o, host, scene, "settings");
+            largest = Math.Max(largest, Screen(o, host, scene, "settings").Largest);
             UIManager.HideDialog(GameDefines.settingDialogPath);
             Frames(host, scene, 30);
             ((HomeDialog)UIManager.Find(GameDefines.homeDialogPath)).PlayGame();
@@ -60,18 +64,19 @@ public sealed class MenusBench : IBenchmark
             Frames(host, scene, 30);
             ((PlayDialog)UIManager.Find(GameDefines.playDialogPath)).Pause();
             Frames(host, scene, 60);
-            Screen(o, host, scene, "pause");
+            largest = Math.Max(largest, Screen(o, host, scene, "pause").Largest);
             UIManager.HideDialog(GameDefines.settingDialogPath);
             // The autoplayer keeps the round going while it is measured.
             var bot = new Bot(scene);
             host.Script = (_, input) => bot.Steer(input);
             Frames(host, scene, 120);
-            Screen(o, host, scene, "round");
+            largest = Math.Max(largest, Screen(o, host, scene, "round").Largest);
             host.Script = null;
             RoundManager.Existing.Player.Die(false);
             for (int i = 0; i < 60 * 10 && UIManager.Find(GameDefines.loseDialogPath) is not { state: DialogState.Ready }; i++) host.RunFrame(scene);
             Frames(host, scene, 180);
-            Screen(o, host, scene, "game over");
+            largest = Math.Max(largest, Screen(o, host, scene, "game over").Largest);
+            o.AtMost("six screens: largest pixel difference, layers / every quad", largest, "of 255", 0);
             o.AtMost("home, hint breathing: frame, layers / every quad", home.Ratio, "x", 0.5, home.Layered, home.Every, "ms");
         }
         finally
@@ -86,7 +91,7 @@ public sealed class MenusBench : IBenchmark
         for (int i = 0; i < n; i++) host.RunFrame(scene);
     }
 
-    private readonly record struct Result(double Layered, double Every, double Ratio);
+    private readonly record struct Result(double Layered, double Every, double Ratio, int Largest);
 
     private static Result Screen(BenchOutput o, WindowHost host, Scene scene, string name)
     {
@@ -104,20 +109,30 @@ public sealed class MenusBench : IBenchmark
         Save(every, $"bench/out/menus-{name.Replace(' ', '-')}-every.png");
         Save(layered, $"bench/out/menus-{name.Replace(' ', '-')}.png");
 
-        var timesEvery = new List<double>();
-        var timesLayered = new List<double>();
+        var timesEvery = new List<double>(Rounds * FramesPerRound);
+        var timesLayered = new List<double>(Rounds * FramesPerRound);
         var ratios = new List<double>();
         double cpuEvery = 0, cpuLayered = 0;
+        long bytesLayered = 0, bytesEvery = 0;
         int kept = host.KeptFrames;
         for (int r = 0; r < Rounds; r++)
         {
-            double a = Round(host, scene, false, timesEvery, ref cpuEvery), b = Round(host, scene, true, timesLayered, ref cpuLayered);
+            double a = Round(host, scene, false, timesEvery, ref cpuEvery, ref bytesEvery);
+            double b = Round(host, scene, true, timesLayered, ref cpuLayered, ref bytesLayered);
             ratios.Add(b / a);
         }
         int timed = Rounds * (FramesPerRound - 1);
         int still = host.KeptFrames - kept;
+        // What a frame drawn with layers gathers and draws, once they have settled (a screen that
+        // stands still keeps the figures of the redraw above).
+        renderer.CountCoverage = true;
+        renderer.Layered = true;
+        int keptBefore = host.KeptFrames;
+        Frames(host, scene, 12);
+        if (host.KeptFrames - keptBefore < 12) after = renderer.LastFrame;
+        renderer.CountCoverage = false;
         double window = (double)Width * Height;
-        o.Note($"{name}: {before.GatheredQuads} quads covering {before.GatheredArea / window:F2} windows gathered; drawn {after.DrawnQuads} covering {after.DrawnArea / window:F2} " +
+        o.Note($"{name}: {before.GatheredQuads} quads covering {before.GatheredArea / window:F2} windows gathered; with layers, of {after.GatheredQuads} gathered, {after.DrawnQuads} drawn covering {after.DrawnArea / window:F2} " +
                $"(the kept backdrop counted as one window); pictures differ in {differing} pixels, by at most {largest} of 255" +
                (still > 0 ? $"; {still} of {2 * Rounds * FramesPerRound} timed frames stood still and were not drawn" : ""));
         double medianEvery = Median(timesEvery), medianLayered = Median(timesLayered), ratio = Median(ratios);
@@ -126,19 +141,22 @@ public sealed class MenusBench : IBenchmark
         o.Figure($"{name}: ratio layers / every quad", ratio, "x");
         o.Figure($"{name}: processor time a frame, every quad", cpuEvery / timed, "ms");
         o.Figure($"{name}: processor time a frame, layers", cpuLayered / timed, "ms");
-        o.AtMost($"{name}: largest pixel difference", largest, "of 255", 0);
-        return new Result(medianLayered, medianEvery, ratio);
+        o.Figure($"{name}: bytes allocated a frame, every quad", bytesEvery / (double)timed, "B");
+        o.Figure($"{name}: bytes allocated a frame, layers", bytesLayered / (double)timed, "B");
+        o.Figure($"{name}: largest pixel difference", largest, "of 255");
+        return new Result(medianLayered, medianEvery, ratio, largest);
     }
 
     // One round of game frames, each drawn as the window host draws it; the first (in which the
     // backdrop is taken again after the other side's round) is not timed. Returns the round's mean.
     // Processor time (every thread of the process: software GL's too) of the timed frames is added to cpu.
-    private static double Round(WindowHost host, Scene scene, bool layered, List<double> times, ref double cpu)
+    private static double Round(WindowHost host, Scene scene, bool layered, List<double> times, ref double cpu, ref long bytes)
     {
         host.Renderer.Layered = layered;
         host.RunFrame(scene);
         var process = Process.GetCurrentProcess();
         var before = process.TotalProcessorTime;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         double sum = 0;
         for (int i = 1; i < FramesPerRound; i++)
         {
@@ -148,6 +166,7 @@ public sealed class MenusBench : IBenchmark
             times.Add(ms);
             sum += ms;
         }
+        bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         process.Refresh();
         cpu += (process.TotalProcessorTime - before).TotalMilliseconds;
         return sum / (FramesPerRound - 1);

@@ -50,10 +50,9 @@ for ((i = 0; i < runs; i++)); do
   echo "$r $g" >>"$rows"
 done
 
+. bench/spread.sh
 stats() { # a column of $rows, or ours / (raw + one frame) run by run -> "min median max"
-  awk -v c="$1" -v ratio="${2:-0}" -v f="$frame_ms" '{ printf "%.6f\n", ratio ? $5 / ($1 + f) : $c }' "$rows" | sort -g |
-    awk '{ v[NR] = $1 } END { m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2
-      printf "%8.2f %8.2f %8.2f", v[1], m, v[NR] }'
+  awk -v c="$1" -v ratio="${2:-0}" -v f="$frame_ms" '{ printf "%.6f\n", ratio ? $5 / ($1 + f) : $c }' "$rows" | spread
 }
 echo "launch to a handled click, $runs rounds, LP_NUM_THREADS=$LP_NUM_THREADS, $(nproc) cores"
 printf "%-44s %8s %8s %8s\n" "" min median max

@@ -67,10 +67,9 @@ for ((i = 0; i < runs; i++)); do
   echo "$af $ae $bf $be $cf $ce $df $de" >>"$rows"
 done
 
+. bench/spread.sh
 stats() { # a column of $rows, or the ratio of two columns run by run -> "min median max"
-  awk -v c="$1" -v d="${2:-0}" '{ printf "%.6f\n", d ? $c / $d : $c }' "$rows" | sort -g |
-    awk '{ v[NR] = $1 } END { m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2
-      printf "%8.2f %8.2f %8.2f", v[1], m, v[NR] }'
+  awk -v c="$1" -v d="${2:-0}" '{ printf "%.6f\n", d ? $c / $d : $c }' "$rows" | spread
 }
 echo "start-up, $runs rounds, LP_NUM_THREADS=$LP_NUM_THREADS, $(nproc) cores; host args: ${HOST_ARGS:-none}; game args: ${game_args[*]}"
 printf "%-36s %8s %8s %8s\n" "" min median max

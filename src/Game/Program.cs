@@ -7,6 +7,10 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.Mark("main");
+        // A window run's preparation (the window library loaded, the X display asked for its size)
+        // starts before the command line is even read, beside it: the window's opening waits for it.
+        // Harmless if no window opens after all (a mistyped option, no display).
+        if (MayOpenWindow(args)) WindowHost.Prepare();
         var options = CommandLine.Parse(args, out string error);
         if (options == null)
         {
@@ -28,4 +32,7 @@ public static class Program
         if (!options.Headless) WindowHost.Prepare();
         return GameApp.Run(options);
     }
+
+    private static bool MayOpenWindow(string[] args) =>
+        Array.IndexOf(args, "--headless") < 0 && Array.IndexOf(args, "--help") < 0 && Array.IndexOf(args, "-h") < 0 && Array.IndexOf(args, "--scores") < 0;
 }

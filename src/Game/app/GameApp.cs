@@ -15,16 +15,35 @@ public static class GameApp
     /// <param name="gamesClient">a games client to use instead of the one the options name (tests)</param>
     public static Scene Create(CommandLine options, ResourceStore resources = null, IGamesClient gamesClient = null)
     {
+        var scene = Create(options, resources, gamesClient, out var check);
+        try { check.GetAwaiter().GetResult(); }
+        catch
+        {
+            scene.Dispose();
+            throw;
+        }
+        return scene;
+    }
+
+    /// <summary>
+    /// Creates the game's scene while the check of every screen it can show later runs on, unwaited:
+    /// <paramref name="check"/> fails with the <see cref="DataFileException"/> of broken data.
+    /// A window run awaits it once its first frame is shown, before any input is taken, so the build
+    /// (which the window's opening waits for) never waits for it.
+    /// </summary>
+    internal static Scene Create(CommandLine options, ResourceStore resources, IGamesClient gamesClient, out Task check)
+    {
         int seed = options.Seed ?? Environment.TickCount;
         ContentFolder content = null;
         if (options.Author && (content = AuthoringMode.ContentFor(options, out string authorError)) == null) throw new ArgumentException(authorError);
         var scene = new Scene(seed, resources);
         // Every screen and entity the game can show later is checked now, so broken data stops the
         // start with its error instead of leaving the game half-built when first shown. The check
-        // reads the files through a store of its own, on a thread of its own (waited for below, so not
-        // one queued on the pool behind the pictures' decoding), while the scene is built here.
+        // reads the files through a store of its own, on a thread of its own (not one queued on the
+        // pool behind the pictures' decoding), while the scene is built here; running beside the
+        // build, it also readies the code the build runs next.
         string root = scene.Resources.Root;
-        var check = Task.Factory.StartNew(() => CheckData(new ResourceStore(root)), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        check = Task.Factory.StartNew(() => CheckData(new ResourceStore(root)), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var store = SaveFolder.Open(options, out var folderLock, out bool throwaway);
         scene.Settings = store;
         GameReplay.Active?.StartFrom(seed, options, store);
@@ -45,7 +64,6 @@ public static class GameApp
         {
             SceneLoader.Load(scene, StartScenePath);
             if (content != null) AuthoringMode.Install(scene, content, options.Bot);
-            check.GetAwaiter().GetResult();
         }
         catch
         {
@@ -95,7 +113,12 @@ public static class GameApp
     /// <summary>Events posted on most frames (the draining combo meter): left out of a trace unless --trace-all.</summary>
     private static bool PostedEveryFrame(EventID id) => id == EventID.SyncCombo;
 
-    /// <summary>A window run that records or plays back a replay prints the headless summary after its last frame, so the two can be compared.</summary>
+    /// <summary>
+    /// A window run that records or plays back a replay file prints the headless summary after its
+    /// last frame, so the two can be compared. Other window runs print none: the rounds recorded for
+    /// the summary's keep button are no file yet, and a run of one frame (the start-up benchmark's)
+    /// would make its summary before the window shows anything.
+    /// </summary>
     private static void PrintSummaryAtLastFrame(Scene scene, int lastFrame)
     {
         if (lastFrame <= 0) return;
@@ -113,6 +136,7 @@ public static class GameApp
         }
         Scene scene;
         WindowHost window = null;
+        Task dataCheck = null;
         Trace trace = null;
         InputScript script = null;
         if (options.TraceFile != null && CommandLine.CannotWrite(options.TraceFile, makeFolder: true) is string traceProblem)
@@ -152,9 +176,9 @@ public static class GameApp
             else window = WindowHost.OpenWhileBuilding(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, RememberPlacement = options.WindowWidth == 0, Title = "Skitter" },
                 () =>
                 {
-                    var built = Create(options);
+                    var built = Create(options, null, null, out dataCheck);
                     trace = OpenTrace(built, options);
-                    if (replay != null) PrintSummaryAtLastFrame(built, options.Frames);
+                    if (options.RecordFile != null || options.ReplayFile != null) PrintSummaryAtLastFrame(built, options.Frames);
                     return built;
                 }, out scene, built => Input(built, options, script, FrameClock.GameFrameLength));
         }
@@ -209,9 +233,13 @@ public static class GameApp
                         Console.WriteLine($"first press shown at {UnixMicroseconds()}");
                     };
                 }
-                else if (stamp == "all")
-                    window.FramePresented += _ => Console.WriteLine($"frame {scene.Time.FrameCount} presented at {UnixMicroseconds()}");
-                if (window.Run(scene, options.Frames, options.Screenshot) != 0)
+                var stamps = stamp == "all" ? new FrameStamps() : null;
+                if (stamps != null) window.FramePresented += _ => stamps.Add(scene.Time.FrameCount, UnixMicroseconds());
+                // Broken data stops the game before its second frame takes any input.
+                window.FramePresented += n => { if (n == 1) dataCheck.GetAwaiter().GetResult(); };
+                int ran = window.Run(scene, options.Frames, options.Screenshot);
+                stamps?.WriteTo(Console.Out);
+                if (ran != 0)
                 {
                     scene.Settings?.Save();
                     Console.Error.WriteLine($"skitter: the screenshot could not be written to {options.Screenshot}");
@@ -223,6 +251,12 @@ public static class GameApp
             bool recorded = replay?.Finish() ?? true;
             replay = null;
             return recorded ? 0 : 1;
+        }
+        catch (DataFileException ex)
+        {
+            // The check of the screens not shown yet (awaited after the window's first frame) found broken data.
+            Console.Error.WriteLine($"skitter: the game's data is broken: {ex.Message}");
+            return 3;
         }
         finally
         {

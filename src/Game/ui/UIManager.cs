@@ -165,6 +165,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
     {
         var e = ObjectPool.Spawn(template, Vector2.Zero, 0f);
         if (e == null) return Scene.Instantiate(template, Vector2.Zero, 0f, Popup);
+        // Room under the popup for every text the pool still holds: more texts up at once than ever
+        // before (a blast's kills) then grow nothing mid-round.
+        if (ObjectPool.Existing?.GetOrCreateTable(template) is { } texts) Popup.EnsureChildCapacity(Popup.ChildCount + 1 + texts.FreeCount);
         e.SetParent(Popup, keepWorld: false);
         if (e.GetComponent<FloatingText>() is { } text) text.HandBack ??= handBackText ??= HandBackText;
         return e;

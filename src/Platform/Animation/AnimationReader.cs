@@ -107,18 +107,19 @@ public static class AnimationReader
         {
             var m = Members(root, "$", RootKeys, "an animation file");
             var names = new List<string>();
-            var defaults = new List<float>();
             var parameters = Required(m, "parameters", "$", JsonValueKind.Object);
-            foreach (var p in Members(parameters, "$.parameters", null, null))
+            var parameterMembers = Members(parameters, "$.parameters", null, null);
+            var defaults = new float[parameterMembers.Count];
+            foreach (var p in parameterMembers.All)
             {
-                string at = Key("$.parameters", p.Key);
-                if (p.Key.Length == 0) throw Error(at, "a parameter needs a name");
+                string at = Key("$.parameters", p.Name);
+                if (p.Name.Length == 0) throw Error(at, "a parameter needs a name");
                 var v = p.Value;
-                if (v.ValueKind == JsonValueKind.Number) { defaults.Add(Finite(v, at)); paramIsBool.Add(false); }
-                else if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) { defaults.Add(v.GetBoolean() ? 1f : 0f); paramIsBool.Add(true); }
+                if (v.ValueKind == JsonValueKind.Number) { defaults[names.Count] = Finite(v, at); paramIsBool.Add(false); }
+                else if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) { defaults[names.Count] = v.GetBoolean() ? 1f : 0f; paramIsBool.Add(true); }
                 else throw Error(at, $"a parameter's default is a number (float parameter) or true/false (boolean parameter), not {Describe(v)}");
-                paramIndex[p.Key] = names.Count;
-                names.Add(p.Key);
+                paramIndex[p.Name] = names.Count;
+                names.Add(p.Name);
             }
 
             var clipsJson = Required(m, "clips", "$", JsonValueKind.Array);
@@ -137,19 +138,20 @@ public static class AnimationReader
             n = 0;
             foreach (var c in clipsJson.EnumerateArray()) { clips[n] = Clip(c, $"$.clips[{n}]"); n++; }
 
-            var states = new List<AnimationState>();
+            var states = new AnimationState[0];
             if (m.TryGetValue("states", out var statesJson))
             {
                 Expect(statesJson, JsonValueKind.Array, "$.states");
+                states = new AnimationState[statesJson.GetArrayLength()];
                 int i = 0;
-                foreach (var s in statesJson.EnumerateArray()) states.Add(State(s, $"$.states[{i++}]"));
+                foreach (var s in statesJson.EnumerateArray()) { states[i] = State(s, $"$.states[{i}]"); i++; }
             }
 
             var def = Required(m, "default", "$", JsonValueKind.String);
             int defaultClip = ClipNamed(def, "$.default");
 
-            return new AnimationController(path, label, fullPath, names.ToArray(), paramIsBool.ToArray(), defaults.ToArray(),
-                clips, states.ToArray(), defaultClip);
+            return new AnimationController(path, label, fullPath, names.ToArray(), paramIsBool.ToArray(), defaults,
+                clips, states, defaultClip);
         }
 
         private AnimationClip Clip(JsonElement c, string at)
@@ -203,14 +205,15 @@ public static class AnimationReader
         {
             var m = Members(s, at, StateKeys, "a state");
             int clip = ClipNamed(Required(m, "clip", at, JsonValueKind.String), at + ".clip");
-            var when = new List<AnimationCondition>();
+            var when = new AnimationCondition[0];
             if (m.TryGetValue("when", out var w))
             {
                 Expect(w, JsonValueKind.Array, at + ".when");
+                when = new AnimationCondition[w.GetArrayLength()];
                 int i = 0;
-                foreach (var c in w.EnumerateArray()) when.Add(Condition(c, $"{at}.when[{i++}]"));
+                foreach (var c in w.EnumerateArray()) { when[i] = Condition(c, $"{at}.when[{i}]"); i++; }
             }
-            return new AnimationState(clip, when.ToArray());
+            return new AnimationState(clip, when);
         }
 
         private AnimationCondition Condition(JsonElement c, string at)
@@ -277,34 +280,37 @@ public static class AnimationReader
             return i;
         }
 
-        private void Only(Dictionary<string, JsonElement> m, string at, params string[] allowed)
+        private void Only(JsonMembers m, string at, params string[] allowed)
         {
-            foreach (var key in m.Keys)
-                if (Array.IndexOf(allowed, key) < 0)
-                    throw Error(Key(at, key), $"'{key}' does not go with {string.Join("/", allowed.Select(a => "\"" + a + "\""))} in one condition");
+            foreach (var p in m.All)
+                if (Array.IndexOf(allowed, p.Name) < 0)
+                    throw Error(Key(at, p.Name), $"'{p.Name}' does not go with {string.Join("/", allowed.Select(a => "\"" + a + "\""))} in one condition");
         }
 
-        private Dictionary<string, JsonElement> Members(JsonElement obj, string at, string[] known, string what)
+        private JsonMembers Members(JsonElement obj, string at, string[] known, string what)
         {
             Expect(obj, JsonValueKind.Object, at);
-            var m = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            var all = new JsonProperty[obj.GetPropertyCount()];
+            var m = new JsonMembers(all);
+            int i = 0;
             foreach (var p in obj.EnumerateObject())
             {
                 if (known != null && Array.IndexOf(known, p.Name) < 0)
                     throw Error(Key(at, p.Name), $"unknown key '{p.Name}' ({what} has: {string.Join(", ", known)})");
-                if (!m.TryAdd(p.Name, p.Value)) throw Error(Key(at, p.Name), $"key '{p.Name}' appears twice");
+                if (m.Has(p.Name, i)) throw Error(Key(at, p.Name), $"key '{p.Name}' appears twice");
+                all[i++] = p;
             }
             return m;
         }
 
-        private JsonElement Required(Dictionary<string, JsonElement> m, string key, string at, JsonValueKind kind)
+        private JsonElement Required(JsonMembers m, string key, string at, JsonValueKind kind)
         {
             if (!m.TryGetValue(key, out var v)) throw Error(at, $"'{key}' is missing");
             Expect(v, kind, Key(at, key));
             return v;
         }
 
-        private bool OptionalBool(Dictionary<string, JsonElement> m, string key, string at, bool fallback)
+        private bool OptionalBool(JsonMembers m, string key, string at, bool fallback)
         {
             if (!m.TryGetValue(key, out var v)) return fallback;
             if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))

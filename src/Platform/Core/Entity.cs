@@ -39,6 +39,13 @@ public sealed class Entity
     public IReadOnlyList<Entity> Children => children;
     public IReadOnlyList<Component> Components => components;
     public int ChildCount => children.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children. A parent that pooled things come to and leave
+    /// (the popup root and its floating texts) otherwise grows its list whenever more are under it
+    /// at once than ever before, in the middle of play.
+    /// </summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
     public Entity GetChild(int index) => children[index];
 
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);

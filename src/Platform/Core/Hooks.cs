@@ -52,13 +52,15 @@ internal enum HookMask
 /// </summary>
 internal static class HookCache
 {
-    private static readonly ConcurrentDictionary<Type, HookMask> masks = new();
+    // Each mask kept boxed: a concurrent dictionary of an enum is compiled at run time, while the
+    // first scene is built; one of objects comes compiled with the runtime.
+    private static readonly ConcurrentDictionary<Type, object> masks = new();
 
     public static HookMask Of(Component c)
     {
         var type = c.GetType();
-        if (masks.TryGetValue(type, out var mask)) return mask;
-        mask = HookMask.None;
+        if (masks.TryGetValue(type, out var known)) return (HookMask)known;
+        var mask = HookMask.None;
         if (c is IAwake) mask |= HookMask.Awake;
         if (c is IOnEnable) mask |= HookMask.Enable;
         if (c is IOnDisable) mask |= HookMask.Disable;

@@ -10,14 +10,13 @@ namespace Skitter.Platform.Drawing;
 /// </summary>
 internal sealed class DecodesInFlight
 {
-    private readonly List<(Texture texture, Task<Image> pixels)> running = new();
+    private readonly List<ImageDecode> running = new();
 
     public bool IsEmpty => running.Count == 0;
 
     public void Start(Texture texture)
     {
-        string file = texture.File;
-        running.Add((texture, Task.Run(() => RaylibImageFiles.Load(file))));
+        running.Add(new ImageDecode(texture));
     }
 
     /// <summary>On the main thread: the finished decodes given to their textures (and added to <paramref name="held"/>, freed at close if never drawn). Never waits.</summary>
@@ -25,10 +24,11 @@ internal sealed class DecodesInFlight
     {
         for (int i = running.Count - 1; i >= 0; i--)
         {
-            var (texture, pixels) = running[i];
-            if (!pixels.IsCompleted) continue;
+            var decode = running[i];
+            if (!decode.IsDone) continue;
             running.RemoveAt(i);
-            var image = pixels.Result;
+            var texture = decode.Texture;
+            var image = decode.Pixels();
             if (image.Width <= 0 || texture.NativeHandle != null)
             {
                 if (image.Width > 0) Raylib.UnloadImage(image);
@@ -42,9 +42,9 @@ internal sealed class DecodesInFlight
     /// <summary>Lets go of every decode, waiting for those still running (they only decode: at close, this is short).</summary>
     public void Release()
     {
-        foreach (var (_, pixels) in running)
+        foreach (var decode in running)
         {
-            var image = pixels.GetAwaiter().GetResult();
+            var image = decode.Pixels();
             if (image.Width > 0) Raylib.UnloadImage(image);
         }
         running.Clear();

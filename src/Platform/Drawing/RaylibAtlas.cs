@@ -20,11 +20,13 @@ internal sealed class RaylibAtlas : IDisposable
     public const int MaxSide = 256;   // larger images (backgrounds) keep textures of their own
     private const int Border = 1;
 
-    private readonly List<Texture2D> pages = new();
+    // An array, not a list: a list of the library's texture structs is compiled at run time, on the first frame's way.
+    private Texture2D[] pages = new Texture2D[2];
+    private int pageCount;
     private int rowX, rowY, rowHeight;   // where the next image goes on the newest page
     private byte[] scratch = Array.Empty<byte>();
 
-    public int PageCount => pages.Count;
+    public int PageCount => pageCount;
 
     /// <summary>
     /// Copies a four-channel image into a page; false when it is too large or of another kind
@@ -39,12 +41,12 @@ internal sealed class RaylibAtlas : IDisposable
         if (image.Width <= 0 || image.Height <= 0 || image.Width > MaxSide || image.Height > MaxSide
             || image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Mipmaps != 1 || image.Data == null) return false;
         int w = image.Width + 2 * Border, h = image.Height + 2 * Border;
-        if (pages.Count == 0 || !Place(w, h))
+        if (pageCount == 0 || !Place(w, h))
         {
             if (!NewPage()) return false;
             Place(w, h);
         }
-        page = pages[^1];
+        page = pages[pageCount - 1];
         opaque = Bordered(image);
         fixed (byte* pixels = scratch)
             Raylib.UpdateTextureRec(page, new Rectangle(rowX, rowY, w, h), pixels);
@@ -80,7 +82,13 @@ internal sealed class RaylibAtlas : IDisposable
         if (page.Id == 0) return false;
         Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(page, TextureWrap.Clamp);
-        pages.Add(page);
+        if (pageCount == pages.Length)
+        {
+            var more = new Texture2D[pageCount * 2];
+            Array.Copy(pages, more, pageCount);
+            pages = more;
+        }
+        pages[pageCount++] = page;
         rowX = rowY = rowHeight = 0;
         return true;
     }
@@ -113,7 +121,7 @@ internal sealed class RaylibAtlas : IDisposable
 
     public void Dispose()
     {
-        foreach (var page in pages) Raylib.UnloadTexture(page);
-        pages.Clear();
+        for (int i = 0; i < pageCount; i++) Raylib.UnloadTexture(pages[i]);
+        pageCount = 0;
     }
 }

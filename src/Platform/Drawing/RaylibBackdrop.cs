@@ -5,7 +5,7 @@ using RColor = Raylib_cs.Color;
 namespace Skitter.Platform.Drawing;
 
 /// <summary>
-/// The window as it stood after the first quads of a frame were drawn, copied aside: the still
+/// The window as it stood after the still quads of a frame were drawn, copied aside: the still
 /// backdrop of a menu (see <see cref="RaylibQuadBatch.FlushFrame"/>). Copying it back gives the
 /// window those very pixels again, so a frame drawn over it is the frame drawn in full. Both copies
 /// are framebuffer blits, one pass over the window with no blending. Unused for a while, it is let go.
@@ -16,28 +16,41 @@ internal sealed class RaylibBackdrop : IDisposable
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
 
     private RenderTexture2D target;
-    private int width, height, held, textureChanges, unused;
+    private int width, height, textureChanges, unused;
     private RColor background;
 
+    /// <summary>Quads it holds from the first that can be seen on.</summary>
+    public int Head { get; private set; }
+
+    /// <summary>Quads at the end of the frame it was taken with: those of them not <see cref="TailLive"/> are in it.</summary>
+    public int Tail { get; private set; }
+
     /// <summary>
-    /// Quads it holds, from the frame's first, if it was taken at this size, over this background
-    /// and with these textures; else 0, and it holds nothing from then on.
+    /// For each of the <see cref="Tail"/> quads, from the first of them: it lies over something
+    /// drawn every frame, so it is drawn every frame too, after that, and is not in the copy.
     /// </summary>
-    public int HeldFor(int width, int height, RColor background, int textureChanges)
+    public readonly bool[] TailLive = new bool[RaylibQuadBatch.Capacity];
+
+    /// <summary>
+    /// True when it holds something and was taken at this size, over this background and with
+    /// these textures; when it was not, it holds nothing from then on.
+    /// </summary>
+    public bool HoldsFor(int width, int height, RColor background, int textureChanges)
     {
         if (width != this.width || height != this.height || textureChanges != this.textureChanges
-            || background.R != this.background.R || background.G != this.background.G || background.B != this.background.B || background.A != this.background.A) held = 0;
-        return held;
+            || background.R != this.background.R || background.G != this.background.G || background.B != this.background.B || background.A != this.background.A) Head = Tail = 0;
+        return Head > 0 || Tail > 0;
     }
 
     /// <summary>
-    /// Copies the window aside as it stands, with the frame's first <paramref name="quads"/> drawn
-    /// over its background. False when there is nowhere to copy it to (it then holds nothing).
+    /// Copies the window aside as it stands, with <paramref name="head"/> quads from the first seen
+    /// on and the last <paramref name="tail"/> but those marked in <see cref="TailLive"/> drawn over
+    /// its background. False when there is nowhere to copy it to (it then holds nothing).
     /// </summary>
-    public bool Take(int width, int height, RColor background, int quads, int textureChanges)
+    public bool Take(int width, int height, RColor background, int head, int tail, int textureChanges)
     {
         unused = 0;
-        held = 0;
+        Head = Tail = 0;
         if (target.Id != 0 && (this.width != width || this.height != height)) Release();
         if (target.Id == 0)
         {
@@ -52,7 +65,8 @@ internal sealed class RaylibBackdrop : IDisposable
             this.height = height;
         }
         Blit(0, target.Id);
-        held = quads;
+        Head = head;
+        Tail = tail;
         this.background = background;
         this.textureChanges = textureChanges;
         return true;
@@ -68,7 +82,7 @@ internal sealed class RaylibBackdrop : IDisposable
     /// <summary>What it holds is no longer what the frame draws.</summary>
     public void Forget()
     {
-        held = 0;
+        Head = Tail = 0;
         Unused();
     }
 
@@ -91,7 +105,7 @@ internal sealed class RaylibBackdrop : IDisposable
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
-        held = 0;
+        Head = Tail = 0;
     }
 
     public void Dispose() => Release();

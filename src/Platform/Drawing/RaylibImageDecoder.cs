@@ -17,7 +17,7 @@ internal sealed class RaylibImageDecoder
     // Images of at least this many pixels are decoded as soon as they are loaded.
     private const int EagerPixels = 512 * 512;
 
-    private readonly List<(Texture texture, Task<Image> pixels)> started = new();
+    private readonly List<ImageDecode> started = new();
     private readonly HashSet<Texture> seen = new();
 
     /// <summary>
@@ -66,17 +66,17 @@ internal sealed class RaylibImageDecoder
     private void Start(Texture texture)
     {
         if (texture?.File == null || texture.NativeHandle != null || !seen.Add(texture)) return;
-        string file = texture.File;
-        started.Add((texture, Task.Run(() => RaylibImageFiles.Load(file))));
+        started.Add(new ImageDecode(texture));
     }
 
     /// <summary>Waits for the decoding and hands the pixels to the textures; a file that does not decode is left for the first draw, which says so.</summary>
     private List<Texture> Finish()
     {
         var kept = new List<Texture>(started.Count);
-        foreach (var (texture, pixels) in started)
+        foreach (var decode in started)
         {
-            var image = pixels.GetAwaiter().GetResult();
+            var texture = decode.Texture;
+            var image = decode.Pixels();
             if (image.Width <= 0 || texture.NativeHandle != null) { Raylib.UnloadImage(image); continue; }
             texture.NativeHandle = new RaylibTextureHandle { Decoded = image, HasDecoded = true };
             kept.Add(texture);

@@ -8,12 +8,13 @@ namespace Skitter.Platform.Drawing;
 /// screen: the arena, a dimming sheet over it, the dialog. On a software renderer every layer costs
 /// a full fill of the window, so a drawn frame of a menu cost three or four fills where one would do.
 /// Two things spare those fills. The last opaque quad that covers the whole visible area hides
-/// everything before it: nothing before it is drawn, or compared to tell a still frame. And the
-/// first part of what shows that has stood still for a few frames (the arena and the sheet under a
-/// dialog, and the dialog itself up to the first thing in it that moves) is drawn once and the
-/// window, as it stands then, is copied aside (<see cref="RaylibBackdrop"/>); each frame after
-/// copies it back instead of drawing those quads again, for as long as they stay what they were.
-/// The copy is of the window's own pixels, so the picture is the same to the pixel either way.
+/// everything before it: nothing before it is drawn, or compared to tell a still frame. And what
+/// has stood still for a few frames (from the first quad seen on to the first that changes, and
+/// back from the end to the last that changes, but for what lies over a changing quad) is drawn
+/// once and the window, as it stands then, is copied aside (<see cref="RaylibBackdrop"/>); each
+/// frame after copies it back and draws only what changes and what lies over it, for as long as
+/// the rest stays what it was. Every pixel still sees its quads in their order, and the copy is of
+/// the window's own pixels, so the picture is the same to the pixel either way.
 /// </summary>
 internal sealed unsafe partial class RaylibQuadBatch
 {
@@ -21,14 +22,8 @@ internal sealed unsafe partial class RaylibQuadBatch
     // pixel of the area's rim covers every pixel of it.
     private const float CoverSlack = 0.25f;
 
-    // Frames a part must stay the same before it goes into the backdrop: a part that changes every
-    // few frames (a sprite's walk, a blinking caption) stays out, so the backdrop is not taken again and again.
-    private const int SettleFrames = 8;
-
     private float visibleLeft, visibleTop, visibleRight, visibleBottom;
     private int visibleAt, visibleFor = -1;
-    private readonly int[] stableRuns = new int[SettleFrames];
-    private int stableCount, stableAt;
 
     /// <summary>Layers are looked for (on by default); off, every quad gathered is drawn, as a program with no such care would.</summary>
     public bool Layered { get; set; } = true;
@@ -77,55 +72,174 @@ internal sealed unsafe partial class RaylibQuadBatch
     {
         bool whole = !overflowed && quads > 0;
         int cover = CoverFrom();
-        // Quads from the first seen on that are those of the last frame (the kept one).
-        int stable = whole ? SameRun(cover, keptCover, quads - cover) : 0;
+        // The quads that are those of the last frame (the kept one): from the first seen on, and
+        // counting back from the end (the whole of it both ways when nothing changed).
+        int seen = quads - cover, keptSeen = keptQuads - keptCover;
+        int head = whole ? SameRun(cover, keptCover, seen) : 0;
+        int tail = whole ? SameRunBack(quads, keptQuads, Math.Min(seen, keptSeen)) : 0;
         Keep();
         if (quads == 0) return;
         Upload();
-        // The backdrop holds this frame's first quads only if every frame since it was taken kept
-        // them (checked in frames drawn without layers too, so it outlives them).
-        int held = whole ? backdrop.HeldFor(width, height, background, textureChanges) : 0;
-        if (held > stable || !whole) backdrop.Forget();
-        if (held > stable) held = 0;
-        int settled = whole ? Settled(stable) : 0;
-        int start = 0;
+        drawnQuads = 0;
+        drawnArea = 0;
+        // The backdrop holds this frame's quads only if every frame since it was taken kept them,
+        // and nothing drawn every frame has come under one of them (checked in frames drawn without
+        // layers too, so it outlives them).
+        bool held = whole && backdrop.HoldsFor(width, height, background, textureChanges);
+        if (held && (backdrop.Head > head || backdrop.Tail > tail || backdrop.Head + backdrop.Tail > seen || TailMeetsLive(backdrop, cover + backdrop.Head)))
+        {
+            backdrop.Forget();
+            held = false;
+        }
+        if (!whole) backdrop.Forget();
+        int settledHead = 0, settledTail = 0;
+        if (whole) Settled(head, tail, out settledHead, out settledTail);
+        settledTail = Math.Min(settledTail, seen - settledHead);
         if (Layered && whole)
         {
-            start = cover;
-            if (held > 0)
+            // What has settled beyond what it holds is drawn, and the window taken as it stands
+            // then. Only a part that covers the window at least once is worth a copy of the window.
+            if ((settledHead > (held ? backdrop.Head : 0) || settledTail > (held ? backdrop.Tail : 0))
+                && LastCover(cover + settledHead, opaque: false) >= cover)
+            {
+                int tailFrom = quads - settledTail;
+                MarkLive(cover + settledHead, tailFrom, backdrop.TailLive);
+                DrawRuns(cover, cover + settledHead);
+                DrawTail(tailFrom, backdrop.TailLive, live: false);
+                held = backdrop.Take(width, height, background, settledHead, settledTail, textureChanges);
+                DrawRuns(cover + settledHead, tailFrom);
+                DrawTail(tailFrom, backdrop.TailLive, live: true);
+            }
+            else if (held)
             {
                 backdrop.Show();
-                start = cover + held;
+                int tailFrom = quads - backdrop.Tail;
+                DrawRuns(cover + backdrop.Head, tailFrom);
+                DrawTail(tailFrom, backdrop.TailLive, live: true);
             }
-            // What has settled beyond it is drawn, and the window taken as it stands then. Only a
-            // part that covers the window at least once is worth a copy of the whole window.
-            if (settled > held && LastCover(cover + settled, opaque: false) >= cover)
-            {
-                DrawRuns(start, cover + settled);
-                start = cover + settled;
-                held = backdrop.Take(width, height, background, settled, textureChanges) ? settled : 0;
-            }
+            else DrawRuns(cover, quads);
         }
-        else held = 0;
-        if (held == 0) backdrop.Unused();
-        DrawRuns(start, quads);
-        if (CountCoverage)
-            LastFrame = new FrameCoverage(quads, Area(0, quads), quads - start + (held > 0 ? 1 : 0), Area(start, quads) + (held > 0 ? (double)width * height : 0));
+        else
+        {
+            held = false;
+            DrawRuns(0, quads);
+        }
+        if (!held) backdrop.Unused();
+        if (CountCoverage) LastFrame = new FrameCoverage(quads, Area(0, quads), drawnQuads + (held ? 1 : 0), drawnArea + (held ? (double)width * height : 0));
         quads = 0;
         runCount = 0;
         visibleFor = -1;
     }
 
-    // How many quads from the first seen on have stayed the same over the last few frames (0 until there are that many).
-    private int Settled(int stable)
+    private int drawnQuads;
+    private double drawnArea;
+
+    // Draws the quads from `from` to the end whose mark (from the first of them) is `live`, in order.
+    private void DrawTail(int from, bool[] marks, bool live)
     {
-        stableRuns[stableAt] = stable;
+        for (int q = from; q < quads;)
+        {
+            if (marks[q - from] != live) { q++; continue; }
+            int end = q + 1;
+            while (end < quads && marks[end - from] == live) end++;
+            DrawRuns(q, end);
+            q = end;
+        }
+    }
+
+    // Quads of one frame that may be compared box to box, beyond which a tail is taken to meet what is drawn every frame.
+    private const int BoxPairsAtMost = 200_000;
+
+    /// <summary>
+    /// Marks each quad from <paramref name="tailFrom"/> to the end that must be drawn every frame:
+    /// it lies over one of those from <paramref name="liveFrom"/> to the tail (which change), or
+    /// over one marked before it. The others may go into the copy: nothing drawn before them that
+    /// changes touches their pixels.
+    /// </summary>
+    private void MarkLive(int liveFrom, int tailFrom, bool[] marks)
+    {
+        bool any = liveFrom < tailFrom;
+        var union = any ? Box(liveFrom) : default;
+        for (int q = liveFrom + 1; q < tailFrom; q++) union = union.Union(Box(q));
+        bool precise = (long)(tailFrom - liveFrom) * (quads - tailFrom) <= BoxPairsAtMost;
+        for (int q = tailFrom; q < quads; q++)
+        {
+            var box = Box(q);
+            bool live = any && box.Meets(union) && (!precise || MeetsAny(box, liveFrom, tailFrom) || MeetsMarked(box, tailFrom, q, marks));
+            marks[q - tailFrom] = live;
+            if (!live) continue;
+            union = any ? union.Union(box) : box;
+            any = true;
+        }
+    }
+
+    /// <summary>True when a quad the backdrop holds at the end of the frame now lies over one drawn every frame before it.</summary>
+    private bool TailMeetsLive(RaylibBackdrop backdrop, int liveFrom)
+    {
+        int tailFrom = quads - backdrop.Tail;
+        if (backdrop.Tail == 0 || liveFrom >= tailFrom) return false;
+        var marks = backdrop.TailLive;
+        var union = Box(liveFrom);
+        for (int q = liveFrom + 1; q < tailFrom; q++) union = union.Union(Box(q));
+        for (int q = tailFrom; q < quads; q++) if (marks[q - tailFrom]) union = union.Union(Box(q));
+        bool precise = (long)(tailFrom - liveFrom) * backdrop.Tail <= BoxPairsAtMost;
+        for (int q = tailFrom; q < quads; q++)
+        {
+            if (marks[q - tailFrom]) continue;
+            var box = Box(q);
+            if (box.Meets(union) && (!precise || MeetsAny(box, liveFrom, tailFrom) || MeetsMarked(box, tailFrom, q, marks))) return true;
+        }
+        return false;
+    }
+
+    private bool MeetsAny(in PixelBox box, int from, int to)
+    {
+        for (int q = from; q < to; q++) if (box.Meets(Box(q))) return true;
+        return false;
+    }
+
+    private bool MeetsMarked(in PixelBox box, int tailFrom, int before, bool[] marks)
+    {
+        for (int q = tailFrom; q < before; q++) if (marks[q - tailFrom] && box.Meets(Box(q))) return true;
+        return false;
+    }
+
+    // The pixels a quad may touch: its corners' box, a pixel wider all round.
+    private PixelBox Box(int q)
+    {
+        Vector2 a = vertices[q * 4].Position, b = vertices[q * 4 + 1].Position, c = vertices[q * 4 + 2].Position, d = vertices[q * 4 + 3].Position;
+        return new PixelBox(Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)) - 1f, Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)) - 1f,
+            Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X)) + 1f, Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y)) + 1f);
+    }
+
+    private readonly record struct PixelBox(float Left, float Top, float Right, float Bottom)
+    {
+        public bool Meets(in PixelBox o) => Left < o.Right && o.Left < Right && Top < o.Bottom && o.Top < Bottom;
+        public PixelBox Union(in PixelBox o) => new(Math.Min(Left, o.Left), Math.Min(Top, o.Top), Math.Max(Right, o.Right), Math.Max(Bottom, o.Bottom));
+    }
+
+    // Frames a part must stay the same before it goes into the backdrop: a part that changes every
+    // few frames (a sprite's walk, a blinking caption) stays out, so the backdrop is not taken again and again.
+    private const int SettleFrames = 8;
+    private readonly int[] stableHeads = new int[SettleFrames], stableTails = new int[SettleFrames];
+    private int stableCount, stableAt;
+
+    // How many quads from the first seen on, and back from the end, have stayed the same over the
+    // last few frames (none until there are that many).
+    private void Settled(int head, int tail, out int settledHead, out int settledTail)
+    {
+        settledHead = settledTail = 0;
+        stableHeads[stableAt] = head;
+        stableTails[stableAt] = tail;
         stableAt = (stableAt + 1) % SettleFrames;
         if (stableCount < SettleFrames) stableCount++;
-        if (stableCount < SettleFrames) return 0;
-        int least = int.MaxValue;
-        for (int i = 0; i < SettleFrames; i++) least = Math.Min(least, stableRuns[i]);
-        return least;
+        if (stableCount < SettleFrames) return;
+        settledHead = settledTail = int.MaxValue;
+        for (int i = 0; i < SettleFrames; i++)
+        {
+            settledHead = Math.Min(settledHead, stableHeads[i]);
+            settledTail = Math.Min(settledTail, stableTails[i]);
+        }
     }
 
     /// <summary>The last quad before <paramref name="before"/> that covers every pixel of the visible area (and, if asked, is opaque), or -1.</summary>

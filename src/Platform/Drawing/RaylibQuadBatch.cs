@@ -36,12 +36,15 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
     private readonly Vertex[] vertices = new Vertex[Capacity * 4];
     // Per quad: every texel it can sample is opaque (a plain colour, or an image with no see-through pixel).
     private readonly bool[] solid = new bool[Capacity];
+    private readonly uint[] textures = new uint[Capacity];   // per quad, as the runs have it
     private Run[] runs = new Run[64];
     private int quads, runCount;
     // The quads last handed over as a whole frame (see Keep), to tell a frame that would draw the same picture.
-    private Vertex[] kept = Array.Empty<Vertex>();
-    private Run[] keptRuns = Array.Empty<Run>();
-    private int keptQuads = -1, keptRunCount, keptCover;
+    // Arrays and pointers rather than the runtime's generic helpers over these structs (Array.Empty,
+    // spans of them): those are compiled at run time, on the first frame's way to the screen.
+    private Vertex[] kept = new Vertex[0];
+    private uint[] keptTextures = new uint[0];
+    private int keptQuads = -1, keptCover;
     private bool overflowed;   // a part of what was gathered since the last Keep or Drop is drawn already
     private uint vao, vbo, elements;
     private readonly int mvpLocation, tintLocation, samplerLocation;
@@ -105,6 +108,7 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
         v = ref Unsafe.Add(ref v, 1);
         v.Position = p3; v.TexturePoint = t3; v.Rgba = rgba;
         solid[quads] = solidTexels;
+        textures[quads] = texture;
         quads++;
     }
 
@@ -129,12 +133,14 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
             overflowed = false;
             return;
         }
-        if (kept.Length < quads * 4) kept = new Vertex[Math.Max(quads * 4, Math.Min(Capacity * 4, kept.Length * 2))];
-        if (keptRuns.Length < runCount) keptRuns = new Run[runs.Length];
-        vertices.AsSpan(0, quads * 4).CopyTo(kept);
-        runs.AsSpan(0, runCount).CopyTo(keptRuns);
+        if (kept.Length < quads * 4)
+        {
+            kept = new Vertex[Math.Max(quads * 4, Math.Min(Capacity * 4, kept.Length * 2))];
+            keptTextures = new uint[kept.Length / 4];
+        }
+        Array.Copy(vertices, kept, quads * 4);
+        Array.Copy(textures, keptTextures, quads);
         keptQuads = quads;
-        keptRunCount = runCount;
         keptCover = CoverFrom();
     }
 
@@ -147,17 +153,28 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
         if (keptQuads < 0) return 0;
         limit = Math.Min(limit, Math.Min(quads - from, keptQuads - fromKept));
         if (limit <= 0) return 0;
-        int same = MemoryMarshal.AsBytes(vertices.AsSpan(from * 4, limit * 4)).CommonPrefixLength(MemoryMarshal.AsBytes(kept.AsSpan(fromKept * 4, limit * 4))) / (4 * sizeof(Vertex));
-        // The same vertices on another texture are another picture: the run ends at the first quad whose texture differs.
-        int r = 0, k = 0;
-        for (int i = 0; i < same;)
-        {
-            int q = from + i, kq = fromKept + i;
-            while (runs[r].First + runs[r].Count <= q) r++;
-            while (keptRuns[k].First + keptRuns[k].Count <= kq) k++;
-            if (runs[r].Texture != keptRuns[k].Texture) return i;
-            i = Math.Min(runs[r].First + runs[r].Count - from, keptRuns[k].First + keptRuns[k].Count - fromKept);
-        }
+        int same;
+        fixed (Vertex* now = vertices, then = kept)
+            same = new ReadOnlySpan<byte>(now + from * 4, limit * 4 * sizeof(Vertex)).CommonPrefixLength(new ReadOnlySpan<byte>(then + fromKept * 4, limit * 4 * sizeof(Vertex))) / (4 * sizeof(Vertex));
+        // The same vertices on another texture are another picture.
+        fixed (uint* now = textures, then = keptTextures)
+            return new ReadOnlySpan<byte>(now + from, same * sizeof(uint)).CommonPrefixLength(new ReadOnlySpan<byte>(then + fromKept, same * sizeof(uint))) / sizeof(uint);
+    }
+
+    /// <summary>How many quads up to <paramref name="end"/> are, counting back, the kept ones up to <paramref name="keptEnd"/> (at most <paramref name="limit"/>).</summary>
+    private int SameRunBack(int end, int keptEnd, int limit)
+    {
+        if (keptQuads < 0) return 0;
+        limit = Math.Min(limit, Math.Min(end, keptEnd));
+        int same = 0;
+        fixed (Vertex* now = vertices, then = kept)
+            while (same < limit)
+            {
+                int q = end - 1 - same, k = keptEnd - 1 - same;
+                if (textures[q] != keptTextures[k]
+                    || !new ReadOnlySpan<byte>(now + q * 4, 4 * sizeof(Vertex)).SequenceEqual(new ReadOnlySpan<byte>(then + k * 4, 4 * sizeof(Vertex)))) break;
+                same++;
+            }
         return same;
     }
 
@@ -203,6 +220,11 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
     private void DrawRuns(int from, int to)
     {
         if (to <= from) return;
+        if (CountCoverage)
+        {
+            drawnQuads += to - from;
+            drawnArea += Area(from, to);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
         Rlgl.SetUniformMatrix(mvpLocation, Projection());

@@ -18,15 +18,34 @@ internal static class RaylibShapeTexture
 
     public static readonly Rectangle Disc = new(0, 0, Size, Size);
 
-    private static readonly Lazy<Image> pixels = new(MakePixels);
+    // Made once, by whichever thread asks first (a lazy value of the picture struct would be compiled at run time).
+    private static readonly object making = new();
+    private static Image pixels;
+    private static bool made;
+
+    private static Image Pixels
+    {
+        get
+        {
+            lock (making)
+            {
+                if (!made)
+                {
+                    pixels = MakePixels();
+                    made = true;
+                }
+                return pixels;
+            }
+        }
+    }
 
     /// <summary>Makes the pixels now if they are not made yet (needs no window; any thread).</summary>
-    public static void Prepare() => _ = pixels.Value;
+    public static void Prepare() => _ = Pixels;
 
     /// <summary>Uploads the texture (the pixels are made once per process and kept).</summary>
     public static Texture2D Create()
     {
-        var texture = Raylib.LoadTextureFromImage(pixels.Value);
+        var texture = Raylib.LoadTextureFromImage(Pixels);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -50,7 +50,7 @@ public sealed class LocalGamesClient : IGamesClient
         if (worker != null) return;
         worker = new Thread(Work) { IsBackground = true, Name = "local games board" };
         worker.Start();
-        // Opening (the SQLite library loads, the file is checked) starts at once, while the game starts.
+        // Opening (the SQLite library loads, the file is checked) starts at once (once a window being opened has shown its first frame).
         Do(() => Db());
     }
 
@@ -173,8 +173,10 @@ public sealed class LocalGamesClient : IGamesClient
 
     private void Work()
     {
-        // Every answer is awaited by a frame that goes on without it: the frames come first.
+        // Every answer is awaited by a frame that goes on without it: the frames come first, and
+        // a window's first frame before the board opens at all.
         BackgroundPriority.Lower();
+        FirstFrameGate.Wait();
         foreach (var job in work.GetConsumingEnumerable())
         {
             try { job(); }

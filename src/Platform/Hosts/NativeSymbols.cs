@@ -52,7 +52,7 @@ internal static class NativeSymbols
         ulong sectionTable = r.ReadUInt64();
         file.Position = 0x3A;
         int entrySize = r.ReadUInt16(), sectionCount = r.ReadUInt16();
-        var sections = new (uint type, ulong offset, ulong size, uint link, ulong entsize)[sectionCount];
+        var sections = new Section[sectionCount];
         for (int i = 0; i < sectionCount; i++)
         {
             file.Position = (long)sectionTable + (long)i * entrySize;
@@ -62,22 +62,24 @@ internal static class NativeSymbols
             ulong offset = r.ReadUInt64(), size = r.ReadUInt64();
             uint link = r.ReadUInt32();
             r.ReadUInt32(); r.ReadUInt64();
-            sections[i] = (type, offset, size, link, r.ReadUInt64());
+            sections[i] = new Section(type, offset, size, link, r.ReadUInt64());
         }
         const uint SymbolTable = 2;
-        int symtab = Array.FindIndex(sections, s => s.type == SymbolTable);
-        if (symtab < 0 || sections[symtab].entsize < 24 || sections[symtab].link >= sectionCount) return null;
-        var strings = sections[sections[symtab].link];
-        file.Position = (long)strings.offset;
-        var text = r.ReadBytes((int)strings.size);
+        int symtab = 0;
+        while (symtab < sectionCount && sections[symtab].Type != SymbolTable) symtab++;
+        if (symtab == sectionCount) symtab = -1;
+        if (symtab < 0 || sections[symtab].EntrySize < 24 || sections[symtab].Link >= sectionCount) return null;
+        var strings = sections[sections[symtab].Link];
+        file.Position = (long)strings.Offset;
+        var text = r.ReadBytes((int)strings.Size);
         var wanted = new byte[names.Length][];
         for (int i = 0; i < names.Length; i++) wanted[i] = Encoding.ASCII.GetBytes(names[i]);
 
         var values = new ulong[names.Length];
         var s = sections[symtab];
-        file.Position = (long)s.offset;
-        var table = r.ReadBytes((int)s.size);
-        for (long at = 0; at + 24 <= table.Length; at += (long)s.entsize)
+        file.Position = (long)s.Offset;
+        var table = r.ReadBytes((int)s.Size);
+        for (long at = 0; at + 24 <= table.Length; at += (long)s.EntrySize)
         {
             uint nameAt = BitConverter.ToUInt32(table, (int)at);
             if (nameAt >= text.Length) continue;
@@ -88,6 +90,10 @@ internal static class NativeSymbols
         }
         return values;
     }
+
+    // A struct of our own rather than a tuple: tuples of these and searches over them are compiled at
+    // run time, and this runs while the window opens.
+    private readonly record struct Section(uint Type, ulong Offset, ulong Size, uint Link, ulong EntrySize);
 
     private static bool NameIs(byte[] text, int at, byte[] name)
     {

@@ -6,7 +6,7 @@ public sealed partial class WindowHost
     private List<Texture> decodedAhead;
     private DecodesInFlight decodesInFlight;   // pictures of the next frames, handed over as they are decoded
     private Scene firstFrameRan;   // the scene whose first game frame the build ran, waiting to be shown
-    private IReadOnlyCollection<(Font, int)> fontsAhead;   // the sizes the next frames draw, started once the first is shown
+    private IReadOnlyList<FontAhead> fontsAhead;   // the sizes the next frames draw, started once the first is shown
 
     /// <summary>
     /// Opens the window while <paramref name="build"/> makes the scene on a worker thread, which then
@@ -27,6 +27,8 @@ public sealed partial class WindowHost
         if (build == null) throw new ArgumentNullException(nameof(build));
         // The image decoder logs through the library too: quiet it before the worker starts.
         QuietLibraryLog();
+        // Work the first frame does not need waits until it is shown (or the window closes).
+        FirstFrameGate.Hold();
         var building = new SceneBuild(build, input);
         WindowHost host;
         try
@@ -36,6 +38,7 @@ public sealed partial class WindowHost
         catch
         {
             // The build finishes before the caller hears of the failure, so nothing of it runs on behind their back.
+            FirstFrameGate.Release();
             if (building.Wait())
             {
                 building.Later?.Release();
@@ -47,7 +50,7 @@ public sealed partial class WindowHost
         StartupTimeline.Mark("window open, waiting for the build");
         if (!building.Wait())
         {
-            host.Dispose();
+            host.Dispose();   // which lets held work go
             building.Error.Throw();
         }
         scene = building.Scene;

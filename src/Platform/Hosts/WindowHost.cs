@@ -27,27 +27,30 @@ public sealed partial class WindowHost : IDisposable
     private bool open;
     private bool ran;
 
-    /// <summary>Opens the window. The sound device (unless switched off) opens once the first frame is shown.</summary>
+    /// <summary>Opens the window. The sound device (unless switched off) is looked for meanwhile, and taken up by the first frame after it is found.</summary>
     /// <exception cref="InvalidOperationException">No display, another window is open, or the window failed to open.</exception>
     public WindowHost(WindowOptions options = null)
     {
         this.options = options ?? new WindowOptions();
         if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
-        if (!DisplayCheck.HasDisplay(out string reason)) throw new InvalidOperationException("cannot open a window: " + reason);
-
-        QuietLibraryLog();
-        // Opened hidden and shown with its first picture, once it has its size and place: it never
-        // shows a blank window that then jumps to its place, and a click on it lands where it stays.
-        var flags = ConfigFlags.HiddenWindow;
-        if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        int width = this.options.Width, height = this.options.Height;
+        // The preparation's connection to the X display (when it was started and connected) shows
+        // that there is one; otherwise it is looked for now.
         X11Screen screen = WindowPreparation.TakeScreen();
+        if (screen == null && !DisplayCheck.HasDisplay(out string reason)) throw new InvalidOperationException("cannot open a window: " + reason);
+
+        int width = this.options.Width, height = this.options.Height;
         bool fittedToScreen = false;
         try
         {
+            QuietLibraryLog();
+            ProcessMemory.PinAllocatorSizes();
+            // Opened hidden and shown with its first picture, once it has its size and place: it never
+            // shows a blank window that then jumps to its place, and a click on it lands where it stays.
+            var flags = ConfigFlags.HiddenWindow;
+            if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (this.options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
             if (width <= 0 || height <= 0)
             {
                 // A window fitted to its monitor opens at that size when the screen's size is known already
@@ -60,6 +63,8 @@ public sealed partial class WindowHost : IDisposable
                 width = first.Width;
                 height = first.Height;
             }
+            // The device is found beside OpenGL's start (both take the processor for a while), not between frames.
+            if (this.options.Audio) StartOpeningAudio();
             StartupTimeline.Mark("window library starting");
             Raylib.InitWindow(width, height, this.options.Title ?? "Skitter");
             StartupTimeline.Mark("window library started");
@@ -67,6 +72,7 @@ public sealed partial class WindowHost : IDisposable
         finally { screen?.Dispose(); }
         if (!Raylib.IsWindowReady())
         {
+            CloseAudio();
             Raylib.CloseWindow();
             throw new InvalidOperationException("the window did not open (no usable OpenGL?)");
         }
@@ -114,6 +120,7 @@ public sealed partial class WindowHost : IDisposable
     {
         if (!open) return;
         open = false;
+        FirstFrameGate.Release();
         renderer.Dispose();
         renderer = null;
         input.Dispose();

@@ -27,7 +27,20 @@ public sealed class InputTrack
         }
     }
 
-    private readonly List<Change> changes = new(1024);
+    // An array and a count rather than a list: a list of this struct is compiled at run time, at the start.
+    private Change[] changes = new Change[1024];
+    private int count;
+
+    private void Add(in Change change)
+    {
+        if (count == changes.Length)
+        {
+            var more = new Change[count * 2];
+            Array.Copy(changes, more, count);
+            changes = more;
+        }
+        changes[count++] = change;
+    }
 
     // The state the changes lead to: the recorder's last capture, or the player's current frame.
     private readonly bool[] held = new bool[InputState.KeyCount];
@@ -38,7 +51,7 @@ public sealed class InputTrack
     /// <summary>Frames recorded (or to play back): the track ends after this one.</summary>
     public int Frames { get; set; }
 
-    public int ChangeCount => changes.Count;
+    public int ChangeCount => count;
 
     /// <summary>Records the input of frame <paramref name="frame"/> (1-based, each frame once, in order).</summary>
     public void Capture(int frame, InputState input)
@@ -48,24 +61,24 @@ public sealed class InputTrack
             bool on = input.IsHeld((Key)k);
             if (on == held[k]) continue;
             held[k] = on;
-            changes.Add(new Change(frame, Kind.Key, (short)k, on, false, default));
+            Add(new Change(frame, Kind.Key, (short)k, on, false, default));
         }
         if (input.PointerPosition != pointer || input.PointerHeld != pointerDown)
         {
             pointer = input.PointerPosition;
             pointerDown = input.PointerHeld;
-            changes.Add(new Change(frame, Kind.Pointer, 0, pointerDown, false, pointer));
+            Add(new Change(frame, Kind.Pointer, 0, pointerDown, false, pointer));
         }
         if (input.GamepadStick != stick)
         {
             stick = input.GamepadStick;
-            changes.Add(new Change(frame, Kind.Stick, 0, false, false, stick));
+            Add(new Change(frame, Kind.Stick, 0, false, false, stick));
         }
         if (input.HasFocus != focused || input.FocusLost != focusLost)
         {
             focused = input.HasFocus;
             focusLost = input.FocusLost;
-            changes.Add(new Change(frame, Kind.Focus, 0, focused, focusLost, default));
+            Add(new Change(frame, Kind.Focus, 0, focused, focusLost, default));
         }
         if (frame > Frames) Frames = frame;
     }
@@ -73,7 +86,7 @@ public sealed class InputTrack
     /// <summary>Sets the whole input of frame <paramref name="frame"/> as recorded (call each frame in order, after the devices are read).</summary>
     public void Apply(int frame, InputState input)
     {
-        while (next < changes.Count && changes[next].Frame <= frame)
+        while (next < count && changes[next].Frame <= frame)
         {
             var c = changes[next++];
             switch (c.Kind)
@@ -95,8 +108,9 @@ public sealed class InputTrack
     public void Write(TextWriter to)
     {
         var inv = CultureInfo.InvariantCulture;
-        foreach (var c in changes)
+        for (int i = 0; i < count; i++)
         {
+            var c = changes[i];
             to.Write(c.Frame.ToString(inv));
             switch (c.Kind)
             {
@@ -120,8 +134,8 @@ public sealed class InputTrack
     {
         if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             throw new FormatException($"{where}: a change starts with its frame number (1 or more), not '{w[0]}'");
-        if (changes.Count > 0 && frame < changes[^1].Frame)
-            throw new FormatException($"{where}: frame {frame} comes after frame {changes[^1].Frame}");
+        if (count > 0 && frame < changes[count - 1].Frame)
+            throw new FormatException($"{where}: frame {frame} comes after frame {changes[count - 1].Frame}");
         string kind = w.Length > 1 ? w[1] : "";
         int want = kind switch { "key" => 4, "pointer" => 5, "stick" => 4, "focus" => 4, _ => -1 };
         if (want < 0) throw new FormatException($"{where}: unknown change '{kind}' (key, pointer, stick, focus)");
@@ -131,16 +145,16 @@ public sealed class InputTrack
             case "key":
                 if (!short.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out short code) || code >= InputState.KeyCount)
                     throw new FormatException($"{where}: '{w[2]}' is not a key code below {InputState.KeyCount}");
-                changes.Add(new Change(frame, Kind.Key, code, ParseBit(w[3], where), false, default));
+                Add(new Change(frame, Kind.Key, code, ParseBit(w[3], where), false, default));
                 break;
             case "pointer":
-                changes.Add(new Change(frame, Kind.Pointer, 0, ParseBit(w[4], where), false, new Vector2(ParseNum(w[2], where), ParseNum(w[3], where))));
+                Add(new Change(frame, Kind.Pointer, 0, ParseBit(w[4], where), false, new Vector2(ParseNum(w[2], where), ParseNum(w[3], where))));
                 break;
             case "stick":
-                changes.Add(new Change(frame, Kind.Stick, 0, false, false, new Vector2(ParseNum(w[2], where), ParseNum(w[3], where))));
+                Add(new Change(frame, Kind.Stick, 0, false, false, new Vector2(ParseNum(w[2], where), ParseNum(w[3], where))));
                 break;
             default:
-                changes.Add(new Change(frame, Kind.Focus, 0, ParseBit(w[2], where), ParseBit(w[3], where), default));
+                Add(new Change(frame, Kind.Focus, 0, ParseBit(w[2], where), ParseBit(w[3], where), default));
                 break;
         }
         if (frame > Frames) Frames = frame;

@@ -27,6 +27,13 @@ public sealed class Body : Component, IOnEnable, IOnDisable, IOnDestroy
     internal bool stepped;
     internal bool drawnFrom;          // moved for drawing; savedLocal is its real place
     internal Vector2 savedLocal;
+    // Moved by the world itself while nothing solid is on it (FreeMotion): its state, as Aether would keep it.
+    internal bool free;
+    internal Vector2 freeCenter;
+    internal float freeAngle;         // radians
+    internal Vector2 freeVelocity;
+    internal float freeSleepTime;
+    internal bool freeAsleep;
 
     public BodyKind Kind
     {

@@ -26,7 +26,14 @@ internal sealed class ColliderSlots
         if (freeCount > 0) slot = free[--freeCount];
         else
         {
-            if (End == items.Length) Array.Resize(ref items, End * 2);
+            if (End == items.Length)
+            {
+                // Room for every slot to be freed at once as well: a record crowd leaving in one
+                // step (a wave cleared) must not grow these lists then.
+                Array.Resize(ref items, End * 2);
+                Array.Resize(ref free, items.Length);
+                Array.Resize(ref held, items.Length);
+            }
             slot = End++;
         }
         items[slot] = c;

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
             b.aether.FixedRotation = b.FixedRotation;
             b.aether.LinearDamping = b.LinearDamping;
             b.ApplyMass();
+            b.free = false;   // the next step decides, from the new Aether body
         }
         else
         {
@@ -28,6 +29,13 @@ public sealed partial class PhysicsWorld
             b.aether.SetTransform(pos.ToAether(), rot * Geometry.Deg2Rad);
         }
         b.aether.LinearVelocity = b.Velocity.ToAether();
+        if (b.free)
+        {
+            // Back from the pool: moved by the world, from where it comes back.
+            b.freeCenter = pos;
+            b.freeAngle = rot * Geometry.Deg2Rad;
+            FreeMotion.SetVelocity(b, b.Velocity);
+        }
         b.syncedPosition = pos;
         b.syncedRotation = rot;
         b.stepped = false;   // a pooled body coming back is drawn where it is until it has stepped

@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld : IStepInterpolation
         RememberStepStarts();
         PlaceStaticHosts();
         aether.Step(dt);
-        PullBodies();
+        PullBodies(dt);
         StepCount++;
         try
         {

@@ -56,17 +56,21 @@ internal sealed class DataFile
     /// <summary>Parses the text, turning a syntax error into one that gives the line and byte (both from 1).</summary>
     public JsonDocument Parse(string json) => JsonPaths.ParseDataFile(json, Options, Error);
 
-    /// <summary>The object's members, refusing a key given twice (the reader would keep both).</summary>
-    public List<JsonProperty> Members(JsonElement obj, string path)
+    /// <summary>
+    /// The object's members, refusing a key given twice (the reader would keep both). An array, not
+    /// a list: a list of the reader's member struct is compiled at run time, on the start's way.
+    /// </summary>
+    public JsonProperty[] Members(JsonElement obj, string path)
     {
-        var list = new List<JsonProperty>();
+        var members = new JsonProperty[obj.GetPropertyCount()];
         HashSet<string> seen = null;
+        int i = 0;
         foreach (var p in obj.EnumerateObject())
         {
             seen ??= new HashSet<string>(StringComparer.Ordinal);
             if (!seen.Add(p.Name)) throw Error(JsonPaths.Key(path, p.Name), $"key '{p.Name}' appears twice");
-            list.Add(p);
+            members[i++] = p;
         }
-        return list;
+        return members;
     }
 }

@@ -16,7 +16,9 @@ internal sealed class EntityFileParser
     private readonly bool scene;
     private readonly List<EntityDescription> nodes = new();
     private readonly List<int> roots = new();
-    private readonly List<(ComponentDescription component, List<JsonProperty> members)> pending = new();
+    // Two lists side by side, not a list of pairs: that instantiation is compiled at run time.
+    private readonly List<ComponentDescription> pending = new();
+    private readonly List<JsonProperty[]> pendingMembers = new();
 
     private EntityFileParser(DataFile file, bool scene)
     {
@@ -78,8 +80,8 @@ internal sealed class EntityFileParser
     {
         var result = new EntityFile(file, nodes.ToArray(), roots.ToArray());
         var binder = new FieldBinder(file, new EntityPaths(file, nodes, roots, scene));
-        foreach (var (component, members) in pending)
-            component.Fields = binder.BindMembers(component.Type, members, component.JsonPath, skip: "type");
+        for (int i = 0; i < pending.Count; i++)
+            pending[i].Fields = binder.BindMembers(pending[i].Type, pendingMembers[i], pending[i].JsonPath, skip: "type");
         return result;
     }
 
@@ -146,14 +148,16 @@ internal sealed class EntityFileParser
             string at = JsonPaths.Index(path, i);
             if (c.ValueKind != JsonValueKind.Object) throw Expected(at, "a component object {\"type\": ...}", c);
             var members = file.Members(c, at);
-            var typeMember = members.FindIndex(m => m.Name == "type");
+            int typeMember = members.Length - 1;
+            while (typeMember >= 0 && members[typeMember].Name != "type") typeMember--;
             if (typeMember < 0) throw file.Error(at, "a component needs \"type\"");
             string typeAt = JsonPaths.Key(at, "type");
             var type = TemplateTypes.Find(String(members[typeMember].Value, typeAt), out string error) ?? throw file.Error(typeAt, error);
             if (type.IsAbstract) throw file.Error(typeAt, $"{type.FullName} is abstract");
             if (type.GetConstructor(Type.EmptyTypes) == null) throw file.Error(typeAt, $"{type.FullName} has no public parameterless constructor");
             result[i] = new ComponentDescription(type, at);
-            pending.Add((result[i], members));
+            pending.Add(result[i]);
+            pendingMembers.Add(members);
             i++;
         }
         return result;

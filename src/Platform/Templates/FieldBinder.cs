@@ -20,10 +20,10 @@ internal sealed partial class FieldBinder
     }
 
     /// <summary>The fields an object sets on a component or record of <paramref name="type"/>; <paramref name="skip"/> names a key that is not a field.</summary>
-    public FieldValue[] BindMembers(Type type, List<JsonProperty> props, string path, string skip = null)
+    public FieldValue[] BindMembers(Type type, JsonProperty[] props, string path, string skip = null)
     {
         var members = DataMembers.Of(type);
-        var values = new List<FieldValue>(props.Count);
+        var values = new List<FieldValue>(props.Length);
         foreach (var p in props)
         {
             if (p.Name == skip) continue;

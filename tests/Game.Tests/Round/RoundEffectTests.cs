@@ -94,6 +94,32 @@ public sealed class RoundEffectTests
     }
 
     [Fact]
+    public void More_floating_texts_up_at_once_than_ever_before_grow_nothing()
+    {
+        using var g = new GameFixture(waves: false);
+        g.UntilPlay();
+        var texts = ObjectPool.Existing.GetOrCreateTable(g.Template("Templates/FloatingText"));
+        int all = texts.FreeCount;
+        Assert.True(all >= 6, $"the pool holds {all} texts");
+        // Each shown once, two at a time: each has its rise made, and the popup never held more than two.
+        for (int pair = 0; pair < all / 2; pair++)
+        {
+            RoundManager.DoFloatingText(new Vector2(-1, 0), "+1");
+            RoundManager.DoFloatingText(new Vector2(1, 0), "+2");
+            g.Frames(100);
+        }
+        g.FloatingTexts.Capacity = 4 * all;
+
+        // A blast's kills: every text the pool holds, up in one frame.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < all; i++) RoundManager.DoFloatingText(new Vector2(i * 0.3f - 1, 2), "+3");
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(all, texts.InUseCount);
+    }
+
+    [Fact]
     public void Lightning_strikes_at_most_its_count_of_enemies_one_by_one_and_credits_them()
     {
         using var g = new GameFixture(waves: false);

@@ -176,4 +176,35 @@ public sealed class PhysicsAllocationTests
         }
         finally { scene.Dispose(); }
     }
+
+    [Fact]
+    public void A_record_crowd_leaving_in_one_step_allocates_nothing()
+    {
+        // More colliders than the world first had room for, then all gone at once (a wave cleared):
+        // every slot is held back and freed in that one step.
+        var scene = new Scene(8);
+        try
+        {
+            var crowd = new List<CircleCollider>();
+            for (int i = 0; i < 300; i++)
+            {
+                var e = scene.CreateEntity("t" + i);
+                e.Position = new Vector2(i % 20 * 0.5f, i / 20 * 0.5f);
+                var c = e.AddComponent<CircleCollider>();
+                c.Radius = 0.2f;
+                c.IsTrigger = true;
+                crowd.Add(c);
+            }
+            scene.RunFrame(0.02f);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var c in crowd) c.Enabled = false;
+            scene.RunFrame(0.02f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, bytes);
+            Assert.Equal(0, scene.Physics.ColliderCount);
+        }
+        finally { scene.Dispose(); }
+    }
 }

@@ -6,9 +6,10 @@ namespace Skitter.Platform.Tests.Window;
 
 /// <summary>
 /// A dialog over the arena, as the menus are drawn: two shapes of the world, a sheet over the whole
-/// screen, a panel, a light on the panel that changes every frame and a badge over it. What the
-/// sheet hides is not drawn, and what stands still under the light is copied from the window as it
-/// was instead of drawn again; either way the picture is, pixel for pixel, the frame drawn in full.
+/// screen, a panel, a light on the panel that changes every frame and a badge over it or beside it.
+/// What the sheet hides is not drawn, and what stands still round the light is copied from the
+/// window as it was instead of drawn again; either way the picture is, pixel for pixel, the frame
+/// drawn in full.
 /// </summary>
 [Trait("Category", "Window")]
 [Collection("Window")]
@@ -22,7 +23,7 @@ public sealed class LayeredFrameTests : WindowTest
         public readonly ShapeRenderer Still, Mover;
         public readonly UIImage Sheet, Panel, Light, Badge;
 
-        public Dialog(string sheet)
+        public Dialog(string sheet, bool badgeOverLight = true)
         {
             Still = World.Shape(new Vector2(-2, 3), new Vector2(2, 2), "#6cc04a");
             Mover = World.Shape(new Vector2(1, -3), new Vector2(2, 2), "#e04f3a", order: 1);
@@ -32,13 +33,13 @@ public sealed class LayeredFrameTests : WindowTest
             Panel = Image(canvas.Entity, "Panel", new Vector2(700, 900), "#f4ecd8");
             Light = Image(Panel.Entity, "Light", new Vector2(300, 300), "#f2c230");
             Light.Entity.AddComponent<Pulse>();
-            Badge = Image(Panel.Entity, "Badge", new Vector2(200, 200), "#2f9be0");
+            Badge = Image(Panel.Entity, "Badge", new Vector2(200, 200), "#2f9be0", badgeOverLight ? Vector2.Zero : new Vector2(0, -330));
         }
 
-        private UIImage Image(Entity parent, string name, Vector2 size, string colour)
+        private UIImage Image(Entity parent, string name, Vector2 size, string colour, Vector2 offset = default)
         {
             var e = World.Scene.CreateEntity(name, parent);
-            e.AddComponent<UIRect>().Pin(new Vector2(0.5f, 0.5f), size);
+            e.AddComponent<UIRect>().Pin(new Vector2(0.5f, 0.5f), size, offset);
             var image = e.AddComponent<UIImage>();
             image.Color = Color.Hex(colour);
             return image;
@@ -84,42 +85,53 @@ public sealed class LayeredFrameTests : WindowTest
     }
 
     [SkippableTheory]
-    [InlineData("#2b211880")]   // a see-through sheet: the arena shows, dimmed
-    [InlineData("#2b2118ff")]   // an opaque one: the arena is hidden
-    public void AStillBackdropIsCopiedTakenAgainWhenWhatIsUnderItChangesAndThePictureStaysTheSame(string sheet)
+    [InlineData("#2b211880", true)]    // a see-through sheet (the arena shows, dimmed), the badge over the light
+    [InlineData("#2b211880", false)]   // the badge beside the light, on the panel
+    [InlineData("#2b2118ff", true)]    // an opaque sheet: the arena is hidden
+    [InlineData("#2b2118ff", false)]
+    public void AStillBackdropIsCopiedTakenAgainWhenWhatIsUnderItChangesAndThePictureStaysTheSame(string sheet, bool badgeOverLight)
     {
         NeedsDisplay.Check();
-        var d = new Dialog(sheet);
+        var d = new Dialog(sheet, badgeOverLight);
         var scene = d.World.Scene;
         bool opaque = sheet.EndsWith("ff");
         using var host = Window();
         host.Renderer.CountCoverage = true;
         for (int i = 0; i < 12; i++) host.RunFrame(scene);
-        // Six quads: the two shapes, sheet, panel, light, badge. The copy stands for all up to
-        // the light, which changes every frame, so the light and the badge over it are drawn.
+        // Six quads: the two shapes, sheet, panel, light, badge. The copy stands for all but the
+        // light, which changes every frame, and the badge if it lies over the light.
         Assert.Equal(6, host.Renderer.LastFrame.GatheredQuads);
-        Assert.Equal(3, Drawn(host, scene));
+        int settled = badgeOverLight ? 3 : 2;
+        Assert.Equal(settled, Drawn(host, scene));
         AssertSameAsDrawnInFull(host, scene, "settled");
 
         // The shape under the sheet moves: shown through a see-through sheet, the copy no longer
         // holds what is under the light and the whole frame is drawn; hidden by an opaque one, it does.
         d.Mover.Entity.Position += new Vector2(1.5f, 0);
-        Assert.Equal(opaque ? 3 : 6, Drawn(host, scene));
+        Assert.Equal(opaque ? settled : 6, Drawn(host, scene));
         AssertSameAsDrawnInFull(host, scene, "after the move");
         for (int i = 0; i < 10; i++) host.RunFrame(scene);
-        Assert.Equal(3, Drawn(host, scene));
+        Assert.Equal(settled, Drawn(host, scene));
         AssertSameAsDrawnInFull(host, scene, "settled again");
 
-        // The light stops: the frame stands still and is not drawn at all, then the panel changes
-        // and everything from it on is drawn again, over the copy of what is under it.
+        // The light moves to where the badge is: the badge, drawn after it, is drawn every frame again.
+        d.Light.Rect.Pin(new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(0, -330));
+        host.RunFrame(scene);
+        AssertSameAsDrawnInFull(host, scene, "with the light moved under the badge");
+        for (int i = 0; i < 10; i++) host.RunFrame(scene);
+        Assert.Equal(3, Drawn(host, scene));
+
+        // The light stops: the frame stands still and is not drawn at all. Then the panel changes
+        // every frame, and it and all that lies over it are drawn, over the copy of what is under it.
         d.Light.Entity.GetComponent<Pulse>().On = false;
         for (int i = 0; i < 3; i++) host.RunFrame(scene);
         int kept = host.KeptFrames;
         host.RunFrame(scene);
         Assert.Equal(kept + 1, host.KeptFrames);
-        d.Panel.Color = Color.Hex("#e9d7a8");
+        d.Panel.Entity.AddComponent<Pulse>();
+        for (int i = 0; i < 10; i++) host.RunFrame(scene);
         Assert.Equal(4, Drawn(host, scene));
-        AssertSameAsDrawnInFull(host, scene, "after the panel changed");
+        AssertSameAsDrawnInFull(host, scene, "with the panel changing");
     }
 
     [SkippableFact]

@@ -114,12 +114,37 @@ public class OpenWhileBuildingTests : IDisposable
     }
 
     [SkippableFact]
+    public void WorkNoFirstFrameNeedsIsHeldUntilTheFirstFrameIsShown()
+    {
+        NeedsDisplay.Check();
+        bool heldWhileBuilding = false;
+        var heldAtFrame = new List<bool>();
+        using (var host = WindowHost.OpenWhileBuilding(new WindowOptions { Audio = false }, () =>
+        {
+            heldWhileBuilding = FirstFrameGate.IsHolding;
+            var scene = new Scene(3, new ResourceStore(dir));
+            scene.CreateEntity("Main Camera").AddComponent<Camera>().Background = TestScene.Sand;
+            return scene;
+        }, out var built))
+        {
+            host.FramePresented += _ => heldAtFrame.Add(FirstFrameGate.IsHolding);
+            Assert.True(FirstFrameGate.IsHolding, "held once the window is up, before its first frame");
+            Assert.Equal(0, host.Run(built, 2));
+        }
+        Assert.True(heldWhileBuilding);
+        // Still held while the first frame's listeners hear of it, let go before the second is shown.
+        Assert.Equal(new[] { true, false }, heldAtFrame);
+        Assert.False(FirstFrameGate.IsHolding);
+    }
+
+    [SkippableFact]
     public void ABuildThatFailsClosesTheWindowAndItsErrorReachesTheCaller()
     {
         NeedsDisplay.Check();
         var error = Assert.Throws<TemplateException>(() =>
             WindowHost.OpenWhileBuilding(new WindowOptions { Audio = false }, () => throw new TemplateException("Scenes/Broken", null, "entities[0]", "no such component 'Nope'"), out _));
         Assert.Contains("Nope", error.Message);
+        Assert.False(FirstFrameGate.IsHolding, "held work goes on when the build fails");
 
         // The window is closed: another can open.
         using var again = new WindowHost(new WindowOptions { Audio = false });
@@ -150,13 +175,21 @@ public class OpenWhileBuildingTests : IDisposable
         {
             host.FramePresented += n =>
             {
-                if (n != 1) return;
-                // Only the sizes started already are waited for: one nobody started would come back built-in.
-                host.Renderer.WaitForFonts();
+                // Started once the first frame is shown (before the second): only the sizes started
+                // already are waited for, and one nobody started would come back built-in.
+                // Waited for here without a frame starting between (a frame's start would start what
+                // its draws asked for): made with the characters the label shows (a large size holds
+                // only those), or never.
+                if (n != 2) return;
                 foreach (var label in new[] { shown, fading })
                 {
                     var atlas = host.Renderer.GetFontAtlas(label.Font, label.AtlasPixelSize);
-                    if (atlas.GlyphCount > 100 && atlas.Texture?.NativeHandle is RaylibTextureHandle { HasDecoded: true }) madeAhead.Add(label.Entity.Name);
+                    for (int i = 0; i < 200 && atlas.Texture.Path.StartsWith("font:built-in"); i++)
+                    {
+                        Thread.Sleep(10);
+                        atlas = host.Renderer.GetFontAtlas(label.Font, label.AtlasPixelSize);
+                    }
+                    if (label.Content.ToString().All(c => atlas.Has(c))) madeAhead.Add(label.Entity.Name);
                 }
             };
             Assert.Equal(0, host.Run(built, 3, shot));

@@ -15,10 +15,10 @@ public sealed class ComboEffectUI : Component, IAwake, IStart, IOnEnable, IOnDis
     public UIImage sunBurst;
 
     /// <summary>
-    /// Cycles that can run at once, all made before the first round: a bomber's blast can lift the
-    /// meter several levels in one frame, and a new cycle made then, the first time so many overlap,
-    /// would be made mid-round. The shipped meter climbs eight levels in one go at most; a level-up
-    /// past this many running cycles plays again the one begun earliest.
+    /// Cycles that can run at once, all made when the play screen first shows: a bomber's blast can
+    /// lift the meter several levels in one frame, and a new cycle made then, the first time so many
+    /// overlap, would be made mid-round. The shipped meter climbs eight levels in one go at most; a
+    /// level-up past this many running cycles plays again the one begun earliest.
     /// </summary>
     public const int CYCLES = 8;
 
