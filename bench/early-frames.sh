@@ -7,11 +7,14 @@
 #     budget is 16.7 ms; a stall after the first frame shows here, not in the start-up benchmark);
 #   - how far the wall clock at game frame 362 runs behind the game's own time (361 frames of 1/60 s
 #     after the first);
-#   - the quit: from the last frame shown to the process's end.
+#   - the quit: from the last frame shown to the process's end (the game writes its stamps then,
+#     kept in memory till the window closes, so stamping never lengthens a frame).
 # Each figure is the median over the launches, with the worst beside it.
 #
 #   bench/early-frames.sh [RUNS] [CORES...]    RUNS launches per core count (default 5), cores 1 2 4
 #   EARLY_JSON=out.json bench/early-frames.sh  also write the rows as JSON (bench/all.sh)
+#   CORES=0-3 bench/early-frames.sh            take the cores from this list (taskset's form) instead of
+#                                              the script's own affinity: 1 core is the list's first, and so on
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
@@ -32,8 +35,18 @@ data=$(mktemp -d)
 stamps=$(mktemp -d)
 trap 'rm -rf "$data" "$stamps"' EXIT
 
-# The cores of this process's own affinity, so a caller's taskset is kept to.
-mapfile -t mine < <(python3 -c 'import os; print("\n".join(map(str, sorted(os.sched_getaffinity(0)))))')
+# The cores of this process's own affinity, so a caller's taskset is kept to (or those CORES names).
+mapfile -t mine < <(CORES="${CORES:-}" python3 -c '
+import os
+spec = os.environ["CORES"]
+if spec:
+    cores = set()
+    for part in spec.split(","):
+        a, _, b = part.partition("-")
+        cores.update(range(int(a), int(b or a) + 1))
+else:
+    cores = os.sched_getaffinity(0)
+print("\n".join(map(str, sorted(cores))))')
 for n in "${cores[@]}"; do
   [ "$n" -le ${#mine[@]} ] || { echo "early-frames.sh: $n cores asked, ${#mine[@]} given" >&2; exit 2; }
   list=$(IFS=,; echo "${mine[*]:0:$n}")

@@ -233,11 +233,13 @@ public static class GameApp
                         Console.WriteLine($"first press shown at {UnixMicroseconds()}");
                     };
                 }
-                else if (stamp == "all")
-                    window.FramePresented += _ => Console.WriteLine($"frame {scene.Time.FrameCount} presented at {UnixMicroseconds()}");
+                var stamps = stamp == "all" ? new FrameStamps() : null;
+                if (stamps != null) window.FramePresented += _ => stamps.Add(scene.Time.FrameCount, UnixMicroseconds());
                 // Broken data stops the game before its second frame takes any input.
                 window.FramePresented += n => { if (n == 1) dataCheck.GetAwaiter().GetResult(); };
-                if (window.Run(scene, options.Frames, options.Screenshot) != 0)
+                int ran = window.Run(scene, options.Frames, options.Screenshot);
+                stamps?.WriteTo(Console.Out);
+                if (ran != 0)
                 {
                     scene.Settings?.Save();
                     Console.Error.WriteLine($"skitter: the screenshot could not be written to {options.Screenshot}");

@@ -36,8 +36,11 @@ internal sealed class DrawRequests : IRenderer
 
     public FontAtlas GetFontAtlas(Font font, int pixelSize)
     {
-        pixelSize = Math.Clamp(pixelSize, RaylibFontAtlases.MinPixelSize, RaylibFontAtlases.MaxPixelSize);
+        pixelSize = Clamped(pixelSize);
         Sizes.Add((font ?? Font.Default, pixelSize));
         return FontAtlas.Fallback(pixelSize);
     }
+
+    /// <summary>The pixel size a window's fonts make for a size asked for.</summary>
+    public static int Clamped(int pixelSize) => Math.Clamp(pixelSize, RaylibFontAtlases.MinPixelSize, RaylibFontAtlases.MaxPixelSize);
 }

@@ -34,6 +34,8 @@ public sealed class FontAtlas
     private readonly Dictionary<int, Glyph> others = new();
     private Glyph missing;
     private bool fallbackAll;
+    // While the real glyphs of a size are made, the built-in font's draw in their place.
+    private FontAtlas standIn;
 
     public FontAtlas(int pixelSize, float lineHeight, Texture texture)
     {
@@ -69,12 +71,44 @@ public sealed class FontAtlas
         if (codepoint == '?') missing = glyph;
     }
 
-    /// <summary>The glyph of a character; characters the font lacks draw as its '?'.</summary>
+    /// <summary>
+    /// Set on an atlas made with only the characters asked for so far (a large size): it is told of
+    /// each character asked for that it lacks, and the window makes the size again with it.
+    /// </summary>
+    internal GlyphAsks Asks { get; init; }
+
+    /// <summary>
+    /// The glyph of a character; characters the font lacks draw as its '?'. On an atlas made with
+    /// the characters asked for, one not made yet is asked for and draws blank ('?' wide) until the
+    /// size is made again with it, a frame or two later.
+    /// </summary>
     public Glyph Get(int codepoint)
     {
-        if ((uint)codepoint < DirectCount) return present[codepoint] ? direct[codepoint] : missing;
-        return others.TryGetValue(codepoint, out var g) ? g : missing;
+        if ((uint)codepoint < DirectCount)
+        {
+            if (present[codepoint]) return direct[codepoint];
+        }
+        else if (others.TryGetValue(codepoint, out var g)) return g;
+        return Asks == null ? missing : Lacking(codepoint);
     }
+
+    private Glyph Lacking(int codepoint)
+    {
+        if (!DrawnCharacters.Draws(codepoint)) return missing;
+        Asks.Add(codepoint);
+        if (standIn != null) return standIn.Get(codepoint);
+        return new Glyph(default, default, Vector2.Zero, missing.Advance);
+    }
+
+    /// <summary>
+    /// The built-in font's glyphs (<paramref name="look"/>) standing in for a size whose real ones
+    /// are still to be made: every character drawn with it is asked for in <paramref name="asks"/>.
+    /// </summary>
+    internal static FontAtlas StandIn(FontAtlas look, GlyphAsks asks) =>
+        new(look.PixelSize, look.LineHeight, look.Texture) { standIn = look, missing = look.missing, Asks = asks };
+
+    /// <summary>True for a stand-in made by <see cref="StandIn"/>.</summary>
+    internal bool IsStandIn => standIn != null;
 
     public bool Has(int codepoint) =>
         (uint)codepoint < DirectCount ? present[codepoint] : others.ContainsKey(codepoint);

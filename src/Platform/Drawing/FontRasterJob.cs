@@ -4,9 +4,10 @@ namespace Skitter.Platform.Drawing;
 
 /// <summary>
 /// One font size rasterised on a thread of its own: the font's file looked up (which may wait for
-/// fontconfig's answer), its bytes read (once for all sizes), the glyphs drawn into an atlas picture
-/// in memory. A plain thread rather than the pool's, because the work waits for a child program and
-/// for other sizes reading the same file; on the pool that waiting starved the rest of the start.
+/// fontconfig's answer), its bytes read (once for all sizes), the glyphs of the characters asked
+/// for drawn into an atlas picture in memory. A plain thread rather than the pool's, because the
+/// work waits for a child program and for other sizes reading the same file; on the pool that
+/// waiting starved the rest of the start.
 /// </summary>
 internal sealed class FontRasterJob
 {
@@ -14,11 +15,17 @@ internal sealed class FontRasterJob
     private RaylibFontRaster result;
     private bool taken;
 
-    private FontRasterJob() { }
+    private FontRasterJob(int[] codepoints)
+    {
+        Codepoints = codepoints;
+    }
+
+    /// <summary>The characters being rasterised.</summary>
+    public int[] Codepoints { get; }
 
     public static FontRasterJob Start(Font font, int pixelSize, FontFileBytes files, int[] codepoints)
     {
-        var job = new FontRasterJob();
+        var job = new FontRasterJob(codepoints);
         new Thread(() =>
         {
             // The frames go on meanwhile (drawing the built-in font): they come first.
@@ -31,7 +38,7 @@ internal sealed class FontRasterJob
 
     public bool IsDone => done.IsSet;
 
-    /// <summary>The rasterised size (empty when the file was missing or did not read); only once done.</summary>
+    /// <summary>The rasterised size (null when the file was missing or did not read); only once done.</summary>
     public RaylibFontRaster Result
     {
         get
@@ -48,9 +55,8 @@ internal sealed class FontRasterJob
     public void Discard()
     {
         done.Wait();
-        if (taken || result.IsEmpty) return;
+        if (taken || result == null) return;
         taken = true;
-        result.FreeGlyphs();
         Raylib.UnloadImage(result.Atlas);
     }
 }

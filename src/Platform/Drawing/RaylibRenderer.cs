@@ -85,10 +85,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Quads drawn since the last <see cref="ResetCounters"/>.</summary>
     public int QuadCount { get; private set; }
 
+    /// <summary>At a frame's start: the counters zeroed, and the font sizes the last frame found lacking characters started again.</summary>
     public void ResetCounters()
     {
         QuadCount = 0;
+        if (!disposed)
+        {
+            fonts?.StartAsked();
+            FreeReplacedFonts();
+        }
         uploadsAtReset = uploaded.Count;
+    }
+
+    private readonly List<Texture> replacedFonts = new();
+
+    // Atlases made again replaced these during the last frame, which has been drawn since.
+    private void FreeReplacedFonts()
+    {
+        if (fonts == null) return;
+        fonts.TakeReplaced(replacedFonts);
+        foreach (var texture in replacedFonts)
+        {
+            if (texture.NativeHandle is not RaylibTextureHandle handle) continue;
+            if (handle.HasDecoded) Raylib.UnloadImage(handle.Decoded);
+            else if (uploaded.Remove(texture) && !handle.Failed) Raylib.UnloadTexture(handle.Texture);
+            texture.NativeHandle = null;
+        }
+        replacedFonts.Clear();
     }
 
     private int uploadsAtReset;
@@ -171,10 +194,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static uint Rgba(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
 
-    /// <summary>Starts rasterising font sizes the next frames will draw, on threads of their own (see <see cref="RaylibFontAtlases.StartAhead"/>).</summary>
-    internal void StartFonts(IEnumerable<(Font font, int size)> sizes)
+    /// <summary>Starts rasterising font sizes the next frames will draw, on threads of their own, with the characters their labels show.</summary>
+    internal void StartFonts(IReadOnlyList<FontAhead> sizes)
     {
-        if (!disposed) Fonts.StartAhead(sizes);
+        if (disposed) return;
+        foreach (var ahead in sizes) Fonts.Ask(ahead.Font, ahead.PixelSize, ahead.Text);
+        Fonts.StartAsked();
     }
 
     /// <summary>Waits for the font sizes still being rasterised (a last frame and a screenshot show the real fonts).</summary>

@@ -36,7 +36,7 @@ internal sealed class SceneBuild
     /// The font sizes the first frames draw (the first one's and those of labels still faded out),
     /// for the window to start rasterising once its first frame is shown; empty when they could not be found.
     /// </summary>
-    internal IReadOnlyCollection<(Font font, int size)> FontSizes { get; private set; } = Array.Empty<(Font, int)>();
+    internal IReadOnlyList<FontAhead> FontSizes { get; private set; } = Array.Empty<FontAhead>();
     public ExceptionDispatchInfo Error { get; private set; }
 
     /// <summary>Waits for the build; false when it threw (<see cref="Error"/> holds why).</summary>
@@ -47,13 +47,13 @@ internal sealed class SceneBuild
     }
 
     // Only time is at stake here: whatever goes wrong, the frames that draw text rasterise their fonts themselves.
-    private static IReadOnlyCollection<(Font, int)> FontsAhead(Scene scene, DrawRequests drawn)
+    private static IReadOnlyList<FontAhead> FontsAhead(Scene scene, DrawRequests drawn)
     {
         try { return SizesAhead(scene, drawn); }
         catch (Exception ex)
         {
             Log.Warning($"fonts could not be prepared ahead of the first frames: {ex.Message}");
-            return Array.Empty<(Font, int)>();
+            return Array.Empty<FontAhead>();
         }
     }
 
@@ -100,18 +100,31 @@ internal sealed class SceneBuild
 
     /// <summary>
     /// Every font size the first frame's draw asked for (<paramref name="wanted"/>), and those of the
-    /// scene's labels still faded out (a dialog that is opening, drawn in a few frames).
-    /// Only found here: rasterising them while the window opens and the first frame is drawn
-    /// (a font lookup starts a program, each size takes milliseconds of a core) delays that frame,
-    /// which draws no text, so the window starts them once it is shown.
+    /// scene's labels still faded out (a dialog that is opening, drawn in a few frames), with the
+    /// text the labels show. Only found here: rasterising them while the window opens and the first
+    /// frame is drawn (a font lookup starts a program, each size takes milliseconds of a core)
+    /// delays that frame, which draws no text, so the window starts them once it is shown.
     /// </summary>
-    internal static IReadOnlyCollection<(Font, int)> SizesAhead(Scene scene, DrawRequests wanted)
+    internal static IReadOnlyList<FontAhead> SizesAhead(Scene scene, DrawRequests wanted)
     {
         var labels = new List<UILabel>();
         scene.FindComponents(labels);
+        var shown = new List<UILabel>();
         foreach (var label in labels)
             if (label.Entity.ActiveInHierarchy && label.FontSize > 0 && label.Rect.IsLaidOut && !label.Content.IsEmpty)
+            {
                 wanted.GetFontAtlas(label.Font, label.AtlasPixelSize);
-        return wanted.Sizes;
+                shown.Add(label);
+            }
+        var sizes = new List<FontAhead>(wanted.Sizes.Count);
+        foreach (var (font, size) in wanted.Sizes) sizes.Add(new FontAhead(font, size));
+        foreach (var label in shown)
+        {
+            var font = label.Font ?? Font.Default;
+            int size = DrawRequests.Clamped(label.AtlasPixelSize);
+            foreach (var ahead in sizes)
+                if (ahead.Font == font && ahead.PixelSize == size) ahead.Add(label.Content);
+        }
+        return sizes;
     }
 }

@@ -13,6 +13,7 @@ internal static class WindowAudio
 {
     private static bool alsaQuieted;
 
+    /// <summary>Opens the device; true when there is one. Runs on a thread of its own while the window opens.</summary>
     public static bool Open()
     {
         if (OperatingSystem.IsLinux()) QuietAlsa();
@@ -20,10 +21,11 @@ internal static class WindowAudio
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready) Log.Notice("no sound device: the game runs silent");
-        return ready;
+        return Raylib.IsAudioDeviceReady();
     }
+
+    /// <summary>Says once, on the frame's thread (the log's listeners live there), that there is no device.</summary>
+    public static void SaySilent() => Log.Notice("no sound device: the game runs silent");
 
     private static unsafe void QuietAlsa()
     {

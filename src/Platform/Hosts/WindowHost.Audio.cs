@@ -2,28 +2,61 @@ using Raylib_cs;
 
 namespace Skitter.Platform.Hosts;
 
-/// <summary>The sound device, opened after the first frame is shown and closed with the window.</summary>
+/// <summary>
+/// The sound device: looked for on a thread of its own from the moment the window starts opening
+/// (looking takes a few milliseconds of processor time, tens on some machines), taken up by the
+/// first frame after it is found, and closed with the window.
+/// </summary>
 public sealed partial class WindowHost
 {
     private Scene audioScene;
+    private Thread audioOpening;
+    private volatile bool audioLookedFor;
+    private bool audioFound;
 
     /// <summary>
     /// True when a sound device opened; without one, sound stays silent and every call is safe.
-    /// The device opens right after the first frame is shown (looking for it can take tens of
-    /// milliseconds), so this is false until then.
+    /// The device is looked for while the window opens and the first frames run, so this is false
+    /// until a frame after it is found.
     /// </summary>
     public bool AudioReady { get; private set; }
 
-    private void OpenAudio(Scene scene)
+    private void StartOpeningAudio()
     {
-        AudioReady = WindowAudio.Open();
+        audioOpening = new Thread(() =>
+        {
+            try
+            {
+                WindowPreparation.WaitDone();
+                audioFound = WindowAudio.Open();
+            }
+            finally { audioLookedFor = true; }
+        }) { IsBackground = true, Name = "sound device" };
+        audioOpening.Start();
+    }
+
+    /// <summary>On the frame's thread: once the device has been looked for, the scene's sound goes to it. Never waits.</summary>
+    private void TakeAudio(Scene scene)
+    {
+        if (audioOpening == null || !audioLookedFor) return;
+        FinishOpeningAudio();
         if (!AudioReady) return;
         audioScene = scene;
         scene.Audio.Output = new RaylibAudioOutput();
     }
 
+    private void FinishOpeningAudio()
+    {
+        audioOpening.Join();
+        audioOpening = null;
+        AudioReady = audioFound;
+        if (!AudioReady) WindowAudio.SaySilent();
+    }
+
     private void CloseAudio()
     {
+        // A window closed while the device is still being looked for waits for the look, so the device is closed too.
+        if (audioOpening != null) FinishOpeningAudio();
         if (!AudioReady) return;
         // The scene may outlive the window: its sources go silent before the device closes.
         audioScene?.Audio.Close();

@@ -6,7 +6,7 @@ public sealed partial class WindowHost
     private List<Texture> decodedAhead;
     private DecodesInFlight decodesInFlight;   // pictures of the next frames, handed over as they are decoded
     private Scene firstFrameRan;   // the scene whose first game frame the build ran, waiting to be shown
-    private IReadOnlyCollection<(Font, int)> fontsAhead;   // the sizes the next frames draw, started once the first is shown
+    private IReadOnlyList<FontAhead> fontsAhead;   // the sizes the next frames draw, started once the first is shown
 
     /// <summary>
     /// Opens the window while <paramref name="build"/> makes the scene on a worker thread, which then

@@ -15,6 +15,10 @@ public sealed partial class WindowHost
     private const float StartUpFrame = 1f / 60f;   // the length given to the first frames, whose measured times are start-up's
 
     private readonly FramePacer pacer = new();
+    private readonly ProcessMemory memory = new();
+
+    /// <summary>True once a still spell after the start has given the start's spare memory back (see <see cref="ProcessMemory"/>).</summary>
+    internal bool MemorySettled => memory.Settled;
     private int gameFrames, shown;
     private bool screenshotWanted;
     // Real seconds between the last game frame and the picture being drawn (the screenshot draws the same moment).
@@ -56,8 +60,9 @@ public sealed partial class WindowHost
                 previous = now;
                 int due = clock.Advance(shownFor);
                 if (shownFor > 0) scene.Time.DisplayFrameLength = shownFor;
+                int kept = KeptFrames;
                 if (ShowFrame(scene, due, maxFrames, clock.SinceLastFrame)) break;
-                if (shown == 1 && options.Audio) OpenAudio(scene);
+                memory.AfterFrame(KeptFrames > kept);
                 // The first frame is shown as soon as it is drawn, and the second, which uploads what the
                 // screen shows beyond the first picture, follows at once; the pace holds from there.
                 if (shown > 1) pacer.Wait(DisplayFrameRate(scene.Time.TargetFrameRate));
@@ -128,6 +133,7 @@ public sealed partial class WindowHost
             gameFrames++;
             last = RunGameFrame(scene, box, gameFrames, maxFrames);
         }
+        TakeAudio(scene);
         if (AudioReady) scene.Audio.Update();
         sinceLastFrame = last ? 0f : sinceLast;
         if (shown == 0) StartupTimeline.Mark("drawing the first frame");

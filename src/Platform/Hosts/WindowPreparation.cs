@@ -18,6 +18,8 @@ internal static class WindowPreparation
 
     public static void Start()
     {
+        // Before the first picture is decoded (see ProcessMemory).
+        ProcessMemory.PinAllocatorSizes();
         lock (gate)
         {
             if (thread != null) return;
@@ -34,6 +36,14 @@ internal static class WindowPreparation
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);   // loads the library, whose symbols are read next
         GlfwEventTap.FindAhead();
         StartupTimeline.Mark("window prepared");
+    }
+
+    /// <summary>Waits until the preparation is done (it sets the library's log level, which the sound device's opening changes for a while).</summary>
+    public static void WaitDone()
+    {
+        Thread started;
+        lock (gate) started = thread;
+        started?.Join();
     }
 
     /// <summary>The screen asked ahead, once (null when nobody started the preparation, or there is no X screen); waits for the question's answer.</summary>

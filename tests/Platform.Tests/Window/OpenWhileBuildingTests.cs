@@ -177,12 +177,19 @@ public class OpenWhileBuildingTests : IDisposable
             {
                 // Started once the first frame is shown (before the second): only the sizes started
                 // already are waited for, and one nobody started would come back built-in.
+                // Waited for here without a frame starting between (a frame's start would start what
+                // its draws asked for): made with the characters the label shows (a large size holds
+                // only those), or never.
                 if (n != 2) return;
-                host.Renderer.WaitForFonts();
                 foreach (var label in new[] { shown, fading })
                 {
                     var atlas = host.Renderer.GetFontAtlas(label.Font, label.AtlasPixelSize);
-                    if (atlas.GlyphCount > 100 && atlas.Texture?.NativeHandle is RaylibTextureHandle { HasDecoded: true }) madeAhead.Add(label.Entity.Name);
+                    for (int i = 0; i < 200 && atlas.Texture.Path.StartsWith("font:built-in"); i++)
+                    {
+                        Thread.Sleep(10);
+                        atlas = host.Renderer.GetFontAtlas(label.Font, label.AtlasPixelSize);
+                    }
+                    if (label.Content.ToString().All(c => atlas.Has(c))) madeAhead.Add(label.Entity.Name);
                 }
             };
             Assert.Equal(0, host.Run(built, 3, shot));

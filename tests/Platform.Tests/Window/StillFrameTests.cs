@@ -43,4 +43,24 @@ public sealed class StillFrameTests : WindowTest
         var expected = Enumerable.Range(1, 12).Select(f => f != 1 && f != 6).ToList();
         Assert.Equal(expected, kept);
     }
+
+    [SkippableTheory]
+    [InlineData(false, true)]   // a still menu, redrawn afresh every half second all the same
+    [InlineData(true, false)]   // something moves in every frame
+    public void TheFirstStillSpellGivesTheStartsSpareMemoryBack(bool moving, bool settles)
+    {
+        NeedsDisplay.Check();
+        var t = new TestScene();
+        var shape = t.Shape(new Vector2(0, 0), new Vector2(2, 2), "#e04f3a");
+        if (moving) t.Scene.CreateEntity("mover").AddComponent<Mover>().Target = shape.Entity;
+        var host = new WindowHost(new WindowOptions { Width = 270, Height = 480, Audio = false, Resizable = false, RememberPlacement = false });
+        host.Run(t.Scene, 75);
+        Assert.Equal(settles, host.MemorySettled);
+    }
+
+    private sealed class Mover : Component, IUpdate
+    {
+        public Entity Target;
+        public void Update() => Target.Position += new Vector2(0.01f, 0f);
+    }
 }
