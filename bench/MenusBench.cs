@@ -50,6 +50,7 @@ public sealed class MenusBench : IBenchmark
             Frames(host, scene, 120);
             var home = Screen(o, host, scene, "home");
             int largest = home.Largest;
+            Transitions(o, host, scene);
             UIManager.ShowDialog(GameDefines.shopDialogPath);
             Frames(host, scene, 60);
             largest = Math.Max(largest, Screen(o, host, scene, "shop").Largest);
@@ -86,6 +87,68 @@ public sealed class MenusBench : IBenchmark
         }
     }
 
+    // Points of the home screen's buttons in virtual-screen pixels (y up): play, shop, board, settings, daily.
+    private static readonly System.Numerics.Vector2[] Buttons =
+        { new(540, 620), new(280, 395), new(540, 395), new(800, 395), new(540, 220) };
+
+    /// <summary>
+    /// Frames in between, where what stands still changes from frame to frame: the pointer going
+    /// over the home screen's buttons (each eases into its hover look and back), the shop fading in
+    /// and out, the settings fading in and out. Every frame's picture is compared with the same
+    /// frame drawn in full.
+    /// </summary>
+    private static void Transitions(BenchOutput o, WindowHost host, Scene scene)
+    {
+        int largest = 0, frames = 0, differing = 0;
+        void Compare()
+        {
+            // A font size still being made is drawn with the built-in font until it is done: the
+            // two pictures must be drawn with the same glyphs.
+            host.Renderer.WaitForFonts();
+            var layered = host.Redraw(scene, read: true);
+            host.Renderer.Layered = false;
+            var full = host.Redraw(scene, read: true);
+            host.Renderer.Layered = true;
+            var (l, d) = Difference(full, layered);
+            if (d > 0 && differing == 0)
+            {
+                Save(full, "bench/out/menus-transition-every.png");
+                Save(layered, "bench/out/menus-transition.png");
+            }
+            largest = Math.Max(largest, l);
+            differing += d;
+            frames++;
+        }
+        void Run(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                host.RunFrame(scene);
+                Compare();
+            }
+        }
+        var pointer = new System.Numerics.Vector2(-100, -100);
+        host.Script = (_, input) => input.SetPointer(pointer, false);
+        foreach (var button in Buttons)
+        {
+            pointer = button;
+            Run(12);
+        }
+        pointer = new System.Numerics.Vector2(-100, -100);
+        Run(12);
+        host.Script = null;
+        UIManager.ShowDialog(GameDefines.shopDialogPath);
+        Run(30);
+        UIManager.HideDialog(GameDefines.shopDialogPath);
+        Run(30);
+        UIManager.ShowDialog(GameDefines.settingDialogPath);
+        Run(30);
+        UIManager.HideDialog(GameDefines.settingDialogPath);
+        Run(30);
+        o.Note($"transitions: {frames} frames of hovers and dialogs fading in and out, each compared with the frame drawn in full: {differing} pixels differ in all");
+        o.AtMost("transitions: largest pixel difference, layers / every quad", largest, "of 255", 0);
+    }
+
     private static void Frames(WindowHost host, Scene scene, int n)
     {
         for (int i = 0; i < n; i++) host.RunFrame(scene);
@@ -99,6 +162,7 @@ public sealed class MenusBench : IBenchmark
         renderer.CountCoverage = true;
         renderer.Layered = true;
         Frames(host, scene, 20);   // what stands still settles into the backdrop
+        renderer.WaitForFonts();
         var layered = host.Redraw(scene, read: true);
         var after = renderer.LastFrame;
         renderer.Layered = false;
