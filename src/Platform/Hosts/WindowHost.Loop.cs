@@ -162,6 +162,7 @@ public sealed partial class WindowHost
         FramePresented?.Invoke(shown);
         if (shown == 1)
         {
+            input.Listen();
             FirstFrameGate.Release();
             if (!last) StartFontsAhead();
         }
