@@ -35,6 +35,9 @@ public interface IRenderer
     /// </summary>
     FontAtlas GetFontAtlas(Font font, int pixelSize);
 
+    /// <summary>True when this renderer keeps pictures (<see cref="BeginPicture"/> may succeed); otherwise draw the quads as they are.</summary>
+    bool KeepsPictures => false;
+
     /// <summary>
     /// Starts drawing into <paramref name="picture"/>, cleared, at <paramref name="width"/> ×
     /// <paramref name="height"/> pixels: until <see cref="EndPicture"/>, <see cref="DrawQuad(Texture, in Quad, Color)"/>

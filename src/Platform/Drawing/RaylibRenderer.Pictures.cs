@@ -31,6 +31,14 @@ public sealed partial class RaylibRenderer
     private int widthBefore, heightBefore;
     private Matrix4x4 projectionBefore, modelviewBefore;
 
+    /// <summary>Pictures are kept (on by default); off, a label draws its every glyph each frame (benchmarks and tests compare the two).</summary>
+    internal bool Pictures { get; set; } = true;
+
+    public bool KeepsPictures => Pictures && !disposed;
+
+    /// <summary>Pictures drawn afresh since the renderer was made.</summary>
+    internal int PicturesDrawn { get; private set; }
+
     /// <summary>The blend mode the host draws with; pictures are drawn with another and put it back.</summary>
     internal void BeginBlendMode(BlendMode mode)
     {
@@ -46,7 +54,7 @@ public sealed partial class RaylibRenderer
 
     public bool BeginPicture(CachedPicture picture, int width, int height)
     {
-        if (disposed || drawingPicture != null || picture == null || width <= 0 || height <= 0 || width > 4096 || height > 4096) return false;
+        if (!KeepsPictures || drawingPicture != null || picture == null || width <= 0 || height <= 0 || width > 4096 || height > 4096) return false;
         var textures = picture.NativeHandle as PictureTextures;
         if (textures != null && (picture.Width != width || picture.Height != height))
         {
@@ -99,6 +107,7 @@ public sealed partial class RaylibRenderer
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         drawingPicture = picture;
+        PicturesDrawn++;
         return true;
     }
 

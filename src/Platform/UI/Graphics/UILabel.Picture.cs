@@ -67,6 +67,7 @@ public sealed partial class UILabel
 
     private bool DrawAsPicture(IRenderer renderer, FontAtlas atlas, ReadOnlySpan<char> content, float scale, float lineHeight, float blockHeight, float spacing, Color color, bool shadow, bool outline)
     {
+        if (!renderer.KeepsPictures) return false;
         var rect = Rect;
         float texels = rect.canvasScale;
         if (!(texels > 0f) || !float.IsFinite(texels)) return false;
