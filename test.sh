@@ -76,6 +76,16 @@ for proj in "${projects[@]}"; do
   fi
 done
 rm -rf "$logs"
+# A file the build or the tests use that git does not track passes here and is missing from a clean
+# clone, where CI runs: that counts as a failure until it is added (or removed).
+if git rev-parse --is-inside-work-tree >/dev/null 2>&1; then
+  untracked=$(git ls-files --others --exclude-standard -- src tests server bench tools \
+    | grep -E '\.(cs|csproj|props|targets)$|^src/Game/resources/' | head -n 20)
+  if [ -n "$untracked" ]; then
+    say "not tracked by git, so a clean clone lacks them (git add or remove them):"; echo "$untracked" | sed 's/^/  /' >&2
+    failed=$((failed + 1))
+  fi
+fi
 [ "$failed" -gt 0 ] && status=1
 # Skipped tests (window tests without a display) are counted apart: they never count as passed.
 if [ "$skipped" -gt 0 ]; then echo "tests: $passed passed, $failed failed, $skipped skipped"

@@ -33,13 +33,15 @@ public sealed class ConnectionTests
         {
             // From one address and from many: beyond each cap the oldest idle ones are closed.
             for (int i = 0; i < 2000; i++) idle.Add(s.Connect(i % 2 == 0 ? "127.0.0.1" : $"127.0.{1 + i / 250 % 200}.{2 + i % 250}"));
-            // A loaded machine takes its time to accept them all: wait until the counts stand still.
+            // A loaded machine takes its time to accept them all: wait until more than the cap's worth
+            // has made room and the counts stand still (a server held up for half a second looked
+            // still before it was done).
             long seen = -1;
             for (var until = DateTime.UtcNow.AddSeconds(60); DateTime.UtcNow < until;)
             {
                 await Task.Delay(500);
                 long now = s.Guard.Open + s.Guard.Evicted + s.Guard.Refused;
-                if (now == seen) break;
+                if (now == seen && s.Guard.Evicted >= 500) break;
                 seen = now;
             }
             Assert.Equal(0, s.Guard.Refused);   // idle ones make room: nobody new is turned away

@@ -55,9 +55,11 @@ public sealed class GameAgainstServerTests
         };
     }
 
-    /// <summary>A server's database file and a game's data folder of one test, removed at its end.</summary>
+    /// <summary>A test's server address, its database file and the game's data folder (the files removed at the end).</summary>
     private sealed class Files : IDisposable
     {
+        public readonly int Port = FreePort();
+        public string Url => $"http://127.0.0.1:{Port}";
         public readonly string Db = Path.Combine(Path.GetTempPath(), "skitter-e2e-" + Guid.NewGuid().ToString("N") + ".db");
         public readonly string Data = Path.Combine(Path.GetTempPath(), "skitter-e2e-data-" + Guid.NewGuid().ToString("N"));
 
@@ -79,9 +81,9 @@ public sealed class GameAgainstServerTests
     public async Task A_headless_run_ends_only_once_a_slow_server_has_taken_its_round()
     {
         using var files = new Files();
-        int port = FreePort();
-        string url = $"http://127.0.0.1:{port}";
         using var http = new HttpClient();
+        int port = files.Port;
+        string url = files.Url;
         // Longer than the moment a player's quit gives the reports on their way.
         await using var slow = await Listen(files.Db, port, workers: 0, roundsAnswerAfter: TimeSpan.FromSeconds(4));
         await PlayOneRound(url, files.Data);
@@ -92,9 +94,9 @@ public sealed class GameAgainstServerTests
     public async Task A_round_played_against_the_server_is_ranked_only_after_its_playback_and_can_be_watched_from_its_address()
     {
         using var files = new Files();
-        int port = FreePort();
-        string url = $"http://127.0.0.1:{port}";
         using var http = new HttpClient();
+        int port = files.Port;
+        string url = files.Url;
         long claimed;
         string played;
         await using (var queueOnly = await Listen(files.Db, port, workers: 0))

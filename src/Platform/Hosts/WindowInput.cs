@@ -12,14 +12,34 @@ namespace Skitter.Platform.Hosts;
 /// </summary>
 internal sealed class WindowInput
 {
-    // Read once: listing an enum's values allocates.
-    private static readonly Key[] Keys = Array.FindAll(Enum.GetValues<Key>(), k => k != Key.None);
+    // Read once: listing an enum's values allocates. (The runtime's generic listing and search over
+    // this enum would be compiled at run time, on the way to the first frame.)
+    private static readonly Key[] Keys = AllKeys();
 
     private readonly InputEventQueue queue = new();
-    private readonly bool tapped;
+    private bool tapped, tapTried;
 
-    public WindowInput()
+    private static Key[] AllKeys()
     {
+        var all = (Key[])Enum.GetValues(typeof(Key));
+        var keys = new Key[all.Length];
+        int n = 0;
+        foreach (var k in all)
+            if (k != Key.None) keys[n++] = k;
+        var exact = new Key[n];
+        Array.Copy(keys, exact, n);
+        return exact;
+    }
+
+    /// <summary>
+    /// Starts hearing every event (once; the window host calls it as soon as its first frame is
+    /// shown, before the window's events are first read, so none is missed and the first frame
+    /// does not wait for it).
+    /// </summary>
+    public void Listen()
+    {
+        if (tapTried) return;
+        tapTried = true;
         tapped = GlfwEventTap.Install(queue);
     }
 

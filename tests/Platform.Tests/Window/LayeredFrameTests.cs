@@ -60,8 +60,8 @@ public sealed class LayeredFrameTests : WindowTest
         }
     }
 
-    private static WindowHost Window(bool resizable = false) =>
-        new(new WindowOptions { Width = 270, Height = 480, Audio = false, Resizable = resizable, RememberPlacement = false });
+    private static WindowHost Window(int width = 270, int height = 480, bool resizable = false) =>
+        new(new WindowOptions { Width = width, Height = height, Audio = false, Resizable = resizable, RememberPlacement = false });
 
     // The picture as the host draws it, against the same frame with every quad drawn in order.
     private void AssertSameAsDrawnInFull(WindowHost host, Scene scene, string when)
@@ -134,14 +134,16 @@ public sealed class LayeredFrameTests : WindowTest
         AssertSameAsDrawnInFull(host, scene, "with the panel changing");
     }
 
-    [SkippableFact]
-    public void WhatAnOpaqueCoverHidesIsNotDrawnNorComparedToTellAStillFrame()
+    [SkippableTheory]
+    [InlineData(270, 480)]   // the window is the screen
+    [InlineData(400, 480)]   // bars at the sides: the sheet covers the letterbox, not the window
+    public void WhatAnOpaqueCoverHidesIsNotDrawnNorComparedToTellAStillFrame(int width, int height)
     {
         NeedsDisplay.Check();
         var d = new Dialog("#2b2118ff");
         d.Light.Entity.GetComponent<Pulse>().On = false;
         var scene = d.World.Scene;
-        using var host = Window();
+        using var host = Window(width, height);
         host.Renderer.CountCoverage = true;
         host.RunFrame(scene);
         host.Renderer.Layered = false;
