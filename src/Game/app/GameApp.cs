@@ -28,8 +28,8 @@ public static class GameApp
     /// <summary>
     /// Creates the game's scene while the check of every screen it can show later runs on, unwaited:
     /// <paramref name="check"/> fails with the <see cref="DataFileException"/> of broken data.
-    /// A window run awaits it once its first frame is shown, before any input is taken, so the build
-    /// (which the window's opening waits for) never waits for it.
+    /// A window run takes its answer once it has come, never waiting for it in a frame, so neither the
+    /// build (which the window's opening waits for) nor a frame waits for it.
     /// </summary>
     internal static Scene Create(CommandLine options, ResourceStore resources, IGamesClient gamesClient, out Task check)
     {
@@ -235,10 +235,20 @@ public static class GameApp
                 }
                 var stamps = stamp == "all" ? new FrameStamps() : null;
                 if (stamps != null) window.FramePresented += _ => stamps.Add(scene.Time.FrameCount, UnixMicroseconds());
-                // Broken data stops the game before its second frame takes any input.
-                window.FramePresented += n => { if (n == 1) dataCheck.GetAwaiter().GetResult(); };
+                // Broken data stops the game as soon as the check says so, without a frame waiting for
+                // it (on one core it may still run when the first frame is shown); a screen opened
+                // before then that is broken stops the game by its own load, with the same message.
+                bool checkTaken = false;
+                window.FramePresented += _ =>
+                {
+                    if (checkTaken || !dataCheck.IsCompleted) return;
+                    checkTaken = true;
+                    dataCheck.GetAwaiter().GetResult();
+                };
                 int ran = window.Run(scene, options.Frames, options.Screenshot);
                 stamps?.WriteTo(Console.Out);
+                // A run shorter than the check still ends with its answer.
+                if (!checkTaken) dataCheck.GetAwaiter().GetResult();
                 if (ran != 0)
                 {
                     scene.Settings?.Save();
