@@ -163,7 +163,11 @@ public static class GameApp
                 return 2;
             }
         }
-        if (!GameReplay.Begin(options, out var replay, out string replayError))
+        // A plain window run's recorder (for the summary's keep button) cannot fail to begin: it is
+        // made with the scene, beside the window's opening, instead of before it.
+        bool recorderWithScene = !options.Headless && !options.Author && options.ReplayFile == null && options.RecordFile == null;
+        GameReplay replay = null;
+        if (!recorderWithScene && !GameReplay.Begin(options, out replay, out string replayError))
         {
             Console.Error.WriteLine($"skitter: {replayError}");
             return 2;
@@ -176,6 +180,7 @@ public static class GameApp
             else window = WindowHost.OpenWhileBuilding(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, RememberPlacement = options.WindowWidth == 0, Title = "Skitter" },
                 () =>
                 {
+                    if (recorderWithScene) GameReplay.Begin(options, out replay, out _);
                     var built = Create(options, null, null, out dataCheck);
                     trace = OpenTrace(built, options);
                     if (options.RecordFile != null || options.ReplayFile != null) PrintSummaryAtLastFrame(built, options.Frames);
