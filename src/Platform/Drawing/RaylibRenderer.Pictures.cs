@@ -90,8 +90,10 @@ public sealed partial class RaylibRenderer
 
         Rlgl.DrawRenderBatchActive();
         targetBefore = Rlgl.GetActiveFramebuffer();
-        widthBefore = Rlgl.GetFramebufferWidth();
-        heightBefore = Rlgl.GetFramebufferHeight();
+        // The graphics layer's framebuffer size is the window's as it opened (not after a resize)
+        // unless a picture is the target; the window's viewport is its render size.
+        widthBefore = targetBefore != 0 ? Rlgl.GetFramebufferWidth() : Raylib.GetRenderWidth();
+        heightBefore = targetBefore != 0 ? Rlgl.GetFramebufferHeight() : Raylib.GetRenderHeight();
         projectionBefore = Rlgl.GetMatrixProjection();
         modelviewBefore = Rlgl.GetMatrixModelview();
         Rlgl.EnableFramebuffer(into.Id);
