@@ -147,6 +147,13 @@ usage: skitter [options]
             error = "--mixdown needs --headless (a window plays to the sound device)";
             return null;
         }
+        // The autoplayer's purchases are made straight in the shop, not through any input a replay
+        // keeps: played back, every round after the first would start without them and part ways.
+        if (o.BotShops && o.RecordFile != null)
+        {
+            error = "--bot-shops cannot be recorded: the autoplayer's purchases are not input a replay keeps";
+            return null;
+        }
         return o;
     }
 

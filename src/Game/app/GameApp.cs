@@ -28,8 +28,8 @@ public static class GameApp
     /// <summary>
     /// Creates the game's scene while the check of every screen it can show later runs on, unwaited:
     /// <paramref name="check"/> fails with the <see cref="DataFileException"/> of broken data.
-    /// A window run awaits it once its first frame is shown, before any input is taken, so the build
-    /// (which the window's opening waits for) never waits for it.
+    /// A window run takes its answer once it has come, never waiting for it in a frame, so neither the
+    /// build (which the window's opening waits for) nor a frame waits for it.
     /// </summary>
     internal static Scene Create(CommandLine options, ResourceStore resources, IGamesClient gamesClient, out Task check)
     {
@@ -163,7 +163,11 @@ public static class GameApp
                 return 2;
             }
         }
-        if (!GameReplay.Begin(options, out var replay, out string replayError))
+        // A plain window run's recorder (for the summary's keep button) cannot fail to begin: it is
+        // made with the scene, beside the window's opening, instead of before it.
+        bool recorderWithScene = !options.Headless && !options.Author && options.ReplayFile == null && options.RecordFile == null;
+        GameReplay replay = null;
+        if (!recorderWithScene && !GameReplay.Begin(options, out replay, out string replayError))
         {
             Console.Error.WriteLine($"skitter: {replayError}");
             return 2;
@@ -176,6 +180,7 @@ public static class GameApp
             else window = WindowHost.OpenWhileBuilding(new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight, RememberPlacement = options.WindowWidth == 0, Title = "Skitter" },
                 () =>
                 {
+                    if (recorderWithScene) GameReplay.Begin(options, out replay, out _);
                     var built = Create(options, null, null, out dataCheck);
                     trace = OpenTrace(built, options);
                     if (options.RecordFile != null || options.ReplayFile != null) PrintSummaryAtLastFrame(built, options.Frames);
@@ -235,10 +240,20 @@ public static class GameApp
                 }
                 var stamps = stamp == "all" ? new FrameStamps() : null;
                 if (stamps != null) window.FramePresented += _ => stamps.Add(scene.Time.FrameCount, UnixMicroseconds());
-                // Broken data stops the game before its second frame takes any input.
-                window.FramePresented += n => { if (n == 1) dataCheck.GetAwaiter().GetResult(); };
+                // Broken data stops the game as soon as the check says so, without a frame waiting for
+                // it (on one core it may still run when the first frame is shown); a screen opened
+                // before then that is broken stops the game by its own load, with the same message.
+                bool checkTaken = false;
+                window.FramePresented += _ =>
+                {
+                    if (checkTaken || !dataCheck.IsCompleted) return;
+                    checkTaken = true;
+                    dataCheck.GetAwaiter().GetResult();
+                };
                 int ran = window.Run(scene, options.Frames, options.Screenshot);
                 stamps?.WriteTo(Console.Out);
+                // A run shorter than the check still ends with its answer.
+                if (!checkTaken) dataCheck.GetAwaiter().GetResult();
                 if (ran != 0)
                 {
                     scene.Settings?.Save();

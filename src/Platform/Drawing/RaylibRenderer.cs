@@ -43,7 +43,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     internal void FlushFrame(RColor background)
     {
-        if (!disposed) batch.FlushFrame(backdrop, background, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), uploaded.Count);
+        // The window's size as it is now: the graphics layer's own framebuffer size is the one the
+        // window opened at, and a backdrop taken at that size after a resize left a strip unfilled.
+        if (!disposed) batch.FlushFrame(backdrop, background, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), uploaded.Count);
     }
 
     /// <summary>Looks for what a frame's layers hide (on by default); off, every quad is drawn (benchmarks compare the two).</summary>

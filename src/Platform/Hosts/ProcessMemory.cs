@@ -9,7 +9,8 @@ namespace Skitter.Platform.Hosts;
 /// - Linux's allocator raises its "large block" size to that of the largest block freed (up to
 ///   32 MB), so after the first decoded picture was let go, later pictures and glyph sheets came
 ///   from its heaps, which it keeps, instead of from the system, which takes them back on free.
-///   The sizes are pinned to the allocator's own starting values before anything is decoded.
+///   The sizes are pinned to the allocator's own starting values once the first frame is shown
+///   (the start's own large blocks come faster from its heaps, and the first frame waits for them).
 /// - Starting a scene (reading its data, building its entities, decoding) leaves some megabytes of
 ///   garbage and room in the managed heap, which no collection in a still menu would give back.
 ///   The first still spell after the start (<see cref="AfterFrame"/>) collects once and returns

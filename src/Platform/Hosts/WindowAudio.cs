@@ -13,7 +13,7 @@ internal static class WindowAudio
 {
     private static bool alsaQuieted;
 
-    /// <summary>Opens the device; true when there is one. Runs on a thread of its own while the window opens.</summary>
+    /// <summary>Opens the device; true when there is one. Runs on a thread of its own beside the first frames.</summary>
     public static bool Open()
     {
         if (OperatingSystem.IsLinux()) QuietAlsa();

@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace Skitter.Platform.Hosts;
 
 /// <summary>
-/// The sound device: looked for on a thread of its own from the moment the window starts opening
-/// (looking takes a few milliseconds of processor time, tens on some machines), taken up by the
-/// first frame after it is found, and closed with the window.
+/// The sound device: looked for on a thread of its own once the first frame is shown (looking takes
+/// a few milliseconds of processor time, tens on some machines: between the first two frames it
+/// held up the second, and beside OpenGL's start it slowed the first), taken up by the first frame
+/// after it is found, and closed with the window.
 /// </summary>
 public sealed partial class WindowHost
 {
@@ -16,8 +17,7 @@ public sealed partial class WindowHost
 
     /// <summary>
     /// True when a sound device opened; without one, sound stays silent and every call is safe.
-    /// The device is looked for while the window opens and the first frames run, so this is false
-    /// until a frame after it is found.
+    /// The device is looked for while the first frames run, so this is false until a frame after it is found.
     /// </summary>
     public bool AudioReady { get; private set; }
 

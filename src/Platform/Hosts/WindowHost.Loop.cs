@@ -63,6 +63,12 @@ public sealed partial class WindowHost
                 int kept = KeptFrames;
                 if (ShowFrame(scene, due, maxFrames, clock.SinceLastFrame)) break;
                 memory.AfterFrame(KeptFrames > kept);
+                if (shown == 1)
+                {
+                    // Both would compete with OpenGL's start for the processor and the allocator's locks.
+                    ProcessMemory.PinAllocatorSizes();
+                    if (options.Audio) StartOpeningAudio();
+                }
                 // The first frame is shown as soon as it is drawn, and the second, which uploads what the
                 // screen shows beyond the first picture, follows at once; the pace holds from there.
                 if (shown > 1) pacer.Wait(DisplayFrameRate(scene.Time.TargetFrameRate));

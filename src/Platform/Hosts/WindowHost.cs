@@ -27,7 +27,7 @@ public sealed partial class WindowHost : IDisposable
     private bool open;
     private bool ran;
 
-    /// <summary>Opens the window. The sound device (unless switched off) is looked for meanwhile, and taken up by the first frame after it is found.</summary>
+    /// <summary>Opens the window. The sound device (unless switched off) is looked for once the first frame is shown, and taken up by the first frame after it is found.</summary>
     /// <exception cref="InvalidOperationException">No display, another window is open, or the window failed to open.</exception>
     public WindowHost(WindowOptions options = null)
     {
@@ -43,7 +43,6 @@ public sealed partial class WindowHost : IDisposable
         try
         {
             QuietLibraryLog();
-            ProcessMemory.PinAllocatorSizes();
             // Opened hidden and shown with its first picture, once it has its size and place: it never
             // shows a blank window that then jumps to its place, and a click on it lands where it stays.
             var flags = ConfigFlags.HiddenWindow;
@@ -63,8 +62,6 @@ public sealed partial class WindowHost : IDisposable
                 width = first.Width;
                 height = first.Height;
             }
-            // The device is found beside OpenGL's start (both take the processor for a while), not between frames.
-            if (this.options.Audio) StartOpeningAudio();
             StartupTimeline.Mark("window library starting");
             Raylib.InitWindow(width, height, this.options.Title ?? "Skitter");
             StartupTimeline.Mark("window library started");

@@ -18,8 +18,6 @@ internal static class WindowPreparation
 
     public static void Start()
     {
-        // Before the first picture is decoded (see ProcessMemory).
-        ProcessMemory.PinAllocatorSizes();
         lock (gate)
         {
             if (thread != null) return;

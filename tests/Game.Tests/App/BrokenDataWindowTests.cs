@@ -4,8 +4,8 @@ using Xunit;
 namespace Skitter.Game.Tests.App;
 
 /// <summary>
-/// A window run does not hold its first frame for the check of the screens it shows later, but
-/// broken data still stops it, named, before it takes any input.
+/// A window run does not hold its first frame (nor any frame) for the check of the screens it shows
+/// later, but broken data still stops it, named.
 /// </summary>
 public sealed class BrokenDataWindowTests : IDisposable
 {
@@ -41,7 +41,7 @@ public sealed class BrokenDataWindowTests : IDisposable
         Assert.Equal(3, p.ExitCode);
         Assert.Contains("the game's data is broken", stderr.Result);
         Assert.Contains("Dialogs/LoseDialog.json", stderr.Result);
-        // The first frame was shown before the check's answer was taken.
+        // The first frame was shown without waiting for the check.
         Assert.Contains("first frame presented at", stdout.Result);
     }
 

@@ -27,6 +27,7 @@ public sealed class SaveRunTests : IDisposable
         yield return new object[] { new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs a window" };
         yield return new object[] { new[] { "--frames", "5", "--mixdown", "x.wav" }, "--mixdown needs --headless" };
         yield return new object[] { new[] { "--headless", "--mixdown", "" }, "--mixdown needs a file" };
+        yield return new object[] { new[] { "--headless", "--bot", "--bot-shops", "--rounds", "2", "--record", "x.replay" }, "--bot-shops cannot be recorded" };
     }
 
     [Theory]

@@ -60,8 +60,8 @@ public sealed class LayeredFrameTests : WindowTest
         }
     }
 
-    private static WindowHost Window(int width = 270, int height = 480) =>
-        new(new WindowOptions { Width = width, Height = height, Audio = false, Resizable = false, RememberPlacement = false });
+    private static WindowHost Window(int width = 270, int height = 480, bool resizable = false) =>
+        new(new WindowOptions { Width = width, Height = height, Audio = false, Resizable = resizable, RememberPlacement = false });
 
     // The picture as the host draws it, against the same frame with every quad drawn in order.
     private void AssertSameAsDrawnInFull(WindowHost host, Scene scene, string when)
@@ -161,5 +161,31 @@ public sealed class LayeredFrameTests : WindowTest
         host.RunFrame(scene);
         Assert.Equal(kept + 1, host.KeptFrames);
         AssertSameAsDrawnInFull(host, scene, "with the hidden shapes changed");
+    }
+
+    [SkippableTheory]
+    [InlineData(400, 480)]   // wider: the letterbox grows bars at the sides
+    [InlineData(270, 300)]   // lower
+    [InlineData(360, 640)]   // larger every way
+    public void AfterTheWindowIsResizedTheBackdropIsTakenAtTheNewSize(int width, int height)
+    {
+        NeedsDisplay.Check();
+        var d = new Dialog("#2b211880");
+        var scene = d.World.Scene;
+        using var host = Window(resizable: true);
+        for (int i = 0; i < 12; i++) host.RunFrame(scene);
+        AssertSameAsDrawnInFull(host, scene, "settled before the resize");
+
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 60 && (Raylib_cs.Raylib.GetScreenWidth() != width || Raylib_cs.Raylib.GetScreenHeight() != height); i++)
+        {
+            host.RunFrame(scene);
+            Thread.Sleep(5);
+        }
+        CannotRun.Unless(Raylib_cs.Raylib.GetScreenWidth() == width && Raylib_cs.Raylib.GetScreenHeight() == height,
+            "the display did not resize the window");
+        // Long enough for the still part to be copied again, at the window's new size.
+        for (int i = 0; i < 12; i++) host.RunFrame(scene);
+        AssertSameAsDrawnInFull(host, scene, $"settled at {width}x{height}");
     }
 }
