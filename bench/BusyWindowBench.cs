@@ -14,8 +14,9 @@ namespace Skitter.Bench;
 /// passing burst of other work on the machine lands on both alike rather than on one side's 99th
 /// percentile); at least 3,000 frames
 /// each; median and 99th percentile of the frame times and their ratio. The engine draws every quad
-/// there, as the raw loop does; its frames drawn as the game draws them (the still first part of
-/// the frame copied from the window) are timed after, beside them.
+/// there, as the raw loop does (every glyph of an outlined label too, not its kept picture); its
+/// frames drawn as the game draws them (the still first part of the frame copied from the window,
+/// outlined labels drawn from their pictures) are timed after, beside them.
 /// </summary>
 public sealed class BusyWindowBench : IBenchmark
 {
@@ -50,6 +51,7 @@ public sealed class BusyWindowBench : IBenchmark
         // The raw loop draws every quad: so does the engine here. A frame's still first part (the
         // arena's floor and shading) copied from the window instead is measured after, beside it.
         host.Renderer.Layered = false;
+        host.Renderer.Pictures = false;
         var recorder = new QuadRecorder(host.Renderer, FramesPerRound, 4096);
         var background = RaylibRenderer.ToNative(scene.MainCamera.Background.WithAlpha(1f));
         var engine = new double[Rounds * FramesPerRound];
@@ -87,6 +89,7 @@ public sealed class BusyWindowBench : IBenchmark
         o.Figure("raw loop, 99th percentile", Percentile(raw, 0.99), "ms");
         o.Figure("ratio of medians engine / raw", Percentile(engine, 0.5) / Percentile(raw, 0.5), "x");
         host.Renderer.Layered = true;
+        host.Renderer.Pictures = true;
         var layered = new double[Rounds / 3 * FramesPerRound];
         for (int i = 0; i < FramesPerRound; i++) host.RunFrame(scene);
         for (int i = 0; i < layered.Length; i++)
@@ -95,7 +98,7 @@ public sealed class BusyWindowBench : IBenchmark
             host.RunFrame(scene);
             layered[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        o.Figure("engine frame with layers (still part copied), median", Percentile(layered, 0.5), "ms");
+        o.Figure("engine frame with layers (still part copied) and label pictures, median", Percentile(layered, 0.5), "ms");
         o.Figure("engine frame with layers, 99th percentile", Percentile(layered, 0.99), "ms");
         o.AtMost("ratio of 99th percentiles engine / raw", Percentile(engine, 0.99) / Percentile(raw, 0.99), "x", 1.1, Percentile(engine, 0.99), Percentile(raw, 0.99), "ms");
     }

@@ -50,6 +50,7 @@ public sealed class MenusBench : IBenchmark
             Frames(host, scene, 120);
             var home = Screen(o, host, scene, "home");
             int largest = home.Largest;
+            LabelPictures(o, host, scene);
             Transitions(o, host, scene);
             UIManager.ShowDialog(GameDefines.shopDialogPath);
             Frames(host, scene, 60);
@@ -214,6 +215,32 @@ public sealed class MenusBench : IBenchmark
     // One round of game frames, each drawn as the window host draws it; the first (in which the
     // backdrop is taken again after the other side's round) is not timed. Returns the round's mean.
     // Processor time (every thread of the process: software GL's too) of the timed frames is added to cpu.
+    /// <summary>
+    /// The breathing home screen as the game draws it (layers on both sides), with outlined labels
+    /// drawn from their kept pictures against every glyph of them drawn each frame, in alternating rounds.
+    /// </summary>
+    private static void LabelPictures(BenchOutput o, WindowHost host, Scene scene)
+    {
+        var renderer = host.Renderer;
+        var glyphs = new List<double>(Rounds * FramesPerRound);
+        var pictures = new List<double>(Rounds * FramesPerRound);
+        double cpuGlyphs = 0, cpuPictures = 0;
+        long bytesGlyphs = 0, bytesPictures = 0;
+        for (int r = 0; r < Rounds; r++)
+        {
+            renderer.Pictures = false;
+            Round(host, scene, true, glyphs, ref cpuGlyphs, ref bytesGlyphs);
+            renderer.Pictures = true;
+            Round(host, scene, true, pictures, ref cpuPictures, ref bytesPictures);
+        }
+        int timed = Rounds * (FramesPerRound - 1);
+        o.Figure("home, hint breathing: frame, every glyph (median)", Median(glyphs), "ms");
+        o.Figure("home, hint breathing: frame, label pictures (median)", Median(pictures), "ms");
+        o.Figure("home, hint breathing: processor time a frame, every glyph", cpuGlyphs / timed, "ms");
+        o.Figure("home, hint breathing: processor time a frame, label pictures", cpuPictures / timed, "ms");
+        o.Figure("home, hint breathing: bytes allocated a frame, label pictures", (double)bytesPictures / timed, "B");
+    }
+
     private static double Round(WindowHost host, Scene scene, bool layered, List<double> times, ref double cpu, ref long bytes)
     {
         host.Renderer.Layered = layered;

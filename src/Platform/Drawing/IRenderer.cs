@@ -34,4 +34,24 @@ public interface IRenderer
     /// font (or without a window) it gives the built-in font or <see cref="FontAtlas.Fallback"/>.
     /// </summary>
     FontAtlas GetFontAtlas(Font font, int pixelSize);
+
+    /// <summary>True when this renderer keeps pictures (<see cref="BeginPicture"/> may succeed); otherwise draw the quads as they are.</summary>
+    bool KeepsPictures => false;
+
+    /// <summary>
+    /// Starts drawing into <paramref name="picture"/>, cleared, at <paramref name="width"/> ×
+    /// <paramref name="height"/> pixels: until <see cref="EndPicture"/>, <see cref="DrawQuad(Texture, in Quad, Color)"/>
+    /// draws into it, in its pixels with y running up. False when this renderer keeps no pictures
+    /// (or cannot make this one): then draw the quads as they are.
+    /// </summary>
+    bool BeginPicture(CachedPicture picture, int width, int height) => false;
+
+    /// <summary>Ends what <see cref="BeginPicture"/> started; quads go to the screen again.</summary>
+    void EndPicture() { }
+
+    /// <summary>
+    /// Draws a picture made by <see cref="BeginPicture"/> as a quad: its texture points are in the
+    /// picture's pixels from its top-left. <paramref name="tint"/> multiplies it, alpha fading it whole.
+    /// </summary>
+    void DrawPicture(CachedPicture picture, in Quad quad, Color tint) { }
 }

@@ -31,6 +31,7 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
     {
         public uint Texture;
         public int First, Count;
+        public bool Premultiplied;   // a picture of our own (see CachedPicture): colour already multiplied by coverage
     }
 
     private readonly Vertex[] vertices = new Vertex[Capacity * 4];
@@ -87,17 +88,18 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
     /// <summary>
     /// Adds a quad of four corners in order round its rim, each with its texture point (0..1 of the
     /// texture) and all of one colour. <paramref name="solidTexels"/>: every texel it samples is
-    /// opaque, so with an opaque colour it hides whatever is under it.
+    /// opaque, so with an opaque colour it hides whatever is under it. <paramref name="premultiplied"/>:
+    /// the texture's colours are multiplied by their alpha already (a texture is always drawn one way).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Add(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, uint rgba, bool solidTexels)
+    public void Add(uint texture, Vector2 p0, Vector2 t0, Vector2 p1, Vector2 t1, Vector2 p2, Vector2 t2, Vector2 p3, Vector2 t3, uint rgba, bool solidTexels, bool premultiplied = false)
     {
         if (quads == Capacity)
         {
             Flush();
             overflowed = true;
         }
-        if (runCount == 0 || runs[runCount - 1].Texture != texture) StartRun(texture);
+        if (runCount == 0 || runs[runCount - 1].Texture != texture) StartRun(texture, premultiplied);
         runs[runCount - 1].Count++;
         ref var v = ref vertices[quads * 4];
         v.Position = p0; v.TexturePoint = t0; v.Rgba = rgba;
@@ -187,11 +189,14 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
         visibleFor = -1;
     }
 
-    private void StartRun(uint texture)
+    private void StartRun(uint texture, bool premultiplied)
     {
         if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
-        runs[runCount++] = new Run { Texture = texture, First = quads };
+        runs[runCount++] = new Run { Texture = texture, First = quads, Premultiplied = premultiplied };
     }
+
+    /// <summary>The blend mode the host draws with now; runs of premultiplied pictures switch away from it and back.</summary>
+    public BlendMode Blend { get; set; } = BlendMode.Alpha;
 
     /// <summary>
     /// Draws what is waiting, after whatever the library itself still holds (so the order on screen
@@ -226,6 +231,33 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
             drawnArea += Area(from, to);
         }
         Rlgl.DrawRenderBatchActive();
+        BindForRuns();
+        for (int r = 0; r < runCount; r++)
+        {
+            ref var run = ref runs[r];
+            int first = Math.Max(run.First, from), end = Math.Min(run.First + run.Count, to);
+            if (first >= end) continue;
+            // The library's blend switch ends its own batch, which leaves its buffers bound: ours go back after it.
+            if (run.Premultiplied)
+            {
+                Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+                BindForRuns();
+            }
+            Rlgl.EnableTexture(run.Texture);
+            Rlgl.DrawVertexArrayElements(first * 6, (end - first) * 6, null);
+            if (run.Premultiplied)
+            {
+                Rlgl.SetBlendMode(Blend);
+                BindForRuns();
+            }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private void BindForRuns()
+    {
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
         Rlgl.SetUniformMatrix(mvpLocation, Projection());
         // The shader's tint and sampler are the library's to set, and it sets them only when it
@@ -236,17 +268,6 @@ internal sealed unsafe partial class RaylibQuadBatch : IDisposable
         Rlgl.SetUniform(samplerLocation, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableVertexArray(vao);
         Rlgl.ActiveTextureSlot(0);
-        for (int r = 0; r < runCount; r++)
-        {
-            ref var run = ref runs[r];
-            int first = Math.Max(run.First, from), end = Math.Min(run.First + run.Count, to);
-            if (first >= end) continue;
-            Rlgl.EnableTexture(run.Texture);
-            Rlgl.DrawVertexArrayElements(first * 6, (end - first) * 6, null);
-        }
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
     }
 
     // The library's model-view and projection, as it multiplies them for its own quads. Our vertices

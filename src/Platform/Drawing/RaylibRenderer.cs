@@ -12,7 +12,7 @@ namespace Skitter.Platform.Drawing;
 /// Images are uploaded on first draw — small ones into shared atlas pages, so that sprites of
 /// different images still draw in one go — and unloaded when the renderer is disposed.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly List<Texture> uploaded = new();
     private RaylibFontAtlases? fonts;   // made when text is first drawn or started: the first frame draws none
@@ -45,7 +45,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         // The window's size as it is now: the graphics layer's own framebuffer size is the one the
         // window opened at, and a backdrop taken at that size after a resize left a strip unfilled.
-        if (!disposed) batch.FlushFrame(backdrop, background, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), uploaded.Count);
+        if (!disposed) batch.FlushFrame(backdrop, background, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), TextureChanges);
     }
 
     /// <summary>Looks for what a frame's layers hide (on by default); off, every quad is drawn (benchmarks compare the two).</summary>
@@ -95,8 +95,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             fonts?.StartAsked();
             FreeReplacedFonts();
+            FreeUnusedPictures();
         }
-        uploadsAtReset = uploaded.Count;
+        uploadsAtReset = TextureChanges;
     }
 
     private readonly List<Texture> replacedFonts = new();
@@ -112,6 +113,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (handle.HasDecoded) Raylib.UnloadImage(handle.Decoded);
             else if (uploaded.Remove(texture) && !handle.Failed) Raylib.UnloadTexture(handle.Texture);
             texture.NativeHandle = null;
+            textureChanges++;
         }
         replacedFonts.Clear();
     }
@@ -122,7 +124,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// True when the quads gathered since <see cref="ResetCounters"/> are those kept by the last
     /// <see cref="KeepGathered"/>, on the same textures, none of them uploaded meanwhile: the same picture.
     /// </summary>
-    internal bool GatheredSameAsKept() => !disposed && uploaded.Count == uploadsAtReset && batch.SameAsKept();
+    internal bool GatheredSameAsKept() => !disposed && TextureChanges == uploadsAtReset && batch.SameAsKept();
+
+    // Uploads, and textures let go or made for pictures, ever: after one, a texture id seen before may name other pixels.
+    private int TextureChanges => textureChanges;
+    private int textureChanges;
 
     /// <summary>Forgets what is gathered, undrawn.</summary>
     internal void DropGathered()
@@ -160,6 +166,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawQuad(Texture texture, in Quad quad, Color color)
     {
         if (disposed || !quad.IsFinite) return;
+        if (drawingPicture != null) { DrawIntoPicture(texture, quad, color); return; }
         if (texture == null) { SubmitPlain(quad, color); return; }
         if (!TryGetNative(texture, out var native, out var region, out bool solid)) return;
         float area = quad.SignedArea2;
@@ -267,6 +274,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Upload(texture, handle);
             texture.NativeHandle = handle;
             uploaded.Add(texture);
+            textureChanges++;
         }
         native = handle.Texture;
         region = handle.Region;
@@ -323,6 +331,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         uploaded.Clear();
         backdrop.Dispose();
+        FreePictures();
         batch.Dispose();
         fonts?.Dispose();
         fonts = null;

@@ -61,18 +61,18 @@ public sealed partial class WindowHost
             // go over whatever reached past its edges.
             Raylib.ClearBackground(background);
             renderer.Place(box.X, box.Y, box.Width, box.Height);
-            Raylib.BeginBlendMode(BlendMode.Alpha);
+            renderer.BeginBlendMode(BlendMode.Alpha);
             scene.Draw(renderer, sinceLastFrame);
             if (!last && windowCapture == null && StillOnScreen(background, box))
             {
                 renderer.DropGathered();
-                Raylib.EndBlendMode();
+                renderer.EndBlendMode();
                 renderer.Place(0f, 0f, Screen.Width, Screen.Height);
                 KeptFrames++;
                 return;
             }
             renderer.FlushFrame(background);
-            Raylib.EndBlendMode();
+            renderer.EndBlendMode();
             renderer.Place(0f, 0f, Screen.Width, Screen.Height);
             DrawBars(box);
             shownBackground = background;
@@ -107,10 +107,10 @@ public sealed partial class WindowHost
     // alpha sum costs a few per cent of a crowded frame, so the window does without it.
     private void DrawScene(Scene scene, bool picture)
     {
-        Raylib.BeginBlendMode(picture ? BlendMode.CustomSeparate : BlendMode.Alpha);
+        renderer.BeginBlendMode(picture ? BlendMode.CustomSeparate : BlendMode.Alpha);
         scene.Draw(renderer, sinceLastFrame);
         renderer.Flush();
-        Raylib.EndBlendMode();
+        renderer.EndBlendMode();
     }
 
     /// <summary>When set, the whole window (bars included) of the last frame is saved here too; tests check the letterbox with it.</summary>

@@ -36,10 +36,10 @@ internal sealed class WindowWorldPictures : IWorldPictures
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(RaylibRenderer.ToNative(camera.Background.WithAlpha(1f)));
             draw.Place(0f, 0f, width, height);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            draw.BeginBlendMode(BlendMode.CustomSeparate);
             scene.Drawables.Draw(draw, camera);
             draw.Flush();
-            Raylib.EndBlendMode();
+            draw.EndBlendMode();
             draw.Place(0f, 0f, Screen.Width, Screen.Height);
             Raylib.EndTextureMode();
         }

@@ -11,7 +11,7 @@ namespace Skitter.Platform.UI;
 /// changes every frame costs no garbage and one that does not change costs nothing at all.
 /// Labels do not take touches unless <see cref="UIGraphic.RaycastTarget"/> is set.
 /// </summary>
-public sealed class UILabel : UIGraphic
+public sealed partial class UILabel : UIGraphic
 {
     /// <summary>The typeface; null draws with <see cref="Font.Default"/>.</summary>
     public Font Font;
@@ -148,16 +148,20 @@ public sealed class UILabel : UIGraphic
         }
         float scale = k * fit;
 
-        if (ShadowOffset != Vector2.Zero && ShadowColor.A > 0f)
-            DrawText(renderer, atlas, content, scale, lineHeight, blockHeight, spacing, ShadowOffset, Shade(ShadowColor, opacity));
-        if (OutlineWidth > 0f && OutlineColor.A > 0f)
+        bool shadow = ShadowOffset != Vector2.Zero && ShadowColor.A > 0f, outline = OutlineWidth > 0f && OutlineColor.A > 0f;
+        // Text drawn more than once over (a shadow, an outline) is drawn into a picture of its own and kept.
+        if ((shadow || outline) && DrawAsPicture(renderer, atlas, content, scale, lineHeight, blockHeight, spacing, color, shadow, outline)) return;
+        var text = new TextPlace(scale, lineHeight, blockHeight, spacing);
+        if (shadow) DrawText(renderer, atlas, content, text, ShadowOffset, Shade(ShadowColor, opacity), null);
+        if (outline)
         {
-            var outline = Shade(OutlineColor, opacity);
-            for (int d = 0; d < 8; d++)
-                DrawText(renderer, atlas, content, scale, lineHeight, blockHeight, spacing, Geometry.Rotate(new Vector2(OutlineWidth, 0), d * 45f), outline);
+            var shade = Shade(OutlineColor, opacity);
+            for (int d = 0; d < 8; d++) DrawText(renderer, atlas, content, text, OutlineOffset(d), shade, null);
         }
-        DrawText(renderer, atlas, content, scale, lineHeight, blockHeight, spacing, Vector2.Zero, color);
+        DrawText(renderer, atlas, content, text, Vector2.Zero, color, null);
     }
+
+    private Vector2 OutlineOffset(int direction) => Geometry.Rotate(new Vector2(OutlineWidth, 0), direction * 45f);
 
     private Color Shade(Color c, float opacity)
     {
@@ -165,34 +169,52 @@ public sealed class UILabel : UIGraphic
         return c;
     }
 
-    /// <summary>Every glyph as a quad, shifted by <paramref name="offset"/> reference pixels.</summary>
-    private void DrawText(IRenderer renderer, FontAtlas atlas, ReadOnlySpan<char> content, float scale, float lineHeight, float blockHeight, float spacing, Vector2 offset, Color color)
+    /// <summary>How the lines are set: scale (reference pixels per atlas pixel), line height and block height (atlas pixels), spacing.</summary>
+    private readonly record struct TextPlace(float Scale, float LineHeight, float BlockHeight, float Spacing);
+
+    /// <summary>Where line <paramref name="l"/> starts (its pen at the baseline's top), in the element's own space.</summary>
+    private Vector2 LineOrigin(in TextPlace text, int l)
     {
-        var rect = Rect;
-        var area = rect.Rect;
+        var area = Rect.Rect;
         int column = (int)Alignment % 3, row = (int)Alignment / 3;
         float top = row switch
         {
             0 => area.YMax,
-            1 => area.Y + area.Height * 0.5f + blockHeight * scale * 0.5f,
-            _ => area.Y + blockHeight * scale,
+            1 => area.Y + area.Height * 0.5f + text.BlockHeight * text.Scale * 0.5f,
+            _ => area.Y + text.BlockHeight * text.Scale,
         };
+        float width = layout.Lines[l].Width * text.Scale;
+        float left = column switch
+        {
+            0 => area.X,
+            1 => area.X + (area.Width - width) * 0.5f,
+            _ => area.XMax - width,
+        };
+        return new Vector2(left, top - l * text.LineHeight * text.Scale);
+    }
+
+    /// <summary>
+    /// Every glyph as a quad, shifted by <paramref name="offset"/> reference pixels: onto the screen,
+    /// or into the picture being drawn when <paramref name="into"/> says where it lies.
+    /// </summary>
+    private void DrawText(IRenderer renderer, FontAtlas atlas, ReadOnlySpan<char> content, in TextPlace text, Vector2 offset, Color color, PicturePlace? into)
+    {
+        var rect = Rect;
+        float scale = text.Scale;
         bool upright = rect.ScreenRotation == 0f;
         var lines = layout.Lines;
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
-            float width = line.Width * scale;
-            float left = column switch
-            {
-                0 => area.X,
-                1 => area.X + (area.Width - width) * 0.5f,
-                _ => area.XMax - width,
-            };
-            var origin = new Vector2(left, top - l * lineHeight * scale) + offset;
+            var origin = LineOrigin(text, l) + offset;
             // Upright text starts on a whole screen pixel, so glyphs made for this size land texel on pixel.
             var snap = Vector2.Zero;
-            if (upright)
+            if (into is { } picture)
+            {
+                var at = picture.Map(rect, origin);
+                snap = new Vector2(MathF.Round(at.X), MathF.Round(at.Y)) - at;
+            }
+            else if (upright)
             {
                 var at = rect.ToScreen(origin);
                 snap = new Vector2(MathF.Round(at.X), MathF.Round(at.Y)) - at;
@@ -209,14 +231,23 @@ public sealed class UILabel : UIGraphic
                     float x0 = origin.X + (pen + g.Offset.X) * scale, y1 = origin.Y - g.Offset.Y * scale;
                     float x1 = x0 + g.Size.X * scale, y0 = y1 - g.Size.Y * scale;
                     var src = g.Source;
-                    var quad = new Quad(
-                        rect.ToScreen(new Vector2(x0, y0)) + snap, rect.ToScreen(new Vector2(x1, y0)) + snap,
-                        rect.ToScreen(new Vector2(x1, y1)) + snap, rect.ToScreen(new Vector2(x0, y1)) + snap,
+                    Vector2 a, b, c, d;
+                    if (into is { } p)
+                    {
+                        a = p.Map(rect, new Vector2(x0, y0)); b = p.Map(rect, new Vector2(x1, y0));
+                        c = p.Map(rect, new Vector2(x1, y1)); d = p.Map(rect, new Vector2(x0, y1));
+                    }
+                    else
+                    {
+                        a = rect.ToScreen(new Vector2(x0, y0)); b = rect.ToScreen(new Vector2(x1, y0));
+                        c = rect.ToScreen(new Vector2(x1, y1)); d = rect.ToScreen(new Vector2(x0, y1));
+                    }
+                    var quad = new Quad(a + snap, b + snap, c + snap, d + snap,
                         new Vector2(src.X, src.YMax), new Vector2(src.XMax, src.YMax),
                         new Vector2(src.XMax, src.Y), new Vector2(src.X, src.Y));
                     renderer.DrawQuad(atlas.Texture, quad, color);
                 }
-                pen += g.Advance + spacing;
+                pen += g.Advance + text.Spacing;
             }
         }
     }
