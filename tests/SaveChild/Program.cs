@@ -39,7 +39,7 @@ if (args.Length >= 1 && args[0] == "stress")
         foreach (bool background in new[] { false, true })
         {
             string way = background ? "background writer" : "waiting saves";
-            var result = CrashTrials.Run(typeof(SaveRecord).Assembly.Location, Path.Combine(folder, background ? "background" : "waiting"), trials, seed, background);
+            var result = CrashTrials.Run(typeof(Program).Assembly.Location, Path.Combine(folder, background ? "background" : "waiting"), trials, seed, background);
             foreach (string problem in result.Problems) Console.WriteLine($"{way}: {problem}");
             Console.WriteLine($"{way}: {result.Trials} trials, {result.Unreadable} unreadable, {result.Problems.Count} problems; " +
                 $"{result.KillsInsideSave} kills inside a save, {result.LastCounter} saves in all; " +

@@ -8,7 +8,7 @@ namespace Skitter.Platform.Input;
 /// pointer, the gamepad stick and the focus. <see cref="Capture"/> records a frame's input as the
 /// game is about to read it (devices, scripts and the autoplayer's stick all included);
 /// <see cref="Apply"/> sets a frame's input back exactly, over whatever the devices said. Floats
-/// are written so they read back bit for bit. Recording allocates only when its list grows.
+/// are written so they read back bit for bit. Recording allocates only when it needs a new block.
 /// </summary>
 public sealed class InputTrack
 {
@@ -27,20 +27,24 @@ public sealed class InputTrack
         }
     }
 
-    // An array and a count rather than a list: a list of this struct is compiled at run time, at the start.
-    private Change[] changes = new Change[1024];
+    // Kept in blocks of a fixed size, each made when the last is full: a recording that grew by
+    // doubling one array copied all of it at each step, and past some 4,000 changes (about a minute
+    // of a moving stick) onto the large-object heap, growing by hundreds of kilobytes in one frame.
+    // A block stays under the large-object size. Arrays and a count rather than a list: a list of
+    // this struct is compiled at run time, at the start.
+    private const int BlockShift = 12, BlockSize = 1 << BlockShift, BlockMask = BlockSize - 1;
+    private Change[][] blocks = { new Change[BlockSize] };
     private int count;
 
     private void Add(in Change change)
     {
-        if (count == changes.Length)
-        {
-            var more = new Change[count * 2];
-            Array.Copy(changes, more, count);
-            changes = more;
-        }
-        changes[count++] = change;
+        int block = count >> BlockShift;
+        if (block == blocks.Length) Array.Resize(ref blocks, blocks.Length * 2);
+        (blocks[block] ??= new Change[BlockSize])[count & BlockMask] = change;
+        count++;
     }
+
+    private ref readonly Change At(int i) => ref blocks[i >> BlockShift][i & BlockMask];
 
     // The state the changes lead to: the recorder's last capture, or the player's current frame.
     private readonly bool[] held = new bool[InputState.KeyCount];
@@ -86,9 +90,9 @@ public sealed class InputTrack
     /// <summary>Sets the whole input of frame <paramref name="frame"/> as recorded (call each frame in order, after the devices are read).</summary>
     public void Apply(int frame, InputState input)
     {
-        while (next < count && changes[next].Frame <= frame)
+        while (next < count && At(next).Frame <= frame)
         {
-            var c = changes[next++];
+            var c = At(next++);
             switch (c.Kind)
             {
                 case Kind.Key: held[c.Code] = c.On; break;
@@ -110,7 +114,7 @@ public sealed class InputTrack
         var inv = CultureInfo.InvariantCulture;
         for (int i = 0; i < count; i++)
         {
-            var c = changes[i];
+            var c = At(i);
             to.Write(c.Frame.ToString(inv));
             switch (c.Kind)
             {
@@ -134,8 +138,8 @@ public sealed class InputTrack
     {
         if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
             throw new FormatException($"{where}: a change starts with its frame number (1 or more), not '{w[0]}'");
-        if (count > 0 && frame < changes[count - 1].Frame)
-            throw new FormatException($"{where}: frame {frame} comes after frame {changes[count - 1].Frame}");
+        if (count > 0 && frame < At(count - 1).Frame)
+            throw new FormatException($"{where}: frame {frame} comes after frame {At(count - 1).Frame}");
         string kind = w.Length > 1 ? w[1] : "";
         int want = kind switch { "key" => 4, "pointer" => 5, "stick" => 4, "focus" => 4, _ => -1 };
         if (want < 0) throw new FormatException($"{where}: unknown change '{kind}' (key, pointer, stick, focus)");

@@ -20,6 +20,9 @@ public sealed partial class SettingsStore
     /// <summary>Writes tried by the background writer so far.</summary>
     internal long WriteAttempts => _writer.Attempts;
 
+    /// <summary>The background writer's thread while it runs (tests).</summary>
+    internal Thread WriterThread => _writer.Thread;
+
     /// <summary>True when something changed since the last save reached the disk (or the data came from the backup).</summary>
     public bool IsDirty => _version != _writer.WrittenVersion;
 
@@ -122,6 +125,7 @@ public sealed partial class SettingsStore
         if (_refusal != null) return;
         Save();
         _refusal = "closed";
+        _writer.Stop();
     }
 
     /// <summary>Logs (once per kind) what the writer found and keeps <see cref="SaveProblem"/> current. Main thread.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Skitter.Platform.Storage;
 
 /// <summary>
@@ -8,14 +10,29 @@ namespace Skitter.Platform.Storage;
 /// every frame. The files come in buffers this writer lends (<see cref="RentBuffer"/>) and takes back
 /// once written or replaced, so saving often makes no garbage. Nothing here touches the log (it may be read by the main thread's listeners); the
 /// store reports what this thread found, on the main thread.
+/// The thread is started by the first save and then waits for the next one, however long the lull:
+/// a save after a quiet spell (the first new best of a round) only wakes it, and the frame that asks
+/// makes no thread, no name and no delegate. While it waits it holds the writer only weakly, so a
+/// store no longer used (tests make many) is collected and its thread ends at its next look;
+/// <see cref="Stop"/> ends it once everything handed over is written.
 /// </summary>
 internal sealed class SettingsWriter
 {
     static readonly TimeSpan FirstPause = TimeSpan.FromSeconds(1);
     static readonly TimeSpan LongestPause = TimeSpan.FromSeconds(30);
-    static readonly TimeSpan IdleExit = TimeSpan.FromSeconds(2);
+    static readonly TimeSpan DefaultIdleLook = TimeSpan.FromSeconds(2);
 
-    readonly object _gate = new();
+    // What the thread holds while it waits: the lock, and the writer only while there is work (a file
+    // waiting or being written), so the writer of a store no one uses can be collected.
+    sealed class Gate
+    {
+        public SettingsWriter Held;
+        public bool Running;
+        public bool Stopping;
+    }
+
+    readonly Gate _gate = new();
+    readonly TimeSpan _idleLook;
     readonly Func<byte[], int, string> _write;
     readonly Stack<byte[]> _spare = new();
     readonly string _name;
@@ -25,7 +42,6 @@ internal sealed class SettingsWriter
     long _pendingVersion;
     long _writtenVersion;
     bool _busy;
-    bool _threadRunning;
     bool _urgent;
     int _failures;
     long _attempts;
@@ -33,11 +49,16 @@ internal sealed class SettingsWriter
     string _problem;
 
     /// <param name="write">Writes one file (the first so many bytes of the buffer); returns null on success or what went wrong. Runs on the writer thread.</param>
-    public SettingsWriter(Func<byte[], int, string> write, string name)
+    /// <param name="idleLook">How often the waiting thread looks whether its store is still in use (tests shorten it).</param>
+    public SettingsWriter(Func<byte[], int, string> write, string name, TimeSpan? idleLook = null)
     {
         _write = write;
         _name = name;
+        _idleLook = idleLook ?? DefaultIdleLook;
     }
+
+    /// <summary>The writer's thread while it runs, else null (tests watch it end).</summary>
+    internal Thread Thread { get; private set; }
 
     /// <summary>The version of the newest file on disk.</summary>
     public long WrittenVersion { get { lock (_gate) return _writtenVersion; } }
@@ -86,14 +107,71 @@ internal sealed class SettingsWriter
             _pending = file;
             _pendingLength = length;
             _pendingVersion = version;
-            if (!_threadRunning)
-            {
-                _threadRunning = true;
-                var thread = new Thread(Loop) { IsBackground = true, Name = "settings writer: " + _name };
-                thread.Start();
-            }
+            _gate.Held = this;
+            _gate.Stopping = false;
+            if (!_gate.Running) StartThread();
             Monitor.PulseAll(_gate);
         }
+    }
+
+    // Under the gate: the first save, or the first after a stop.
+    void StartThread()
+    {
+        _gate.Running = true;
+        var gate = _gate;
+        var self = new WeakReference<SettingsWriter>(this);
+        var look = _idleLook;
+        Thread = new Thread(() => Run(gate, self, look)) { IsBackground = true, Name = "settings writer: " + _name };
+        Thread.Start();
+    }
+
+    /// <summary>Ends the thread once everything handed over is written (or, failing, once a later save succeeds); a later save starts it again.</summary>
+    public void Stop()
+    {
+        lock (_gate)
+        {
+            _gate.Stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    // The thread: waits for work holding the writer weakly; ends when stopped with nothing to do, or when the writer is gone.
+    static void Run(Gate gate, WeakReference<SettingsWriter> self, TimeSpan idleLook)
+    {
+        while (true)
+        {
+            lock (gate)
+            {
+                while (gate.Held == null)
+                {
+                    if (gate.Stopping || (!Monitor.Wait(gate, idleLook) && gate.Held == null && !Alive(self)))
+                    {
+                        gate.Running = false;
+                        Ended(self);
+                        return;
+                    }
+                }
+            }
+            Serve(self);
+        }
+    }
+
+    // These three take the writer out of its weak reference apart from Run, so no slot of Run's
+    // frame keeps it once its work is done.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Serve(WeakReference<SettingsWriter> self)
+    {
+        // Held while there is work, so it is there.
+        if (self.TryGetTarget(out var writer)) writer.Loop();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool Alive(WeakReference<SettingsWriter> self) => self.TryGetTarget(out _);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void Ended(WeakReference<SettingsWriter> self)
+    {
+        if (self.TryGetTarget(out var writer)) writer.Thread = null;
     }
 
     /// <summary>
@@ -133,13 +211,13 @@ internal sealed class SettingsWriter
                 {
                     var now = DateTime.UtcNow;
                     if (_pending != null && (_urgent || now >= _nextTry)) break;
-                    var wait = _pending == null ? IdleExit : _nextTry - now;
-                    if (!Monitor.Wait(_gate, wait) && _pending == null)
+                    if (_pending == null)
                     {
-                        // Idle: the thread ends and the next save starts another.
-                        _threadRunning = false;
+                        // Nothing to write: back to waiting, holding the writer no longer.
+                        _gate.Held = null;
                         return;
                     }
+                    Monitor.Wait(_gate, _nextTry - now);
                 }
                 file = _pending;
                 length = _pendingLength;

@@ -40,8 +40,7 @@ public sealed class BusyRoundAllocationTests
         Assert.True(DataManager.GetBestScore() > best, "the best score never rose: nothing was saved");
         Assert.True(round.Events(EventID.SyncTempScore) - saves > 25);
         Assert.True(round.ComboRises - rises > 5, $"only {round.ComboRises - rises} combo level-ups: the badge and the bar's shake were hardly played");
-        // A crowd bigger than any before may still grow a list now and then (a few in ten minutes);
-        // anything done per kill or per frame would show in hundreds of frames.
-        Assert.True(allocatingFrames <= 3 && total < 4096, $"{allocatingFrames} of 3600 frames allocated, {total} bytes in all");
+        // Saves after a quiet spell included (the writer thread waits for them): not one frame allocates.
+        Assert.True(allocatingFrames == 0, $"{allocatingFrames} of 3600 frames allocated, {total} bytes in all");
     }
 }

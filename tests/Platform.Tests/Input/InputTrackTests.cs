@@ -51,4 +51,46 @@ public class InputTrackTests
             Assert.False(played.IsHeld(Key.Escape));
         }
     }
+
+    /// <summary>
+    /// A long run with the stick moving every frame (what a window run records, for the game-over
+    /// screen's keep button): no frame makes more than a block of room, and nothing recorded is copied,
+    /// where an array doubled copied the whole recording, onto the large-object heap.
+    /// </summary>
+    [Fact]
+    public void A_long_recording_grows_a_block_at_a_time_and_copies_nothing_it_holds()
+    {
+        const int frames = 100_000;
+        var track = new InputTrack();
+        var live = new InputState();
+        long largest = 0, total = 0;
+        for (int f = 1; f <= frames; f++)
+        {
+            live.BeginFrame();
+            live.SetGamepadStick(new Vector2(MathF.Sin(f * 0.01f), MathF.Cos(f * 0.013f)));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            track.Capture(f, live);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            largest = Math.Max(largest, made);
+            total += made;
+        }
+        Assert.Equal(frames, track.ChangeCount);
+        Assert.True(largest < 85_000, $"one frame made {largest} bytes of room: past the large-object size");
+        // Some 20 bytes a change: what a doubling array copies as it grows comes on top (about as much again).
+        Assert.True(total < frames * 24, $"{total} bytes for {frames} changes");
+
+        var text = new StringWriter();
+        track.Write(text);
+        var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(frames, lines.Length);
+        var back = new InputTrack();
+        for (int n = 0; n < lines.Length; n++) back.ParseLine(lines[n].Split(' '), $"t:{n + 1}");
+        var played = new InputState();
+        for (int f = 1; f <= frames; f++)
+        {
+            played.BeginFrame();
+            back.Apply(f, played);
+            if (played.GamepadStick != new Vector2(MathF.Sin(f * 0.01f), MathF.Cos(f * 0.013f))) Assert.Fail($"frame {f} plays back {played.GamepadStick}");
+        }
+    }
 }
