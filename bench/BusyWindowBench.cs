@@ -40,6 +40,8 @@ public sealed class BusyWindowBench : IBenchmark
         using var host = new WindowHost(new WindowOptions { Width = 540, Height = 960, VSync = false, Audio = false, Resizable = false, RememberPlacement = false });
         Raylib.SetTargetFPS(0);
         host.Script = round.Steer;
+        // Labels draw every glyph from the start, so no picture made before is let go while timed.
+        host.Renderer.Pictures = false;
         int frame = 0;
         while (!round.Playing && frame < 60 * 30)
         {
@@ -51,7 +53,6 @@ public sealed class BusyWindowBench : IBenchmark
         // The raw loop draws every quad: so does the engine here. A frame's still first part (the
         // arena's floor and shading) copied from the window instead is measured after, beside it.
         host.Renderer.Layered = false;
-        host.Renderer.Pictures = false;
         var recorder = new QuadRecorder(host.Renderer, FramesPerRound, 4096);
         var background = RaylibRenderer.ToNative(scene.MainCamera.Background.WithAlpha(1f));
         var engine = new double[Rounds * FramesPerRound];
