@@ -173,6 +173,14 @@ public sealed class MenusBench : IBenchmark
         var (largest, differing) = Difference(every, layered);
         Save(every, $"bench/out/menus-{name.Replace(' ', '-')}-every.png");
         Save(layered, $"bench/out/menus-{name.Replace(' ', '-')}.png");
+        // The same frame with every outlined label drawn glyph by glyph instead of from its picture.
+        renderer.Layered = true;
+        renderer.Pictures = false;
+        var glyphs = host.Redraw(scene, read: true);
+        renderer.Pictures = true;
+        Save(glyphs, $"bench/out/menus-{name.Replace(' ', '-')}-glyphs.png");
+        var (largestGlyphs, differingGlyphs) = Difference(glyphs, layered);
+        o.Note($"{name}: label pictures / every glyph: {differingGlyphs} pixels differ, by at most {largestGlyphs} of 255, by {MeanDifference(glyphs, layered):F4} of 255 on average over the window");
 
         var timesEvery = new List<double>(Rounds * FramesPerRound);
         var timesLayered = new List<double>(Rounds * FramesPerRound);
@@ -268,6 +276,15 @@ public sealed class MenusBench : IBenchmark
         var sorted = values.ToArray();
         Array.Sort(sorted);
         return sorted[sorted.Length / 2];
+    }
+
+    private static double MeanDifference(byte[] a, byte[] b)
+    {
+        if (a == null || b == null || a.Length != b.Length) return 255;
+        long sum = 0;
+        for (int i = 0; i < a.Length; i += 4)
+            sum += Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
+        return sum / (double)(a.Length / 4);
     }
 
     private static (int Largest, int Differing) Difference(byte[] a, byte[] b)

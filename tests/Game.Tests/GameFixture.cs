@@ -18,7 +18,7 @@ public sealed class GameFixture : IDisposable
 
     /// <param name="playerRecord">When given, the stored player record (JSON) the run starts from.</param>
     public GameFixture(int seed = 1, bool autostart = true, bool dev = false, bool waves = true, string playerRecord = null,
-        IGamesClient games = null, string gamesService = GamesClients.Local, VideoMode video = VideoMode.None)
+        IGamesClient games = null, string gamesService = GamesClients.Local, VideoMode video = VideoMode.None, DateOnly? day = null)
     {
         Log.Threshold = LogLevel.Info;
         if (playerRecord != null)
@@ -28,7 +28,7 @@ public sealed class GameFixture : IDisposable
             store.Save();
         }
         EventDispatcher.Posted = (id, payload) => Events.Add((id, payload, Scene?.Time.GameTimeExact ?? 0));
-        Scene = GameApp.Create(new CommandLine { Seed = seed, DataDir = dataDir, AutoStart = autostart, Dev = dev, GamesService = gamesService, Video = video }, null, games);
+        Scene = GameApp.Create(new CommandLine { Seed = seed, DataDir = dataDir, AutoStart = autostart, Dev = dev, GamesService = gamesService, Video = video, Day = day }, null, games);
         host.Script = (f, input) => Input?.Invoke(f, input);
         var shown = FloatingTextSpawner.Handler;   // the interface's, which makes the texts
         FloatingTextSpawner.Handler = (scene, template, text, at) => { FloatingTexts.Add((text, at)); shown?.Invoke(scene, template, text, at); };

@@ -46,6 +46,8 @@ public static class GameApp
         check = Task.Factory.StartNew(() => CheckData(new ResourceStore(root)), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var store = SaveFolder.Open(options, out var folderLock, out bool throwaway);
         scene.Settings = store;
+        // The day is read once: a run started at midnight UTC plays and records the same one.
+        GameOptions.Today = options.Day ?? DateOnly.FromDateTime(DateTime.UtcNow);
         GameReplay.Active?.StartFrom(seed, options, store);
         scene.GamesClient = gamesClient ?? GamesClients.Create(options.GamesService, store.Folder);
         // Settings changed during a frame are handed to the background writer at its end, once:
@@ -53,7 +55,6 @@ public static class GameApp
         scene.FrameEnded += () => { if (store.IsDirty) store.SaveInBackground(); };
         GameOptions.Dev = options.Dev;
         GameOptions.AutoStart = options.AutoStart;
-        GameOptions.Today = options.Day ?? DateOnly.FromDateTime(DateTime.UtcNow);
         if (options.Daily) DailyChallenge.Choose(); else DailyChallenge.Leave();
         GameOptions.QuitAfterRounds = options.Rounds;
         GameOptions.Authoring = options.Author;

@@ -1,22 +1,35 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 
 namespace Skitter.Platform.Drawing;
 
 /// <summary>
-/// One font size rasterised on a thread of its own: the font's file looked up (which may wait for
+/// One font size rasterised beside the frames: the font's file looked up (which may wait for
 /// fontconfig's answer), its bytes read (once for all sizes), the glyphs of the characters asked
-/// for drawn into an atlas picture in memory. A plain thread rather than the pool's, because the
-/// work waits for a child program and for other sizes reading the same file; on the pool that
-/// waiting starved the rest of the start.
+/// for drawn into an atlas picture in memory. Every size is made on one thread of its own, in the
+/// order asked, at a low priority: a plain thread rather than the pool's, because the work waits
+/// for a child program (on the pool that waiting starved the rest of the start), and one for all
+/// sizes because starting a thread holds the thread that starts it until the new one runs, some
+/// milliseconds each on a busy machine, and the home screen starts eight sizes between two frames.
 /// </summary>
 internal sealed class FontRasterJob
 {
+    private static readonly BlockingCollection<FontRasterJob> queue = new();
+    private static readonly object gate = new();
+    private static Thread worker;
+
     private readonly ManualResetEventSlim done = new();
+    private readonly Font font;
+    private readonly int pixelSize;
+    private readonly FontFileBytes files;
     private RaylibFontRaster result;
     private bool taken;
 
-    private FontRasterJob(int[] codepoints)
+    private FontRasterJob(Font font, int pixelSize, FontFileBytes files, int[] codepoints)
     {
+        this.font = font;
+        this.pixelSize = pixelSize;
+        this.files = files;
         Codepoints = codepoints;
     }
 
@@ -25,15 +38,28 @@ internal sealed class FontRasterJob
 
     public static FontRasterJob Start(Font font, int pixelSize, FontFileBytes files, int[] codepoints)
     {
-        var job = new FontRasterJob(codepoints);
-        new Thread(() =>
+        var job = new FontRasterJob(font, pixelSize, files, codepoints);
+        lock (gate)
         {
-            // The frames go on meanwhile (drawing the built-in font): they come first.
-            BackgroundPriority.Lower();
-            try { job.result = RaylibFontRaster.Make(files.Read(font.File), pixelSize, codepoints); }
-            finally { job.done.Set(); }
-        }) { IsBackground = true, Name = "font raster" }.Start();
+            if (worker == null)
+            {
+                worker = new Thread(MakeAll) { IsBackground = true, Name = "font raster" };
+                worker.Start();
+            }
+        }
+        queue.Add(job);
         return job;
+    }
+
+    private static void MakeAll()
+    {
+        // The frames go on meanwhile (drawing the built-in font): they come first.
+        BackgroundPriority.Lower();
+        foreach (var job in queue.GetConsumingEnumerable())
+        {
+            try { job.result = RaylibFontRaster.Make(job.files.Read(job.font.File), job.pixelSize, job.Codepoints); }
+            finally { job.done.Set(); }
+        }
     }
 
     public bool IsDone => done.IsSet;

@@ -69,6 +69,15 @@ public sealed partial class RaylibRenderer
     public bool BeginPicture(CachedPicture picture, int width, int height)
     {
         if (!KeepsPictures || drawingPicture != null || picture == null || width <= 0 || height <= 0 || width > 4096 || height > 4096) return false;
+        // Taken first: making a texture for the picture leaves no framebuffer bound.
+        Rlgl.DrawRenderBatchActive();
+        targetBefore = Rlgl.GetActiveFramebuffer();
+        // The graphics layer's framebuffer size is the window's as it opened (not after a resize)
+        // unless a picture is the target; the window's viewport is its render size.
+        widthBefore = targetBefore != 0 ? Rlgl.GetFramebufferWidth() : Raylib.GetRenderWidth();
+        heightBefore = targetBefore != 0 ? Rlgl.GetFramebufferHeight() : Raylib.GetRenderHeight();
+        projectionBefore = Rlgl.GetMatrixProjection();
+        modelviewBefore = Rlgl.GetMatrixModelview();
         var textures = picture.NativeHandle as PictureTextures;
         if (textures != null && !Fits(textures, width, height))
         {
@@ -98,19 +107,12 @@ public sealed partial class RaylibRenderer
         {
             Log.Warning($"a label is drawn without a picture of its own: {ex.Message}");
             if (textures != null && textures.Front.Id == 0) Release(picture);
+            RestoreTarget();
             return false;
         }
         into = textures.Back;
         textures.LastDrawn = pictureFrame;
 
-        Rlgl.DrawRenderBatchActive();
-        targetBefore = Rlgl.GetActiveFramebuffer();
-        // The graphics layer's framebuffer size is the window's as it opened (not after a resize)
-        // unless a picture is the target; the window's viewport is its render size.
-        widthBefore = targetBefore != 0 ? Rlgl.GetFramebufferWidth() : Raylib.GetRenderWidth();
-        heightBefore = targetBefore != 0 ? Rlgl.GetFramebufferHeight() : Raylib.GetRenderHeight();
-        projectionBefore = Rlgl.GetMatrixProjection();
-        modelviewBefore = Rlgl.GetMatrixModelview();
         Rlgl.EnableFramebuffer(into.Id);
         // The whole texture is cleared and drawn over; the picture takes its lower-left part.
         Rlgl.Viewport(0, 0, textures.Width, textures.Height);
@@ -138,6 +140,11 @@ public sealed partial class RaylibRenderer
         var textures = (PictureTextures)picture.NativeHandle!;
         (textures.Front, textures.Back) = (textures.Back, textures.Front);
         Rlgl.SetBlendMode(batch.Blend);
+        RestoreTarget();
+    }
+
+    private void RestoreTarget()
+    {
         if (targetBefore != 0) Rlgl.EnableFramebuffer(targetBefore);
         else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, widthBefore, heightBefore);

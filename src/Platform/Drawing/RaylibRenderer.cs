@@ -43,9 +43,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     internal void FlushFrame(RColor background)
     {
-        // The window's size as it is now: the graphics layer's own framebuffer size is the one the
-        // window opened at, and a backdrop taken at that size after a resize left a strip unfilled.
-        if (!disposed) batch.FlushFrame(backdrop, background, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), TextureChanges);
+        // The window's size as it is now, the one its letterbox is fitted to: the graphics layer's own
+        // framebuffer size is the one the window opened at, and a backdrop taken at that size after a
+        // resize left a strip unfilled.
+        if (!disposed) batch.FlushFrame(backdrop, background, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), TextureChanges);
     }
 
     /// <summary>Looks for what a frame's layers hide (on by default); off, every quad is drawn (benchmarks compare the two).</summary>

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Skitter.Platform.Hosts;
 
 /// <summary>
-/// The sound device: looked for on a thread of its own once the first frame is shown (looking takes
+/// The sound device: looked for beside the frames once the first frame is shown (looking takes
 /// a few milliseconds of processor time, tens on some machines: between the first two frames it
 /// held up the second, and beside OpenGL's start it slowed the first), taken up by the first frame
 /// after it is found, and closed with the window.
@@ -11,7 +11,7 @@ namespace Skitter.Platform.Hosts;
 public sealed partial class WindowHost
 {
     private Scene audioScene;
-    private Thread audioOpening;
+    private Task audioOpening;
     private volatile bool audioLookedFor;
     private bool audioFound;
 
@@ -21,9 +21,11 @@ public sealed partial class WindowHost
     /// </summary>
     public bool AudioReady { get; private set; }
 
+    // On the pool: starting a thread of its own held the frame's thread for milliseconds (a new
+    // thread's start waits for it to run), and the look waits for nothing on the pool.
     private void StartOpeningAudio()
     {
-        audioOpening = new Thread(() =>
+        audioOpening = Task.Run(() =>
         {
             try
             {
@@ -31,8 +33,7 @@ public sealed partial class WindowHost
                 audioFound = WindowAudio.Open();
             }
             finally { audioLookedFor = true; }
-        }) { IsBackground = true, Name = "sound device" };
-        audioOpening.Start();
+        });
     }
 
     /// <summary>On the frame's thread: once the device has been looked for, the scene's sound goes to it. Never waits.</summary>
@@ -47,7 +48,7 @@ public sealed partial class WindowHost
 
     private void FinishOpeningAudio()
     {
-        audioOpening.Join();
+        audioOpening.Wait();
         audioOpening = null;
         AudioReady = audioFound;
         if (!AudioReady) WindowAudio.SaySilent();

@@ -54,8 +54,8 @@ public sealed class RoundCheckTests : IDisposable
         Assert.True(GameReplay.Begin(new CommandLine { Headless = true, RecordFile = Path.Combine(dir, "run.replay") }, out var replay, out _));
         try
         {
-            using var g = new GameFixture(games: client, waves: false);
-            GameOptions.Today = new DateOnly(2027, 1, 2);
+            // Played as on that day: the replay names the day the round was played on, the daily's too.
+            using var g = new GameFixture(games: client, waves: false, day: new DateOnly(2027, 1, 2));
             if (daily) DailyChallenge.Choose();
             EndRound(g, 12);
             var sent = Assert.Single(client.Rounds);

@@ -131,4 +131,41 @@ public sealed class LabelPictureTests : WindowTest
         Assert.Equal(drawn + 1, host.Renderer.PicturesDrawn);
         AssertLooksAsDrawnGlyphByGlyph(host, scene, "shown again");
     }
+
+    /// <summary>Moves the label by a fraction of a pixel in the last frame, so the screenshot's pass finds it come to rest there.</summary>
+    private sealed class LastFrameNudge : Component, IUpdate
+    {
+        public UILabel Label;
+        public int At;
+        private int frame;
+
+        public void Update()
+        {
+            if (++frame == At) Label.Rect.AnchoredPosition += new Vector2(0.37f, 0.41f);
+        }
+    }
+
+    [SkippableFact]
+    public void APictureFirstDrawnAfreshInsideTheScreenshotLeavesTheScreenshotItsTarget()
+    {
+        NeedsDisplay.Check();
+        var board = new Board();
+        var scene = board.World.Scene;
+        const int frames = 40;
+        var nudge = scene.CreateEntity("nudge").AddComponent<LastFrameNudge>();
+        nudge.Label = board.Label;
+        nudge.At = frames;
+        string file = Path.Combine(dir, "shot.png");
+        Assert.Equal(0, WindowHost.Screenshot(scene, file, frames, new WindowOptions { Width = 270, Height = 480, Audio = false, Resizable = false, RememberPlacement = false }));
+        using var png = new Png(file);
+        // The sand round the panel, the panel itself and the label's text are all in the picture.
+        var sand = png.AtScreen(new Vector2(40, 40));
+        var panel = png.AtScreen(new Vector2(540 - 430, 960 + 330));
+        Assert.True(Png.Near(sand, TestScene.Sand, 6), $"the sand at the corner is {Png.Describe(sand)}");
+        Assert.True(Png.Near(panel, Color.Hex("#2f9be0"), 6), $"the panel is {Png.Describe(panel)}");
+        int text = 0;
+        for (int x = 200; x < 880; x++)
+            if (Png.Near(png.AtScreen(new Vector2(x, 960 + 7 + 40)), Color.Hex("#fff4c2"), 24)) text++;
+        Assert.True(text > 20, $"the label's text shows in {text} pixels of a row through it");
+    }
 }

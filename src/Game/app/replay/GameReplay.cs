@@ -96,7 +96,7 @@ public sealed class GameReplay
         file.Seed = seed;
         file.AutoStart = options.AutoStart;
         file.Daily = options.Daily;
-        file.Day = options.Day ?? DateOnly.FromDateTime(DateTime.UtcNow);
+        file.Day = options.Day ?? GameOptions.Today;
         file.Dev = options.Dev;
         file.Video = options.Video;
         file.Waves = options.Waves;
