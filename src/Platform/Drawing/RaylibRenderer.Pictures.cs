@@ -18,11 +18,25 @@ public sealed partial class RaylibRenderer
     // Frames a picture may go undrawn before its pixels are let go.
     private const int PictureFramesKept = 120;
 
+    // Textures are made in steps of this many pixels each way and kept while a picture's size stays
+    // near (see Fits): a score whose digits change width (99, then 100) draws into the textures it
+    // has, where making new ones each time made garbage and a new framebuffer on every kill.
+    private const int PictureStep = 32;
+
     private sealed class PictureTextures
     {
         public RenderTexture2D Front, Back;   // Front: the pixels shown now
         public int LastDrawn;
+        public int Width, Height;             // the textures' size: the picture's, rounded up to a step
     }
+
+    private static int Stepped(int size) => (size + PictureStep - 1) / PictureStep * PictureStep;
+
+    // Kept while the picture fits and wastes less than two steps either way: a size going back and
+    // forth across a step's edge keeps the larger textures.
+    private static bool Fits(PictureTextures textures, int width, int height) =>
+        textures.Width >= width && textures.Height >= height
+        && textures.Width - width < 2 * PictureStep && textures.Height - height < 2 * PictureStep;
 
     private readonly List<CachedPicture> pictures = new();
     private CachedPicture? drawingPicture;
@@ -65,28 +79,29 @@ public sealed partial class RaylibRenderer
         projectionBefore = Rlgl.GetMatrixProjection();
         modelviewBefore = Rlgl.GetMatrixModelview();
         var textures = picture.NativeHandle as PictureTextures;
-        if (textures != null && (picture.Width != width || picture.Height != height))
+        if (textures != null && !Fits(textures, width, height))
         {
-            Release(picture);
-            textures = null;
+            Unload(textures);
+            textures.Width = Stepped(width);
+            textures.Height = Stepped(height);
         }
         RenderTexture2D into;
         try
         {
             if (textures == null)
             {
-                textures = new PictureTextures { Back = WindowPicture.Create(width, height) };
+                // Made once for the picture, and kept with it while its textures come and go.
+                textures = new PictureTextures { Width = Stepped(width), Height = Stepped(height) };
                 picture.NativeHandle = textures;
-                picture.Width = width;
-                picture.Height = height;
                 pictures.Add(picture);
-                textureChanges++;
             }
-            else if (textures.Back.Id == 0)
+            if (textures.Back.Id == 0)
             {
-                textures.Back = WindowPicture.Create(width, height);
+                textures.Back = WindowPicture.Create(textures.Width, textures.Height);
                 textureChanges++;
             }
+            picture.Width = width;
+            picture.Height = height;
         }
         catch (InvalidOperationException ex)
         {
@@ -99,10 +114,11 @@ public sealed partial class RaylibRenderer
         textures.LastDrawn = pictureFrame;
 
         Rlgl.EnableFramebuffer(into.Id);
-        Rlgl.Viewport(0, 0, width, height);
+        // The whole texture is cleared and drawn over; the picture takes its lower-left part.
+        Rlgl.Viewport(0, 0, textures.Width, textures.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.Ortho(0, textures.Width, textures.Height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.ClearColor(0, 0, 0, 0);
@@ -142,9 +158,9 @@ public sealed partial class RaylibRenderer
         float area = quad.SignedArea2;
         if (area == 0f) return;
         textures.LastDrawn = pictureFrame;
-        // The framebuffer's rows run from the bottom: the picture's top row is at the texture's top.
-        float w = picture.Width, h = picture.Height;
-        Vector2 Uv(Vector2 p) => new(p.X / w, 1f - p.Y / h);
+        // The framebuffer's rows run from the bottom: the picture lies in the texture's lower-left part, its top row at its height.
+        float h = picture.Height, tw = textures.Width, th = textures.Height;
+        Vector2 Uv(Vector2 p) => new(p.X / tw, (h - p.Y) / th);
         var premultiplied = new Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A);
         Vector2 a = ToTarget(quad.A), b = ToTarget(quad.B), c = ToTarget(quad.C), d = ToTarget(quad.D);
         uint id = textures.Front.Texture.Id, rgba = Rgba(premultiplied);
@@ -168,7 +184,7 @@ public sealed partial class RaylibRenderer
             at = new Vector2(region.X, region.Y);
         }
         var inverse = new Vector2(1f / native.Width, 1f / native.Height);
-        float h = drawingPicture!.Height;
+        float h = ((PictureTextures)drawingPicture!.NativeHandle!).Height;
         var plain = RaylibShapeTexture.PlainPatch;
         var plainUv = new Vector2((plain.X + plain.Width * 0.5f) / shapes.Width, (plain.Y + plain.Height * 0.5f) / shapes.Height);
         Rlgl.SetTexture(native.Id);
@@ -187,26 +203,34 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    // At a frame's start: pictures not drawn for a while give their textures back (they are drawn afresh if shown again).
+    // At a frame's start: pictures not drawn for a while give their textures back (they are drawn
+    // afresh if shown again: a pooled floating text comes back after a while). The picture keeps
+    // its record of them, so coming back makes nothing but the textures.
     private void FreeUnusedPictures()
     {
         pictureFrame++;
         for (int i = pictures.Count - 1; i >= 0; i--)
         {
             var picture = pictures[i];
-            if (picture.NativeHandle is PictureTextures textures && pictureFrame - textures.LastDrawn <= PictureFramesKept) continue;
-            Release(picture);
+            if (picture.NativeHandle is not PictureTextures textures) { pictures.RemoveAt(i); continue; }
+            if (pictureFrame - textures.LastDrawn <= PictureFramesKept || (textures.Front.Id == 0 && textures.Back.Id == 0)) continue;
+            Unload(textures);
+            picture.Width = picture.Height = 0;   // holds no pixels now
         }
+    }
+
+    private void Unload(PictureTextures textures)
+    {
+        if (textures.Front.Id == 0 && textures.Back.Id == 0) return;
+        if (textures.Front.Id != 0) Raylib.UnloadRenderTexture(textures.Front);
+        if (textures.Back.Id != 0) Raylib.UnloadRenderTexture(textures.Back);
+        textures.Front = textures.Back = default;
+        textureChanges++;
     }
 
     private void Release(CachedPicture picture)
     {
-        if (picture.NativeHandle is PictureTextures textures)
-        {
-            if (textures.Front.Id != 0) Raylib.UnloadRenderTexture(textures.Front);
-            if (textures.Back.Id != 0) Raylib.UnloadRenderTexture(textures.Back);
-            textureChanges++;
-        }
+        if (picture.NativeHandle is PictureTextures textures) Unload(textures);
         picture.NativeHandle = null;
         pictures.Remove(picture);
     }

@@ -27,24 +27,62 @@ public sealed class InputTrack
         }
     }
 
-    // Kept in blocks of a fixed size, each made when the last is full: a recording that grew by
-    // doubling one array copied all of it at each step, and past some 4,000 changes (about a minute
-    // of a moving stick) onto the large-object heap, growing by hundreds of kilobytes in one frame.
-    // A block stays under the large-object size. Arrays and a count rather than a list: a list of
-    // this struct is compiled at run time, at the start.
+    // Kept in blocks of a fixed size: a recording that grew by doubling one array copied all of it
+    // at each step, and past some 4,000 changes (about a minute of a moving stick) onto the
+    // large-object heap, growing by hundreds of kilobytes in one frame. A block stays under the
+    // large-object size, and the next one is made ahead on the pool once the current one is half
+    // full, so the frame that fills a block only takes it up: recording makes no garbage on the
+    // game's thread (one not ready in time, on a starved pool, is made there as before). Arrays and a
+    // count rather than a list: a list of this struct is compiled at run time, at the start.
     private const int BlockShift = 12, BlockSize = 1 << BlockShift, BlockMask = BlockSize - 1;
-    private Change[][] blocks = { new Change[BlockSize] };
+    private Change[]?[] blocks = new Change[64][];
     private int count;
+    private Change[]? spare;
+    private readonly SpareMaker maker;
+
+    public InputTrack()
+    {
+        blocks[0] = new Change[BlockSize];
+        maker = new SpareMaker(this);
+    }
 
     private void Add(in Change change)
     {
-        int block = count >> BlockShift;
-        if (block == blocks.Length) Array.Resize(ref blocks, blocks.Length * 2);
-        (blocks[block] ??= new Change[BlockSize])[count & BlockMask] = change;
+        int block = count >> BlockShift, at = count & BlockMask;
+        if (at == 0 && blocks[block] == null)
+        {
+            if (block == blocks.Length) Array.Resize(ref blocks, blocks.Length * 2);
+            blocks[block] = Interlocked.Exchange(ref spare, null) ?? new Change[BlockSize];
+        }
+        else if (at == BlockSize / 2 && Volatile.Read(ref spare) == null) maker.Ask();
+        blocks[block]![at] = change;
         count++;
     }
 
-    private ref readonly Change At(int i) => ref blocks[i >> BlockShift][i & BlockMask];
+    /// <summary>True when the block after the current one is made already (tests).</summary>
+    internal bool NextBlockReady => Volatile.Read(ref spare) != null;
+
+    // Makes the next block on the pool: one object for the whole recording, queued without a delegate.
+    private sealed class SpareMaker : IThreadPoolWorkItem
+    {
+        private readonly InputTrack track;
+        private int queued;
+
+        public SpareMaker(InputTrack track) => this.track = track;
+
+        public void Ask()
+        {
+            if (Interlocked.Exchange(ref queued, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            Interlocked.CompareExchange(ref track.spare, new Change[BlockSize], null);
+            Volatile.Write(ref queued, 0);
+        }
+    }
+
+    private ref readonly Change At(int i) => ref blocks[i >> BlockShift]![i & BlockMask];
 
     // The state the changes lead to: the recorder's last capture, or the player's current frame.
     private readonly bool[] held = new bool[InputState.KeyCount];

@@ -54,16 +54,17 @@ public class InputTrackTests
 
     /// <summary>
     /// A long run with the stick moving every frame (what a window run records, for the game-over
-    /// screen's keep button): no frame makes more than a block of room, and nothing recorded is copied,
-    /// where an array doubled copied the whole recording, onto the large-object heap.
+    /// screen's keep button) makes nothing on the recording thread: each next block of room is made
+    /// ahead, off it. (An array doubled copied the whole recording, onto the large-object heap: 2.6 MB
+    /// in one frame by 100,000 changes.) Then it plays back exactly, across the blocks' seams.
     /// </summary>
     [Fact]
-    public void A_long_recording_grows_a_block_at_a_time_and_copies_nothing_it_holds()
+    public void A_long_recording_makes_nothing_on_the_recording_thread_and_plays_back_exactly()
     {
         const int frames = 100_000;
         var track = new InputTrack();
         var live = new InputState();
-        long largest = 0, total = 0;
+        long total = 0, largest = 0;
         for (int f = 1; f <= frames; f++)
         {
             live.BeginFrame();
@@ -71,13 +72,15 @@ public class InputTrackTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             track.Capture(f, live);
             long made = GC.GetAllocatedBytesForCurrentThread() - before;
-            largest = Math.Max(largest, made);
             total += made;
+            largest = Math.Max(largest, made);
+            // A block lasts a minute of frames: the next is made long before it is needed. Here frames come
+            // far faster, so each half block gives the pool its moment (a few milliseconds at most).
+            if (f % 4096 == 2049)
+                for (int wait = 0; wait < 2000 && !track.NextBlockReady; wait++) Thread.Sleep(1);
         }
         Assert.Equal(frames, track.ChangeCount);
-        Assert.True(largest < 85_000, $"one frame made {largest} bytes of room: past the large-object size");
-        // Some 20 bytes a change: what a doubling array copies as it grows comes on top (about as much again).
-        Assert.True(total < frames * 24, $"{total} bytes for {frames} changes");
+        Assert.True(total == 0, $"recording made {total} bytes on its thread, {largest} in one frame");
 
         var text = new StringWriter();
         track.Write(text);

@@ -200,14 +200,25 @@ public sealed class UIWindowTests : WindowTest
         Assert.True(inked > 0);
     }
 
-    [SkippableFact]
-    public void OnceRunningAnInterfaceFrameInTheWindowAllocatesNothing()
+    /// <summary>
+    /// An outlined label is drawn into a picture of its own: its number changing width every frame
+    /// (as a score does) draws into the textures the picture has.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnceRunningAnInterfaceFrameInTheWindowAllocatesNothing(bool outlined)
     {
         NeedsDisplay.Check();
         var demo = new Demo(dir);
         demo.World.Scene.Time.TargetFrameRate = 0;
         var meter = demo.World.Scene.CreateEntity("meter").AddComponent<CountingMeter>();
         meter.Label = demo.Title;
+        if (outlined)
+        {
+            demo.Title.OutlineWidth = 4f;
+            demo.Title.ShadowOffset = new Vector2(3f, -3f);
+        }
         using (var host = new WindowHost(new WindowOptions { Audio = false, VSync = false }))
         {
             meter.Host = host;
@@ -237,7 +248,8 @@ public sealed class UIWindowTests : WindowTest
         public void Update()
         {
             frame++;
-            Label.SetNumber(1000 + frame % 9000);
+            // Numbers of other widths in turn (a 1 is narrower than an 8), as a score's are.
+            Label.SetNumber(frame % 3 == 0 ? 1111 : frame % 3 == 1 ? 8888 : 4141);
             if (frame == From - 2) Host.Renderer.WaitForFonts();
             if (startFrame == 0 && frame >= From && clock.Elapsed.TotalSeconds >= 1.5)
             {
