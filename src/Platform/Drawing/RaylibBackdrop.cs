@@ -8,7 +8,7 @@ namespace Skitter.Platform.Drawing;
 /// The window as it stood after the still quads of a frame were drawn, copied aside: the still
 /// backdrop of a menu (see <see cref="RaylibQuadBatch.FlushFrame"/>). Copying it back gives the
 /// window those very pixels again, so a frame drawn over it is the frame drawn in full. Both copies
-/// are framebuffer blits, one pass over the window with no blending. Unused for a while, it is let go.
+/// are a pass over the window with no blending: a read-back into the picture, and a blit out of it. Unused for a while, it is let go.
 /// </summary>
 internal sealed class RaylibBackdrop : IDisposable
 {
@@ -64,7 +64,7 @@ internal sealed class RaylibBackdrop : IDisposable
             this.width = width;
             this.height = height;
         }
-        Blit(0, target.Id);
+        ReadWindowInto(target.Texture.Id);
         Head = head;
         Tail = tail;
         this.background = background;
@@ -76,7 +76,8 @@ internal sealed class RaylibBackdrop : IDisposable
     public void Show()
     {
         unused = 0;
-        Blit(target.Id, 0);
+        // The picture holds the window's rows top first (as read back), so it is copied back flipped.
+        Blit(target.Id, 0, flipped: true);
     }
 
     /// <summary>What it holds is no longer what the frame draws.</summary>
@@ -92,13 +93,28 @@ internal sealed class RaylibBackdrop : IDisposable
         if (target.Id != 0 && ++unused > FramesKeptUnused) Release();
     }
 
-    private void Blit(uint from, uint to)
+    private void Blit(uint from, uint to, bool flipped)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, from);
         Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, (int)ColorBufferBit);
+        if (flipped) BlitFramebuffer(0, 0, width, height, 0, height, width, 0, (int)ColorBufferBit);
+        else BlitFramebuffer(0, 0, width, height, 0, 0, width, height, (int)ColorBufferBit);
         Rlgl.DisableFramebuffer();
+    }
+
+    // The window is read back and uploaded rather than blitted into the picture: on software
+    // OpenGL the first blit from the window sets up a copy program of its own, 20-25 ms once, and
+    // that landed on a frame of the home screen's fade-in; reading back costs about 3 ms every time,
+    // and a backdrop is taken seldom (once per still screen).
+    private unsafe void ReadWindowInto(uint texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        byte* pixels = Rlgl.ReadScreenPixels(width, height);
+        if (pixels == null) return;
+        Rlgl.UpdateTexture(texture, 0, 0, width, height, PixelFormat.UncompressedR8G8B8A8, pixels);
+        Raylib.MemFree(pixels);
     }
 
     private void Release()
