@@ -17,17 +17,12 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-15}
 
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  command -v xvfb-run >/dev/null || { echo "click.sh: no display and no xvfb-run" >&2; exit 2; }
-  exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" "$@"
-fi
+. bench/common.sh
+on_display click.sh "$@"
 export LP_NUM_THREADS=${LP_NUM_THREADS:-4}
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-for p in bench/MinimalWindow bench/LaunchClick src/Game; do
-  dotnet build "$p" -c Release -nologo -v quiet >/tmp/skitter-click-build.log 2>&1 \
-    || { grep -E ' error ' /tmp/skitter-click-build.log | sort -u | head -n 20; exit 1; }
-done
+build_release click bench/MinimalWindow bench/LaunchClick src/Game
 launch=bench/LaunchClick/bin/Release/net10.0/Skitter.LaunchClick
 raw=bench/MinimalWindow/bin/Release/net10.0/Skitter.MinimalWindow
 game=src/Game/bin/Release/net10.0/Skitter

@@ -22,14 +22,11 @@ shift || true
 cores=("$@")
 [ ${#cores[@]} -gt 0 ] || cores=(1 2 4)
 
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  command -v xvfb-run >/dev/null || { echo "early-frames.sh: no display and no xvfb-run" >&2; exit 2; }
-  exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" "$runs" "${cores[@]}"
-fi
+. bench/common.sh
+on_display early-frames.sh "$runs" "${cores[@]}"
 command -v taskset >/dev/null || { echo "early-frames.sh: needs taskset" >&2; exit 2; }
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build src/Game -c Release -nologo -v quiet >/tmp/skitter-early-build.log 2>&1 \
-  || { grep -E ' error ' /tmp/skitter-early-build.log | sort -u | head -n 20; exit 1; }
+build_release early src/Game
 game=src/Game/bin/Release/net10.0/Skitter
 data=$(mktemp -d)
 stamps=$(mktemp -d)
@@ -38,10 +35,10 @@ trap 'rm -rf "$data" "$stamps"' EXIT
 # The cores of this process's own affinity, so a caller's taskset is kept to (or those CORES names).
 mapfile -t mine < <(CORES="${CORES:-}" python3 -c '
 import os
-spec = os.environ["CORES"]
-if spec:
+wanted = os.environ["CORES"]
+if wanted:
     cores = set()
-    for part in spec.split(","):
+    for part in wanted.split(","):
         a, _, b = part.partition("-")
         cores.update(range(int(a), int(b or a) + 1))
 else:

@@ -11,15 +11,10 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-3}
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  command -v xvfb-run >/dev/null || { echo "idle.sh: no display and no xvfb-run" >&2; exit 2; }
-  exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" "$@"
-fi
+. bench/common.sh
+on_display idle.sh "$@"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 LP_NUM_THREADS=4
-for p in bench/MinimalWindow src/Game; do
-  dotnet build "$p" -c Release -nologo -v quiet >/tmp/skitter-idle-build.log 2>&1 \
-    || { grep -E ' error ' /tmp/skitter-idle-build.log | sort -u | head -n 20; exit 1; }
-done
+build_release idle bench/MinimalWindow src/Game
 game=src/Game/bin/Release/net10.0/Skitter
 bare=bench/MinimalWindow/bin/Release/net10.0/Skitter.MinimalWindow
 cpus=$(python3 -c 'import os; print(",".join(map(str, sorted(os.sched_getaffinity(0))[:4])))')

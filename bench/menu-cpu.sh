@@ -13,15 +13,12 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-3}
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  command -v xvfb-run >/dev/null || { echo "menu-cpu.sh: no display and no xvfb-run" >&2; exit 2; }
-  exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" "$@"
-fi
+. bench/common.sh
+on_display menu-cpu.sh "$@"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 LP_NUM_THREADS=4
 game=${MENU_CPU_GAME:-src/Game/bin/Release/net10.0/Skitter}
 if [ -z "${MENU_CPU_GAME:-}" ]; then
-  dotnet build src/Game -c Release -nologo -v quiet >/tmp/skitter-menu-cpu-build.log 2>&1 \
-    || { grep -E ' error ' /tmp/skitter-menu-cpu-build.log | sort -u | head -n 20; exit 1; }
+  build_release menu-cpu src/Game
 fi
 cpus=$(python3 -c 'import os; print(",".join(map(str, sorted(os.sched_getaffinity(0))[:4])))')
 rows=$(mktemp)

@@ -23,17 +23,12 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-15}
 
-if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]; then
-  command -v xvfb-run >/dev/null || { echo "startup.sh: no display and no xvfb-run" >&2; exit 2; }
-  exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" "$0" "$@"
-fi
+. bench/common.sh
+on_display startup.sh "$@"
 export LP_NUM_THREADS=${LP_NUM_THREADS:-4}
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-for p in bench/MinimalWindow bench/HostStartup src/Game; do
-  dotnet build "$p" -c Release -nologo -v quiet >/tmp/skitter-startup-build.log 2>&1 \
-    || { grep -E ' error ' /tmp/skitter-startup-build.log | sort -u | head -n 20; exit 1; }
-done
+build_release startup bench/MinimalWindow bench/HostStartup src/Game
 bare=bench/MinimalWindow/bin/Release/net10.0/Skitter.MinimalWindow
 host=bench/HostStartup/bin/Release/net10.0/Skitter.HostStartup
 game=src/Game/bin/Release/net10.0/Skitter
